@@ -1,0 +1,44 @@
+using Quillet.Platform;
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Hosting;
+using Quillet.Platform.Randomness;
+
+namespace Quillet.Game.App;
+
+/// <summary>
+/// The composition root: makes the engine, the services that survive every scene, registers the
+/// scenes and loads the first one. The desktop host and the test harness both start the game here;
+/// a host registers its own seams in <see cref="Engine.Services"/> first, and whatever it leaves out
+/// gets the headless implementation.
+/// </summary>
+public sealed class GameApp
+{
+    private GameApp(Engine engine, GameOptions options)
+    {
+        Engine = engine;
+        Options = options;
+    }
+
+    public Engine Engine { get; }
+
+    public GameOptions Options { get; }
+
+    /// <summary>Builds the game on <paramref name="engine"/> and loads the start scene.</summary>
+    public static GameApp Start(GameOptions options, Engine? engine = null, Action<Engine>? registerHostServices = null)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        engine ??= new Engine(new SeededRandom(options.Seed));
+        registerHostServices?.Invoke(engine);
+        HeadlessServices.RegisterMissing(engine, options.DataDir);
+        var app = new GameApp(engine, options);
+        engine.Services.Set(app);
+        GameScenes.Register(engine, app);
+        var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
+        if (start != options.StartScene)
+        {
+            Log.Warning($"scene '{options.StartScene}' does not exist; starting in {start}");
+        }
+        engine.Scenes.LoadNow(start);
+        return app;
+    }
+}

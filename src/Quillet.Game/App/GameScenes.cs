@@ -1,0 +1,12 @@
+using Quillet.Platform;
+
+namespace Quillet.Game.App;
+
+/// <summary>Which scene is which. Each game registers its scenes here.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine, GameApp app)
+    {
+        engine.Scenes.Register(SceneNames.Menu, e => { _ = app; });
+    }
+}

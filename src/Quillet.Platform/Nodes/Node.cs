@@ -1,0 +1,480 @@
+using System.Numerics;
+using Quillet.Platform.Physics;
+
+namespace Quillet.Platform.Nodes;
+
+/// <summary>Which layer a node tree belongs to.</summary>
+public enum LayerKind
+{
+    /// <summary>Not attached to an engine yet.</summary>
+    None,
+    /// <summary>World units under the camera, y up.</summary>
+    World,
+    /// <summary>The 720×1280 canvas over the world, origin at the centre, y up.</summary>
+    Canvas,
+}
+
+/// <summary>Where a direct child of the canvas root is anchored: its local position is an offset from there.</summary>
+public enum Anchor
+{
+    Center,
+    Top,
+    Bottom,
+}
+
+/// <summary>
+/// A scene object: a transform (local position, scale and rotation in degrees counter-clockwise),
+/// tint and group alpha, drawing order, children, an optional visual, collider and body, and
+/// behaviours. Positions have a z: smaller z is nearer the viewer and draws on top within one order.
+/// </summary>
+public class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private Node? _parent;
+    private bool _activeSelf = true;
+    internal Engine? RootEngine;
+    internal LayerKind RootLayer;
+
+    public Node(string name = "Node")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Node? Parent => _parent;
+
+    public IReadOnlyList<Node> Children => _children;
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Rotation about the view axis in degrees, counter-clockwise.</summary>
+    public float LocalRotation { get; set; }
+
+    /// <summary>Colour multiplied into this node's own visual (its alpha is the picture's own opacity).</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>Group opacity, multiplied into this node and every descendant.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Drawing order: higher draws later (on top). Children inherit their parent's order plus their own.</summary>
+    public int Order { get; set; }
+
+    public Anchor Anchor { get; set; } = Anchor.Center;
+
+    public Visual? Visual { get; set; }
+
+    /// <summary>The collider that point queries and rays can hit.</summary>
+    public RectCollider? Collider { get; set; }
+
+    /// <summary>A simple body moved by the physics step.</summary>
+    public Body2D? Body { get; set; }
+
+    /// <summary>Survives scene loads (only meaningful for direct children of a layer root).</summary>
+    public bool Persistent { get; set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued;
+
+    /// <summary>The engine this node is attached to, or null.</summary>
+    public Engine? Engine
+    {
+        get
+        {
+            var n = this;
+            while (n._parent is not null)
+            {
+                n = n._parent;
+            }
+            return n.RootEngine;
+        }
+    }
+
+    public LayerKind Layer
+    {
+        get
+        {
+            var n = this;
+            while (n._parent is not null)
+            {
+                n = n._parent;
+            }
+            return n.RootLayer;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n._parent)
+            {
+                if (!n._activeSelf || n.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Shows or hides this node and its children; behaviours get OnEnable / OnDisable.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive && Engine is not null)
+        {
+            NotifyActivation(isActive);
+        }
+    }
+
+    // ---- transform ----
+
+    public Vector3 Position
+    {
+        get => _parent is null ? LocalPosition + AnchorOffset() : _parent.TransformPoint(LocalPosition + AnchorOffset());
+        set
+        {
+            LocalPosition = (_parent is null ? value : _parent.InverseTransformPoint(value)) - AnchorOffset();
+        }
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float Rotation
+    {
+        get => _parent is null ? LocalRotation : _parent.Rotation + LocalRotation;
+        set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
+    }
+
+    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+
+    /// <summary>Maps a point in this node's local space to its layer's space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = LocalScale;
+        var p = new Vector2(local.X * s.X, local.Y * s.Y);
+        if (LocalRotation != 0f)
+        {
+            p = Rotate(p, LocalRotation);
+        }
+        var own = new Vector3(p.X, p.Y, local.Z) + LocalPosition + AnchorOffset();
+        return _parent is null ? own : _parent.TransformPoint(own);
+    }
+
+    /// <summary>Maps a point of the layer's space into this node's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = _parent is null ? world : _parent.InverseTransformPoint(world);
+        var d = inParent - LocalPosition - AnchorOffset();
+        var p = new Vector2(d.X, d.Y);
+        if (LocalRotation != 0f)
+        {
+            p = Rotate(p, -LocalRotation);
+        }
+        var s = LocalScale;
+        return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, d.Z);
+    }
+
+    private Vector3 AnchorOffset()
+    {
+        if (Anchor == Anchor.Center || _parent is null || _parent._parent is not null || _parent.RootLayer != LayerKind.Canvas)
+        {
+            return Vector3.Zero;
+        }
+        return new Vector3(0f, Anchor == Anchor.Top ? Camera2D.ScreenHeight / 2f : -Camera2D.ScreenHeight / 2f, 0f);
+    }
+
+    private static Vector2 Rotate(Vector2 p, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
+    }
+
+    /// <summary>Effective opacity: the product of the group alphas up the chain.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            float a = 1f;
+            for (var n = this; n is not null; n = n._parent)
+            {
+                a *= n.Alpha;
+            }
+            return a;
+        }
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Adds a child (moving it from its old parent), keeping its local transform.</summary>
+    public T AddChild<T>(T child) where T : Node
+    {
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Moves this node under <paramref name="parent"/> (or detaches it).</summary>
+    public void SetParent(Node? parent, bool keepWorldPosition = false)
+    {
+        if (ReferenceEquals(parent, _parent))
+        {
+            return;
+        }
+        for (var p = parent; p is not null; p = p._parent)
+        {
+            if (ReferenceEquals(p, this))
+            {
+                throw new InvalidOperationException("a node cannot be its own ancestor");
+            }
+        }
+        var world = Position;
+        bool wasLive = Engine is not null && ActiveInHierarchy;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPosition)
+        {
+            Position = world;
+        }
+        bool isLive = Engine is not null && ActiveInHierarchy;
+        if (wasLive != isLive)
+        {
+            NotifyActivation(isLive);
+        }
+    }
+
+    /// <summary>Moves this node to the end of its parent's children (drawn last among them).</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        _parent._children.Remove(this);
+        _parent._children.Insert(0, this);
+    }
+
+    /// <summary>Finds a descendant by a path of names separated by "/", or a direct child by name.</summary>
+    public Node? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var c in node._children)
+            {
+                if (c.Name == part && !c.IsDestroyed)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>Finds the first descendant with the given name at any depth.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name && !c.IsDestroyed)
+            {
+                return c;
+            }
+            var d = c.FindDeep(name);
+            if (d is not null)
+            {
+                return d;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<Node> Descendants()
+    {
+        foreach (var c in _children)
+        {
+            yield return c;
+            foreach (var d in c.Descendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    // ---- behaviours ----
+
+    /// <summary>Attaches a behaviour. When the node is live it wakes and is enabled at once.</summary>
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        if (behaviour.Node is not null)
+        {
+            throw new InvalidOperationException("behaviour already attached");
+        }
+        behaviour.Node = this;
+        _behaviours.Add(behaviour);
+        if (Engine is not null && ActiveInHierarchy)
+        {
+            behaviour.Activate();
+        }
+        return behaviour;
+    }
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+        {
+            if (b is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T? GetBehaviourInChildren<T>() where T : class
+    {
+        var own = GetBehaviour<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var c in _children)
+        {
+            var found = c.GetBehaviourInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Marks this node for destruction at the end of the frame (or now when not attached).</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || DestroyQueued)
+        {
+            return;
+        }
+        var engine = Engine;
+        if (engine is null)
+        {
+            DestroyNow();
+            return;
+        }
+        DestroyQueued = true;
+        engine.QueueDestroy(this);
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        var engine = Engine;
+        bool live = engine is not null && ActiveInHierarchy;
+        if (live)
+        {
+            NotifyActivation(false);
+        }
+        MarkDestroyed(engine);
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    private void MarkDestroyed(Engine? engine)
+    {
+        foreach (var c in _children.ToArray())
+        {
+            c.MarkDestroyed(engine);
+        }
+        foreach (var b in _behaviours)
+        {
+            b.DestroyBehaviour();
+        }
+        IsDestroyed = true;
+        engine?.OnNodeDestroyed(this);
+    }
+
+    internal void NotifyActivation(bool active)
+    {
+        if (!_activeSelf && active)
+        {
+            return;
+        }
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (active)
+            {
+                b.Activate();
+            }
+            else
+            {
+                b.Deactivate();
+            }
+        }
+        foreach (var c in _children.ToArray())
+        {
+            if (c._activeSelf)
+            {
+                c.NotifyActivation(active);
+            }
+        }
+    }
+
+    internal void CollectLive(List<Behaviour> into)
+    {
+        if (!_activeSelf || IsDestroyed)
+        {
+            return;
+        }
+        foreach (var b in _behaviours)
+        {
+            if (b.Enabled && b.IsActive)
+            {
+                into.Add(b);
+            }
+        }
+        foreach (var c in _children)
+        {
+            c.CollectLive(into);
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,272 @@
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Time;
+
+namespace Quillet.Platform.Routines;
+
+/// <summary>
+/// Runs step routines: C# iterators yielding <see cref="Wait"/>.
+/// <list type="bullet">
+/// <item><see cref="Start"/> runs the first step at once, up to the first wait, inside the caller.</item>
+/// <item><see cref="Step"/> runs once per frame after the behaviours' updates. It counts the routines
+/// before it starts, so a routine started during a step (or during an update) is not resumed again in
+/// that frame: "one frame" means the next call of <see cref="Step"/>.</item>
+/// <item>A routine waiting for a child resumes in the same frame as the child's last step.</item>
+/// </list>
+/// A routine that throws is stopped and the error logged (or rethrown when <see cref="RethrowErrors"/>).
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly FrameClock _clock;
+    private readonly List<Routine> _active = new(256);
+
+    public RoutineRunner(FrameClock clock)
+    {
+        _clock = clock;
+    }
+
+    /// <summary>Rethrow exceptions from routine bodies instead of logging them (tests).</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>Routines not yet done.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _active)
+            {
+                if (!r.IsDone)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Starts a routine and runs its first step now.</summary>
+    public Routine Start(IEnumerator<Wait> body, object? owner = null)
+    {
+        var routine = new Routine(body, owner);
+        _active.Add(routine);
+        Resume(routine);
+        return routine;
+    }
+
+    /// <summary>Stops a routine (and the child it started); its waiters resume.</summary>
+    public void Stop(Routine? routine)
+    {
+        if (routine is null || routine.IsDone)
+        {
+            return;
+        }
+        Finish(routine, resumeWaiters: true);
+    }
+
+    /// <summary>Stops every routine of the given owner.</summary>
+    public void StopAll(object owner)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (!r.IsDone && ReferenceEquals(r.Owner, owner))
+            {
+                Stop(r);
+            }
+        }
+    }
+
+    /// <summary>Stops every routine.</summary>
+    public void StopEverything()
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            if (!_active[i].IsDone)
+            {
+                Finish(_active[i], resumeWaiters: false);
+            }
+        }
+        _active.Clear();
+    }
+
+    /// <summary>Resumes the routines whose wait is over. Called once per frame.</summary>
+    public void Step()
+    {
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _active[i];
+            if (r.IsDone || !IsReady(r))
+            {
+                continue;
+            }
+            Resume(r);
+        }
+        _active.RemoveAll(static r => r.IsDone);
+    }
+
+    private bool IsReady(Routine r)
+    {
+        long frame = _clock.FrameCount;
+        switch (r.Kind)
+        {
+            case WaitKind.NextFrame:
+                return frame >= r.ReadyFrame;
+            case WaitKind.Seconds:
+                return frame >= r.ReadyFrame && _clock.Time >= r.DueTime;
+            case WaitKind.RealSeconds:
+                return frame >= r.ReadyFrame && _clock.UnscaledTime >= r.DueTime;
+            case WaitKind.Until:
+                return frame >= r.ReadyFrame && Check(r);
+            default:
+                return false; // children and awaited routines resume their waiters themselves
+        }
+    }
+
+    private bool Check(Routine r)
+    {
+        try
+        {
+            return r.Condition!();
+        }
+        catch (Exception ex) when (!RethrowErrors)
+        {
+            Log.Error("routine condition failed: " + ex);
+            Finish(r, resumeWaiters: true);
+            return false;
+        }
+    }
+
+    private void Resume(Routine r)
+    {
+        bool timed = r.Kind is WaitKind.Seconds or WaitKind.RealSeconds;
+        double previousDue = r.DueTime;
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = r.Body!.MoveNext();
+            }
+            catch (Exception ex) when (!RethrowErrors)
+            {
+                Log.Error("routine failed: " + ex);
+                more = false;
+            }
+            if (r.IsDone)
+            {
+                return; // stopped from inside its own step
+            }
+            if (!more)
+            {
+                Finish(r, resumeWaiters: true);
+                return;
+            }
+            var wait = r.Body!.Current;
+            r.Condition = null;
+            r.Child = null;
+            r.OwnsChild = false;
+            long next = _clock.FrameCount + 1;
+            switch (wait.Kind)
+            {
+                case WaitKind.Seconds:
+                case WaitKind.RealSeconds:
+                {
+                    bool unscaled = wait.Kind == WaitKind.RealSeconds;
+                    bool sameTimeline = timed && r.Kind == wait.Kind;
+                    double baseTime = sameTimeline ? previousDue : _clock.Now(unscaled);
+                    r.Kind = wait.Kind;
+                    r.DueTime = baseTime + Math.Max(0f, wait.Duration);
+                    r.ReadyFrame = next;
+                    return;
+                }
+                case WaitKind.NextFrame:
+                    r.Kind = WaitKind.NextFrame;
+                    r.ReadyFrame = next;
+                    return;
+                case WaitKind.Until:
+                    r.Kind = WaitKind.Until;
+                    r.Condition = wait.Condition;
+                    r.ReadyFrame = next;
+                    return;
+                case WaitKind.Child:
+                {
+                    var child = new Routine(wait.Body!, r.Owner);
+                    _active.Add(child);
+                    r.Kind = WaitKind.Child;
+                    r.Child = child;
+                    r.OwnsChild = true;
+                    (child.Waiters ??= new List<Routine>(1)).Add(r);
+                    Resume(child);
+                    if (!child.IsDone)
+                    {
+                        return;
+                    }
+                    timed = false; // the child's completion resumed nothing yet: go on here
+                    break;
+                }
+                case WaitKind.Routine:
+                {
+                    var other = wait.Routine!;
+                    if (other.IsDone)
+                    {
+                        timed = false;
+                        break;
+                    }
+                    r.Kind = WaitKind.Routine;
+                    r.Child = other;
+                    (other.Waiters ??= new List<Routine>(1)).Add(r);
+                    return;
+                }
+                default:
+                    // yield default(Wait): treat as one frame
+                    r.Kind = WaitKind.NextFrame;
+                    r.ReadyFrame = next;
+                    return;
+            }
+            r.Kind = WaitKind.None;
+        }
+    }
+
+    private void Finish(Routine r, bool resumeWaiters)
+    {
+        r.IsDone = true;
+        var body = r.Body;
+        r.Body = null;
+        try
+        {
+            body?.Dispose();
+        }
+        catch (Exception ex) when (!RethrowErrors)
+        {
+            Log.Error("routine cleanup failed: " + ex);
+        }
+        if (r.OwnsChild && r.Child is { IsDone: false } child)
+        {
+            child.Waiters?.Remove(r);
+            Finish(child, resumeWaiters: false);
+        }
+        else if (r.Child is { } awaited)
+        {
+            awaited.Waiters?.Remove(r);
+        }
+        r.Child = null;
+        var waiters = r.Waiters;
+        r.Waiters = null;
+        if (!resumeWaiters || waiters is null)
+        {
+            return;
+        }
+        foreach (var w in waiters)
+        {
+            if (!w.IsDone && ReferenceEquals(w.Child, r))
+            {
+                w.Child = null;
+                w.OwnsChild = false;
+                w.Kind = WaitKind.None;
+                // The child is gone: resume the parent with the current time as its base.
+                Resume(w);
+            }
+        }
+    }
+}

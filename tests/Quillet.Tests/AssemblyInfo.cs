@@ -1,0 +1,3 @@
+// The games keep their shared flags and stores in statics, as the player-facing rules describe them,
+// so test classes run one after another.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
