@@ -112,13 +112,13 @@ public sealed class Engine
             if (!b.Started)
             {
                 b.Started = true;
-                b.Start();
+                b.InvokeStart();
                 if (b.Destroyed || !b.IsActive)
                 {
                     continue;
                 }
             }
-            b.Update();
+            b.InvokeUpdate();
         }
         _live.Clear();
     }

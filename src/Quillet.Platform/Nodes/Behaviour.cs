@@ -90,29 +90,33 @@ public abstract class Behaviour
         Node.Engine?.Routines.StopAll(this);
     }
 
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
 
     /// <summary>Starts a step routine owned by this behaviour; its first step runs now.</summary>
     public Routine StartCoroutine(IEnumerator<Wait> body) => Engine.Routines.Start(body, this);

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Quillet.Platform;
+using Quillet.Platform.Nodes;
+
+namespace Quillet.Game.Ui;
+
+/// <summary>
+/// Finds which canvas node the pointer is over: the last one in drawing order (depth first, children
+/// in stable <see cref="Node.Order"/>) whose enabled collider contains the point. Nodes with a
+/// collider and no button act as blockers, so an open popup's backdrop swallows touches meant for the
+/// screen below it.
+/// </summary>
+public static class UiPointer
+{
+    private static readonly List<Node> Scratch = new(16);
+
+    /// <summary>The topmost canvas node with a collider under a canvas point, or null.</summary>
+    public static Node? HitTop(Engine engine, Vector2 canvasPoint)
+    {
+        Node? best = null;
+        Visit(engine.CanvasRoot, canvasPoint, ref best);
+        return best;
+    }
+
+    /// <summary>True when the pointer is over any canvas collider (a button, a popup, a blocker).</summary>
+    public static bool IsOverUi(Engine engine) => HitTop(engine, engine.Input.PointerCanvas) is not null;
+
+    /// <summary>True when <paramref name="node"/> contains the canvas point in its collider.</summary>
+    public static bool Contains(Node node, Vector2 canvasPoint)
+    {
+        var c = node.Collider;
+        if (c is null || !c.Enabled)
+        {
+            return false;
+        }
+        var local = node.InverseTransformPoint(new Vector3(canvasPoint, 0f));
+        var half = c.Size / 2f;
+        return MathF.Abs(local.X - c.Offset.X) <= half.X && MathF.Abs(local.Y - c.Offset.Y) <= half.Y;
+    }
+
+    private static void Visit(Node node, Vector2 point, ref Node? best)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+        if (node.Parent is not null && Contains(node, point))
+        {
+            best = node;
+        }
+        var children = node.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+        // children in drawing order: stable by Order
+        int start = Scratch.Count;
+        foreach (var c in children)
+        {
+            Scratch.Add(c);
+        }
+        int count = Scratch.Count - start;
+        for (int i = start + 1; i < start + count; i++)
+        {
+            var item = Scratch[i];
+            int j = i - 1;
+            while (j >= start && Scratch[j].Order > item.Order)
+            {
+                Scratch[j + 1] = Scratch[j];
+                j--;
+            }
+            Scratch[j + 1] = item;
+        }
+        for (int i = start; i < start + count; i++)
+        {
+            Visit(Scratch[i], point, ref best);
+        }
+        Scratch.RemoveRange(start, count);
+    }
+}
