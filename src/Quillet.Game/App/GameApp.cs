@@ -27,18 +27,47 @@ public sealed class GameApp
     public static GameApp Start(GameOptions options, Engine? engine = null, Action<Engine>? registerHostServices = null)
     {
         Directory.CreateDirectory(options.DataDir);
+        Data.ResetShared();
         engine ??= new Engine(new SeededRandom(options.Seed));
         registerHostServices?.Invoke(engine);
         HeadlessServices.RegisterMissing(engine, options.DataDir);
         var app = new GameApp(engine, options);
         engine.Services.Set(app);
+
+        // ---- storage and settings ----
+
+        // ---- audio, advertising, links ----
+
+        // ---- leaderboard ----
+
+        // ---- games ----
+
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
         if (start != options.StartScene)
         {
             Log.Warning($"scene '{options.StartScene}' does not exist; starting in {start}");
         }
+        engine.Scenes.SceneLoaded += app.OnSceneLoaded;
         engine.Scenes.LoadNow(start);
         return app;
+    }
+
+    private void OnSceneLoaded(string scene)
+    {
+        if (!Options.Autoplay)
+        {
+            return;
+        }
+        if (AutoplayBots.TryCreate(scene, this, out var bot))
+        {
+            var node = new Quillet.Platform.Nodes.Node("Autoplay");
+            Engine.CanvasRoot.AddChild(node);
+            node.AddBehaviour(bot!);
+        }
+        else
+        {
+            Console.Out.WriteLine($"autoplay: not available in this scene ({scene})");
+        }
     }
 }
