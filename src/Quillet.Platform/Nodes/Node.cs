@@ -89,7 +89,29 @@ public class Node
     public RectCollider? Collider { get; set; }
 
     /// <summary>A simple body moved by the physics step.</summary>
-    public Body2D? Body { get; set; }
+    public Body2D? Body
+    {
+        get => _body;
+        set
+        {
+            if (_body is null && value is not null)
+            {
+                Interlocked.Increment(ref s_bodies);
+            }
+            else if (_body is not null && value is null)
+            {
+                Interlocked.Decrement(ref s_bodies);
+            }
+            _body = value;
+        }
+    }
+
+    private Body2D? _body;
+
+    // Nodes holding a body, over all engines: while there are none the physics step walks nothing.
+    private static int s_bodies;
+
+    internal static bool AnyBodies => Volatile.Read(ref s_bodies) > 0;
 
     /// <summary>Survives scene loads (only meaningful for direct children of a layer root).</summary>
     public bool Persistent { get; set; }
@@ -477,18 +499,24 @@ public class Node
         {
             return;
         }
-        foreach (var b in _behaviours)
+        var behaviours = _behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             if (b.Enabled && b.IsActive)
             {
                 into.Add(b);
             }
         }
-        foreach (var c in _children)
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            c.CollectLive(into);
+            children[i].CollectLive(into);
         }
     }
+
+    /// <summary>The children list itself, for allocation-free walks inside the engine.</summary>
+    internal List<Node> ChildList => _children;
 
     public override string ToString() => Name;
 }
