@@ -283,8 +283,10 @@ public class Node
         var world = Position;
         bool wasLive = Engine is not null && ActiveInHierarchy;
         _parent?._children.Remove(this);
+        CountBehaviours(_parent, -_subtreeBehaviours);
         _parent = parent;
         parent?._children.Add(this);
+        CountBehaviours(parent, _subtreeBehaviours);
         if (keepWorldPosition)
         {
             Position = world;
@@ -382,6 +384,7 @@ public class Node
         }
         behaviour.Node = this;
         _behaviours.Add(behaviour);
+        CountBehaviours(this, 1);
         if (Engine is not null && ActiveInHierarchy)
         {
             behaviour.Activate();
@@ -450,6 +453,7 @@ public class Node
         }
         MarkDestroyed(engine);
         _parent?._children.Remove(this);
+        CountBehaviours(_parent, -_subtreeBehaviours);
         _parent = null;
     }
 
@@ -493,9 +497,24 @@ public class Node
         }
     }
 
+    // Behaviours on this node and below, so that the per-frame walk skips subtrees without any.
+    private int _subtreeBehaviours;
+
+    private static void CountBehaviours(Node? from, int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+        for (var n = from; n is not null; n = n._parent)
+        {
+            n._subtreeBehaviours += delta;
+        }
+    }
+
     internal void CollectLive(List<Behaviour> into)
     {
-        if (!_activeSelf || IsDestroyed)
+        if (_subtreeBehaviours == 0 || !_activeSelf || IsDestroyed)
         {
             return;
         }
@@ -511,7 +530,11 @@ public class Node
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].CollectLive(into);
+            var c = children[i];
+            if (c._subtreeBehaviours != 0)
+            {
+                c.CollectLive(into);
+            }
         }
     }
 
