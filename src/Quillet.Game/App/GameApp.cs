@@ -1,4 +1,5 @@
 using Quillet.Game.Leaderboard;
+using Quillet.Game.Prefs;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Hosting;
@@ -48,6 +49,7 @@ public sealed class GameApp
         engine.Services.Set(enginePrefs);
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
+        FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
         // The engine store keeps what was set until the application is paused or closed, as on a phone.
         engine.ApplicationPaused += paused =>
         {

@@ -57,10 +57,8 @@ public static class NodeTweens
     public static Tween DOScale(this Node node, Vector3 to, float duration) =>
         On(node, Tweens(node).To(() => node.LocalScale, v => node.LocalScale = v, to, duration));
 
-    /// <summary>Scales uniformly to <paramref name="to"/> on x and y (z is left alone).</summary>
-    public static Tween DOScale(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => new Vector2(node.LocalScale.X, node.LocalScale.Y),
-            v => node.LocalScale = new Vector3(v.X, v.Y, node.LocalScale.Z), new Vector2(to, to), duration));
+    /// <summary>Scales uniformly to <paramref name="to"/> on every axis.</summary>
+    public static Tween DOScale(this Node node, float to, float duration) => node.DOScale(new Vector3(to), duration);
 
     public static Tween DOScaleX(this Node node, float to, float duration) =>
         On(node, Tweens(node).To(() => node.LocalScale.X, x => node.LocalScale = node.LocalScale with { X = x }, to, duration));
