@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quillet.Game.App;
 using Quillet.Platform;
 using Quillet.Platform.Randomness;
+using Quillet.Platform.Storage;
 
 namespace Quillet.Desktop;
 
@@ -10,7 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         long started = Stopwatch.GetTimestamp();
-        var options = HostOptions.Parse(args, DefaultDataDir, out var error);
+        var options = HostOptions.Parse(args, DataFolder.Default, out var error);
         if (options is null)
         {
             Console.Error.WriteLine($"quillet: {error}. {HostOptions.Usage}");
@@ -43,22 +44,5 @@ public static class Program
             Console.Out.WriteLine(stats.Report());
         }
         return 0;
-    }
-
-    /// <summary>The per-user data folder: XDG data home on Linux, local application data on Windows, Application Support on macOS.</summary>
-    private static string DefaultDataDir()
-    {
-        const string folder = "quillet-blocks";
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folder);
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Application Support", folder);
-        }
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "share") : xdg, folder);
     }
 }
