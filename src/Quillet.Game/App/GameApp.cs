@@ -2,6 +2,8 @@ using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Hosting;
 using Quillet.Platform.Randomness;
+using Quillet.Platform.Settings;
+using Quillet.Platform.Storage;
 
 namespace Quillet.Game.App;
 
@@ -35,6 +37,24 @@ public sealed class GameApp
         engine.Services.Set(app);
 
         // ---- storage and settings ----
+        // A host (or a test) may have registered its own instances; otherwise the files of the data folder.
+        var settings = engine.Services.TryGet<GameSettings>() ?? GameSettings.Load(options.DataDir, SettingsCatalog.All);
+        var enginePrefs = engine.Services.TryGet<PlayerPrefsStore>() ?? new PlayerPrefsStore(options.DataDir);
+        var deviceId = engine.Services.TryGet<DeviceId>() ?? DeviceId.LoadOrCreate(options.DataDir);
+        var enciphered = engine.Services.TryGet<EncipheredPrefs>() ?? new EncipheredPrefs(enginePrefs, settings.GetNonEmptyString("prefs_cipher_key"));
+        engine.Services.Set(settings);
+        engine.Services.Set(enginePrefs);
+        engine.Services.Set(deviceId);
+        engine.Services.Set(enciphered);
+        // The engine store keeps what was set until the application is paused or closed, as on a phone.
+        engine.ApplicationPaused += paused =>
+        {
+            if (paused)
+            {
+                enginePrefs.Save();
+            }
+        };
+        engine.ApplicationQuitting += enginePrefs.Save;
 
         // ---- audio, advertising, links ----
 
