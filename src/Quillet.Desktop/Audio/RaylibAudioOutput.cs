@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillet.Game.Audio;
+using Sound = Raylib_cs.Sound;
 using Quillet.Platform.Audio;
 using Quillet.Platform.Diagnostics;
 using Raylib_cs;
@@ -187,7 +188,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             p.Paused = false;
             return;
         }
-        if (voice is Voice v && v.Alive)
+        if (voice is Voice { Data: not null } v && v.Alive)
         {
             v.Paused = false;
             if (v.Data.IsMusic)
