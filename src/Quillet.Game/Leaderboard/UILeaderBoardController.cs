@@ -1,10 +1,12 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Prefs;
 using Quillet.Game.Ui;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
+using Quillet.Platform.Storage;
 
 namespace Quillet.Game.Leaderboard;
 
@@ -44,6 +46,7 @@ public sealed class UILeaderBoardController : Behaviour
     private Node _notiText = null!;
     private UIButtonRef _renameButton;
     private double _loadingSince;
+    private Routine? _hideRoutine;
     private bool _hiding;
 
     /// <summary>The single leaderboard screen of the current scene.</summary>
@@ -242,7 +245,8 @@ public sealed class UILeaderBoardController : Behaviour
             idPopupPre = Data.idPopup;
         }
         _hiding = false;
-        StopAllCoroutines();
+        StopCoroutine(_hideRoutine);
+        _hideRoutine = null;
         Manager?.GetLeaderboard(modeSelection);
         imageShadow.SetActive(true);
         Frame.SetActive(true);
@@ -269,7 +273,7 @@ public sealed class UILeaderBoardController : Behaviour
         }
         _hiding = true;
         inputField.Focused = false;
-        StartCoroutine(Pulse(Frame, () =>
+        _hideRoutine = StartCoroutine(Pulse(Frame, () =>
         {
             Data.isPlayEffect = true;
             imageShadow.SetActive(false);
@@ -458,7 +462,53 @@ public sealed class UILeaderBoardController : Behaviour
         }
     }
 
-    private static string LocalName() => Manager?.userName ?? "";
+    /// <summary>The display name kept on this machine (the engine store's "Name"), else the server's.</summary>
+    private string LocalName()
+    {
+        var stored = Engine.Services.TryGet<PlayerPrefsStore>()?.GetString(PrefKeys.Name);
+        return string.IsNullOrEmpty(stored) ? Manager?.userName ?? "" : stored;
+    }
+
+    // ---- best scores ----
+
+    /// <summary>The mode whose board a classic best-score key submits to; any other key is the slide-drop game's.</summary>
+    public static ETypeGame ModeOfKey(string key) => key switch
+    {
+        PrefKeys.BEST => ETypeGame.Classic10x10,
+        PrefKeys.BEST0808 => ETypeGame.Classic8x8,
+        PrefKeys.BEST0808R => ETypeGame.Time,
+        PrefKeys.BEST0808B => ETypeGame.Bomb,
+        _ => ETypeGame.Vantrel,
+    };
+
+    /// <summary>Stores a classic best score under its key (the caller flushes) and submits it to its board.</summary>
+    public static void SetBestScore(string key, int score)
+    {
+        FilePrefs.SetInt(key, score);
+        LeaderboardManager.Instance?.SaveScore(ModeOfKey(key), score);
+    }
+
+    /// <summary>After a sign-in to the game services: submit the four classic best scores, then open the board.</summary>
+    public void SocialManager_OnAuthenticateGameServices(bool success)
+    {
+        if (!success)
+        {
+            return;
+        }
+        foreach (var key in ClassicBestKeys)
+        {
+            SetBestScore(key, FilePrefs.GetInt(key));
+        }
+        StartCoroutine(ShowAfter(0.25f));
+    }
+
+    private static readonly string[] ClassicBestKeys = [PrefKeys.BEST, PrefKeys.BEST0808, PrefKeys.BEST0808R, PrefKeys.BEST0808B];
+
+    private IEnumerator<Wait> ShowAfter(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        Show();
+    }
 
     // ---- notice and loading ----
 
