@@ -1,6 +1,9 @@
+using Quillet.Game.Leaderboard;
+using Quillet.Game.Prefs;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Hosting;
+using Quillet.Platform.Net;
 using Quillet.Platform.Randomness;
 using Quillet.Platform.Settings;
 using Quillet.Platform.Storage;
@@ -46,6 +49,7 @@ public sealed class GameApp
         engine.Services.Set(enginePrefs);
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
+        FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
         // The engine store keeps what was set until the application is paused or closed, as on a phone.
         engine.ApplicationPaused += paused =>
         {
@@ -59,6 +63,12 @@ public sealed class GameApp
         // ---- audio, advertising, links ----
 
         // ---- leaderboard ----
+        // Replies arrive on the pool and are handled at the start of the next frame.
+        var http = engine.Services.TryGet<IHttpTransport>() ?? new NetHttpTransport();
+        engine.Services.Set(http);
+        HttpPump.Attach(engine, http);
+        var leaderboard = new LeaderboardSettings(settings.GetString("leaderboard_url"), settings.GetString("leaderboard_token"));
+        engine.Services.Set(LeaderboardManager.Create(engine, leaderboard, http, () => deviceId.Value));
 
         // ---- games ----
 

@@ -25,6 +25,8 @@ public static class SettingsCatalog
 
 
         // ---- leaderboard ----
+        new("leaderboard_url", "", "Base address of the leaderboard server, ending in /api/v1/ (for example http://127.0.0.1:5080/api/v1/); empty keeps the leaderboard offline and sends nothing."),
+        new("leaderboard_token", "", "Token the leaderboard server expects in the Authorization header of every request.", Secret: true),
 
 
 

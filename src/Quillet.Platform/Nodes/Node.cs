@@ -67,6 +67,20 @@ public class Node
     /// <summary>Drawing order: higher draws later (on top). Children inherit their parent's order plus their own.</summary>
     public int Order { get; set; }
 
+    /// <summary>The order the world layer sorts by: this node's <see cref="Order"/> plus its ancestors'.</summary>
+    public int EffectiveOrder
+    {
+        get
+        {
+            int order = 0;
+            for (var n = this; n is not null; n = n._parent)
+            {
+                order += n.Order;
+            }
+            return order;
+        }
+    }
+
     public Anchor Anchor { get; set; } = Anchor.Center;
 
     public Visual? Visual { get; set; }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quillet.Platform.Physics;
 
-/// <summary>An axis-aligned rectangle (in the node's local units, scaled with it) that hit tests can find.</summary>
+/// <summary>A rectangle in the node's local units (moved, scaled and turned with it) that hit tests can find.</summary>
 public sealed class RectCollider
 {
     public RectCollider(Vector2 size, int layer = 0)
@@ -36,4 +36,12 @@ public sealed class Body2D
 
     /// <summary>False: the body is not moved.</summary>
     public bool Simulated { get; set; } = true;
+
+    /// <summary>Adds an impulse: the velocity changes by <paramref name="impulse"/> / <see cref="Mass"/> (a mass of 0 or less counts as 1).</summary>
+    public void AddImpulse(Vector2 impulse) => Velocity += impulse / EffectiveMass;
+
+    /// <summary>Adds a turning impulse: the angular velocity (degrees per second) changes by <paramref name="impulse"/> / <see cref="Mass"/>.</summary>
+    public void AddTorque(float impulse) => AngularVelocity += impulse / EffectiveMass;
+
+    private float EffectiveMass => Mass > 0f && float.IsFinite(Mass) ? Mass : 1f;
 }

@@ -1,24 +1,252 @@
+using System.Numerics;
+using Quillet.Platform.Nodes;
 using Quillet.Platform.Time;
 
 namespace Quillet.Platform.Tweens;
 
-/// <summary>Placeholder: the tween library replaces this file.</summary>
+/// <summary>
+/// Makes and runs tweens. <see cref="Update"/> runs once per frame, after the step routines.
+/// <list type="bullet">
+/// <item>A tween made before the tween phase of a frame (in an update or a routine) gets its first
+/// update in that frame, at position 0; one made during <see cref="Update"/> (from a tween's callback)
+/// gets its first update in the next frame. Either way its timeline starts when it is made.</item>
+/// <item>Tweens are updated in the order they were made, so on a shared property the later one's write wins.</item>
+/// <item>Kill, Complete and IsTweening by id or target look at the tweens run by this manager (sequences
+/// included), not at the tweens placed inside sequences. Ids match with Equals, targets by reference.</item>
+/// <item>A tween whose target node is destroyed is killed (the engine calls <see cref="KillTarget"/>).
+/// A tween inside a sequence whose target node is destroyed stops writing; the sequence goes on.</item>
+/// </list>
+/// Once warm, <see cref="Update"/> allocates nothing.
+/// </summary>
 public sealed class TweenManager
 {
     private readonly FrameClock _clock;
+    private readonly List<Tween> _tweens = new(256);
+    private bool _updating;
 
     public TweenManager(FrameClock clock)
     {
         _clock = clock;
     }
 
-    public void Update()
+    /// <summary>The ease of value tweens that set none (sequences are linear, shakes too).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens run by this manager that are not killed (sequences count once, their contents not).</summary>
+    public int ActiveCount
     {
-        _ = _clock;
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (!t.Killed && t.Parent is null)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
     }
 
-    public void KillTarget(object target)
+    internal double Now(bool unscaled) => _clock.Now(unscaled);
+
+    /// <summary>Tweens a float property from its value at start to <paramref name="end"/> over <paramref name="duration"/> seconds.</summary>
+    public Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new FloatTweener(getter, setter, end, duration));
+
+    public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Add(new Vector2Tweener(getter, setter, end, duration));
+
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new Vector3Tweener(getter, setter, end, duration));
+
+    public Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new ColorTweener(getter, setter, end, duration));
+
+    /// <summary>A virtual value going from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onValue"/>.</summary>
+    public Tween Float(float from, float to, float duration, Action<float> onValue) =>
+        Add(new FloatTweener(null, onValue, to, duration, from));
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds (real seconds when <paramref name="unscaled"/>).
+    /// Killing it first means the action never runs; completing it runs the action at once.</summary>
+    public Tween DelayedCall(float delay, Action action, bool unscaled = false)
     {
-        _ = target;
+        var t = new CallTween(delay, action) { EaseKind = Ease.Linear };
+        Add(t, ease: false);
+        return t.SetUpdate(unscaled);
+    }
+
+    /// <summary>An empty sequence; place tweens in it in the same frame.</summary>
+    public Sequence Sequence() => Add(new Sequence(), ease: false);
+
+    internal Tween BlendableMove(Func<Vector3> getter, Action<Vector3> setter, Vector3 by, float duration) =>
+        Add(new BlendableVector3Tweener(getter, setter, by, duration));
+
+    internal Tween Shake(ShakeTweener shake) => Add(shake, ease: false);
+
+    private T Add<T>(T tween, bool ease = true) where T : Tween
+    {
+        if (ease)
+        {
+            tween.EaseKind = DefaultEase;
+        }
+        tween.Manager = this;
+        tween.StartTime = _clock.Now(false);
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills every tween with this id (after completing it, with <paramref name="complete"/>); returns how many.</summary>
+    public int Kill(object id, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (IsLive(t) && Equals(t.Id, id))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int KillTarget(object target, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (IsLive(t) && ReferenceEquals(t.Target, target))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Kills every tween where it stands; no OnComplete runs.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int n = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (IsLive(t))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Jumps every tween to its end: end values are written, sequence callbacks and OnComplete run.</summary>
+    public int CompleteAll()
+    {
+        int n = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (IsLive(t) && !t.IsComplete)
+            {
+                t.Complete();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Completes every tween with this id; returns how many.</summary>
+    public int Complete(object id)
+    {
+        int n = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (IsLive(t) && !t.IsComplete && Equals(t.Id, id))
+            {
+                t.Complete();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>True while a live tween has this id or this target.</summary>
+    public bool IsTweening(object idOrTarget)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (IsLive(t) && !t.IsComplete && (ReferenceEquals(t.Target, idOrTarget) || Equals(t.Id, idOrTarget)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Advances every playing tween to the current time of its clock. Called once per frame.</summary>
+    public void Update()
+    {
+        if (_updating)
+        {
+            return;
+        }
+        _updating = true;
+        try
+        {
+            double scaled = _clock.Time;
+            double real = _clock.UnscaledTime;
+            int count = _tweens.Count; // tweens made from callbacks below start next frame
+            for (int i = 0; i < count; i++)
+            {
+                var t = _tweens[i];
+                if (t.Killed || t.Parent is not null || t.Paused || t.IsComplete)
+                {
+                    continue;
+                }
+                t.GotoPosition((t.Unscaled ? real : scaled) - t.StartTime);
+                if (t.IsComplete && t.AutoKill)
+                {
+                    t.KillInternal();
+                }
+            }
+        }
+        finally
+        {
+            _updating = false;
+            Compact();
+        }
+    }
+
+    private static bool IsLive(Tween t) => !t.Killed && t.Parent is null;
+
+    // Drops killed tweens and those moved into sequences, keeping the order of the rest.
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (t.Killed || t.Parent is not null)
+            {
+                continue;
+            }
+            _tweens[w++] = t;
+        }
+        if (w < _tweens.Count)
+        {
+            _tweens.RemoveRange(w, _tweens.Count - w);
+        }
     }
 }

@@ -1,0 +1,254 @@
+namespace Quillet.Platform.Tweens;
+
+/// <summary>
+/// The named eases, as the games name them (out-back, in-out-elastic, …). Each maps progress 0..1 to
+/// eased progress, with 0 → 0 and 1 → 1; back and elastic eases overshoot in between.
+/// </summary>
+public enum Ease
+{
+    Linear,
+    InSine,
+    OutSine,
+    InOutSine,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InQuart,
+    OutQuart,
+    InOutQuart,
+    InQuint,
+    OutQuint,
+    InOutQuint,
+    InExpo,
+    OutExpo,
+    InOutExpo,
+    InCirc,
+    OutCirc,
+    InOutCirc,
+    InBack,
+    OutBack,
+    InOutBack,
+    InElastic,
+    OutElastic,
+    InOutElastic,
+    InBounce,
+    OutBounce,
+    InOutBounce,
+}
+
+/// <summary>How a looping tween goes on after each loop.</summary>
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+
+    /// <summary>Every second loop plays backwards (the ease mirrored), so the tween goes there and back.</summary>
+    Yoyo,
+
+    /// <summary>Each loop starts where the previous one ended and moves by the same amount again.</summary>
+    Incremental,
+}
+
+/// <summary>The standard Penner easing functions on normalised time.</summary>
+public static class Easing
+{
+    private const float BackOvershoot = 1.70158f;
+    private const float BackOvershootInOut = BackOvershoot * 1.525f;
+    private const float ElasticStep = 2f * MathF.PI / 3f;      // period 0.3
+    private const float ElasticStepInOut = 2f * MathF.PI / 4.5f; // period 0.45 over the doubled half
+
+    /// <summary>Eased progress for progress <paramref name="t"/> (0..1; values outside are clamped).</summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (t <= 0f)
+        {
+            return 0f;
+        }
+        if (t >= 1f)
+        {
+            return 1f;
+        }
+        switch (ease)
+        {
+            case Ease.Linear:
+                return t;
+            case Ease.InSine:
+                return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine:
+                return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine:
+                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InQuad:
+                return t * t;
+            case Ease.OutQuad:
+                return 1f - (1f - t) * (1f - t);
+            case Ease.InOutQuad:
+                return t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
+            case Ease.InCubic:
+                return t * t * t;
+            case Ease.OutCubic:
+                return 1f - Pow(1f - t, 3);
+            case Ease.InOutCubic:
+                return t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f;
+            case Ease.InQuart:
+                return Pow(t, 4);
+            case Ease.OutQuart:
+                return 1f - Pow(1f - t, 4);
+            case Ease.InOutQuart:
+                return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
+            case Ease.InQuint:
+                return Pow(t, 5);
+            case Ease.OutQuint:
+                return 1f - Pow(1f - t, 5);
+            case Ease.InOutQuint:
+                return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
+            case Ease.InExpo:
+                return MathF.Pow(2f, 10f * t - 10f);
+            case Ease.OutExpo:
+                return 1f - MathF.Pow(2f, -10f * t);
+            case Ease.InOutExpo:
+                return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
+            case Ease.InCirc:
+                return 1f - MathF.Sqrt(1f - t * t);
+            case Ease.OutCirc:
+                return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
+            case Ease.InOutCirc:
+                return t < 0.5f
+                    ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
+                    : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
+            case Ease.InBack:
+                return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
+            case Ease.OutBack:
+            {
+                float u = t - 1f;
+                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+            }
+            case Ease.InOutBack:
+            {
+                const float c = BackOvershootInOut;
+                return t < 0.5f
+                    ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
+                    : (Pow(2f * t - 2f, 2) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
+            }
+            case Ease.InElastic:
+                return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticStep);
+            case Ease.OutElastic:
+                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticStep) + 1f;
+            case Ease.InOutElastic:
+                return t < 0.5f
+                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut)) / 2f
+                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut) / 2f + 1f;
+            case Ease.InBounce:
+                return 1f - OutBounce(1f - t);
+            case Ease.OutBounce:
+                return OutBounce(t);
+            case Ease.InOutBounce:
+                return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            default:
+                return t;
+        }
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1f / d)
+        {
+            return n * t * t;
+        }
+        if (t < 2f / d)
+        {
+            t -= 1.5f / d;
+            return n * t * t + 0.75f;
+        }
+        if (t < 2.5f / d)
+        {
+            t -= 2.25f / d;
+            return n * t * t + 0.9375f;
+        }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+
+    private static float Pow(float x, int n)
+    {
+        float r = 1f;
+        for (int i = 0; i < n; i++)
+        {
+            r *= x;
+        }
+        return r;
+    }
+}
+
+/// <summary>One key of an <see cref="EaseCurve"/>: a value at a time, with the slopes going in and out.</summary>
+public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
+
+/// <summary>
+/// A designer's easing curve: keyframes joined by cubic Hermite segments (the slopes of the keys shape
+/// each segment). Before the first key it holds the first value, after the last key the last value.
+/// </summary>
+public sealed class EaseCurve
+{
+    private readonly Keyframe[] _keys;
+
+    /// <summary>A curve through the given keys (sorted by time here).</summary>
+    public EaseCurve(params Keyframe[] keys)
+    {
+        if (keys.Length == 0)
+        {
+            throw new ArgumentException("a curve needs at least one key", nameof(keys));
+        }
+        _keys = (Keyframe[])keys.Clone();
+        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+    }
+
+    /// <summary>A straight line from (0, 0) to (1, 1).</summary>
+    public static EaseCurve Linear => new(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(1f, 1f, 1f, 1f));
+
+    /// <summary>Flat at both ends (a smooth step from (0, 0) to (1, 1)).</summary>
+    public static EaseCurve EaseInOut => new(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
+
+    /// <summary>A flat curve at the given value.</summary>
+    public static EaseCurve Constant(float value) => new(new Keyframe(0f, value), new Keyframe(1f, value));
+
+    public IReadOnlyList<Keyframe> Keys => _keys;
+
+    public float Evaluate(float t)
+    {
+        var keys = _keys;
+        if (t <= keys[0].Time)
+        {
+            return keys[0].Value;
+        }
+        int last = keys.Length - 1;
+        if (t >= keys[last].Time)
+        {
+            return keys[last].Value;
+        }
+        int i = 0;
+        while (i < last - 1 && t >= keys[i + 1].Time)
+        {
+            i++;
+        }
+        var a = keys[i];
+        var b = keys[i + 1];
+        float span = b.Time - a.Time;
+        if (span <= 0f)
+        {
+            return b.Value;
+        }
+        float u = (t - a.Time) / span;
+        float u2 = u * u;
+        float u3 = u2 * u;
+        float h00 = 2f * u3 - 3f * u2 + 1f;
+        float h10 = u3 - 2f * u2 + u;
+        float h01 = -2f * u3 + 3f * u2;
+        float h11 = u3 - u2;
+        return h00 * a.Value + h10 * span * a.OutTangent + h01 * b.Value + h11 * span * b.InTangent;
+    }
+}
