@@ -27,6 +27,8 @@ public sealed class UICanvasPlay : Behaviour
         if (_groupButtonPause is not null)
         {
             _groupButtonPause.LocalScale = new Vector3(0f, 0f, 1f);
+            // Hidden while folded away: a control scaled to nothing must not take touches.
+            _groupButtonPause.SetActive(false);
         }
         _isPause = false;
     }
@@ -117,13 +119,14 @@ public sealed class UICanvasPlay : Behaviour
             {
                 _isPlayAnimation = false;
             }
-            buttons?.DOScale(0f, 0.3f);
+            buttons?.DOScale(0f, 0.3f).OnComplete(() => buttons.SetActive(false));
         }
         else
         {
             score?.DOLocalMove(score.LocalPosition - new Vector3(1000f, 0f, 0f), 0.3f);
             if (buttons is not null)
             {
+                buttons.SetActive(true);
                 buttons.DOScale(1f, 0.3f).SetDelay(0.15f).OnComplete(() => _isPlayAnimation = false);
             }
             else
