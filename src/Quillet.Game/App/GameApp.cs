@@ -61,6 +61,7 @@ public sealed class GameApp
         engine.ApplicationQuitting += enginePrefs.Save;
 
         // ---- audio, advertising, links ----
+        Services.ServicesSetup.Start(engine, settings, options.DataDir, options.Mute);
 
         // ---- leaderboard ----
         // Replies arrive on the pool and are handled at the start of the next frame.

@@ -12,6 +12,21 @@ public sealed class LeaderboardScreenTests
         + string.Join(",", Enumerable.Range(0, listed).Select(i => "{\"name\":\"P" + i + "\",\"score\":" + (1000 - i) + ",\"rank\":5}")) + "]}}";
 
     [Fact]
+    public void Starting_the_game_registers_the_device_and_then_downloads_without_logging_the_token()
+    {
+        using var rig = new ScreenRig();
+        var device = rig.H.Engine.Services.Get<Quillet.Platform.Storage.DeviceId>().Value;
+
+        var init = rig.Http.Sent[0];
+        Assert.Equal(ClientRig.Url + "init-game", init.Url);
+        Assert.Equal(device, init.Field("device_id"));
+        Assert.Equal(ClientRig.Token, init.Header("Authorization"));
+        Assert.Equal(ClientRig.Url + "get-leader-board?device_id=" + device + "&mode=drop", rig.Http.Sent[1].Url);
+        Assert.Equal(ClientRig.Token, rig.Http.Sent[1].Header("Authorization"));
+        Assert.DoesNotContain(rig.Logs.Lines, l => l.Message.Contains(ClientRig.Token));
+    }
+
+    [Fact]
     public void Opening_asks_for_the_slide_drop_board_and_fills_its_rows_and_the_own_row()
     {
         using var rig = new ScreenRig();

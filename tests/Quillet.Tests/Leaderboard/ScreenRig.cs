@@ -60,7 +60,8 @@ internal sealed class ScreenRig : IDisposable
 
     public void TapButton(string name)
     {
-        var node = H.FindNode(name) ?? throw new InvalidOperationException("no node " + name);
+        // the menu under the popup has buttons of the same names: look inside the popup first
+        var node = Screen.Node.FindDeep(name) ?? H.FindNode(name) ?? throw new InvalidOperationException("no node " + name);
         H.Tap(node);
         H.Advance(0.5f);
     }
