@@ -1,6 +1,10 @@
+using Quillet.Game.Leaderboard;
+using Quillet.Game.Menu;
+using Quillet.Game.Prefs;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Hosting;
+using Quillet.Platform.Net;
 using Quillet.Platform.Randomness;
 using Quillet.Platform.Settings;
 using Quillet.Platform.Storage;
@@ -46,6 +50,7 @@ public sealed class GameApp
         engine.Services.Set(enginePrefs);
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
+        FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
         // The engine store keeps what was set until the application is paused or closed, as on a phone.
         engine.ApplicationPaused += paused =>
         {
@@ -57,8 +62,33 @@ public sealed class GameApp
         engine.ApplicationQuitting += enginePrefs.Save;
 
         // ---- audio, advertising, links ----
+        Services.ServicesSetup.Start(engine, settings, options.DataDir, options.Mute);
 
         // ---- leaderboard ----
+        // Replies arrive on the pool and are handled at the start of the next frame.
+        var http = engine.Services.TryGet<IHttpTransport>() ?? new NetHttpTransport();
+        engine.Services.Set(http);
+        HttpPump.Attach(engine, http);
+        var leaderboard = new LeaderboardSettings(settings.GetString("leaderboard_url"), settings.GetString("leaderboard_token"));
+        engine.Services.Set(LeaderboardManager.Create(engine, leaderboard, http, () => deviceId.Value));
+        // every screen holds the popup; the menu opens it and hands it the Back key while it is on top
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            if (scene is SceneNames.Menu or SceneNames.GamePlay or SceneNames.Vantrel)
+            {
+                UILeaderBoardController.Create(engine.CanvasRoot);
+            }
+        };
+        var menuRoutes = MenuRoutes.Of(engine);
+        menuRoutes.OpenLeaderboard = _ => UILeaderBoardController.instance?.Show();
+        var otherBack = menuRoutes.BackInPopup;
+        menuRoutes.BackInPopup = (menu, id) =>
+        {
+            if (UILeaderBoardController.instance?.HandleBack() != true)
+            {
+                otherBack?.Invoke(menu, id);
+            }
+        };
 
         // ---- games ----
 

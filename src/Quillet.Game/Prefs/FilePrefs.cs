@@ -1,0 +1,500 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Storage;
+
+namespace Quillet.Game.Prefs;
+
+/// <summary>
+/// The typed key-value table of the classic modes (settings, counters, best scores, saved games), held
+/// in memory and written whole as one line of text, "PlayerPrefs.txt", in the data folder. Entries are
+/// joined by " ; ", the key, value and type tag of an entry by " : "; keys and values are escaped so a
+/// bare separator never appears inside them. Numbers are written in the invariant culture whatever the
+/// player's locale, floats so that they read back exactly.
+/// <para>
+/// The table is loaded on first use after <see cref="Configure"/>. Setters change only memory; a
+/// <see cref="Flush"/> writes the file atomically. A damaged file never stops the game: bad entries are
+/// skipped with a log line (and the file is copied aside first), the last of two equal keys wins, and a
+/// getter on a key of another type returns the default.
+/// </para>
+/// </summary>
+public static class FilePrefs
+{
+    public const string PARAMETERS_SEPERATOR = ";";
+    public const string KEY_VALUE_SEPERATOR = ":";
+    public const string PlainFileName = "PlayerPrefs.txt";
+    public const string SecureFileName = "AdvancedPlayerPrefs.txt";
+
+    private const string EntrySeparator = " " + PARAMETERS_SEPERATOR + " ";
+    private const string PartSeparator = " " + KEY_VALUE_SEPERATOR + " ";
+
+    internal static OrderedDictionary<string, object> playerPrefsHashtable = new(StringComparer.Ordinal);
+    internal static bool hashTableChanged;
+    internal static string serializedOutput = "";
+    internal static string serializedInput = "";
+    internal static readonly string[] seperators = [PARAMETERS_SEPERATOR, KEY_VALUE_SEPERATOR];
+    internal static string fileName = "";
+    internal static string secureFileName = "";
+    private static byte[]? bytes;
+    private static bool wasEncrypted;
+    private static bool securityModeEnabled;
+
+    private static bool configured;
+    private static bool loaded;
+    private static readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
+    private static bool reportedNoCipherKey;
+
+    /// <summary>
+    /// Points the store at <paramref name="dataDir"/> and forgets the table in memory; the file is read
+    /// on the next use. <paramref name="legacyKey"/> (four ASCII characters) and the first four characters
+    /// of <paramref name="deviceId"/> make the key of an old enciphered file; with no legacy key such a
+    /// file is left alone. The app calls this at every start.
+    /// </summary>
+    public static void Configure(string dataDir, string legacyKey = "", string deviceId = "")
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        playerPrefsHashtable = new OrderedDictionary<string, object>(StringComparer.Ordinal);
+        hashTableChanged = false;
+        serializedOutput = "";
+        serializedInput = "";
+        fileName = Path.Combine(dataDir, PlainFileName);
+        secureFileName = Path.Combine(dataDir, SecureFileName);
+        bytes = MakeCipherKey(legacyKey ?? "", deviceId ?? "");
+        wasEncrypted = false;
+        securityModeEnabled = false;
+        reportedMismatches.Clear();
+        reportedNoCipherKey = false;
+        loaded = false;
+        configured = true;
+    }
+
+    // ---- queries and changes ----
+
+    public static bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return playerPrefsHashtable.ContainsKey(key);
+    }
+
+    public static void SetString(string key, string value) => Put(key, value ?? "");
+
+    public static void SetInt(string key, int value) => Put(key, value);
+
+    public static void SetFloat(string key, float value) => Put(key, value);
+
+    public static void SetBool(string key, bool value) => Put(key, value);
+
+    public static void SetLong(string key, long value) => Put(key, value);
+
+    public static void SetDouble(string key, double value) => Put(key, value);
+
+    /// <summary>The stored text, or null when the key is missing.</summary>
+    public static string? GetString(string key) => Read<string?>(key, null, insertDefault: false);
+
+    public static int GetInt(string key) => Read(key, 0, insertDefault: false);
+
+    public static float GetFloat(string key) => Read(key, 0f, insertDefault: false);
+
+    public static bool GetBool(string key) => Read(key, false, insertDefault: false);
+
+    public static long GetLong(string key) => Read(key, 0L, insertDefault: false);
+
+    public static double GetDouble(string key) => Read(key, 0d, insertDefault: false);
+
+    /// <summary>The stored text; a missing key gets <paramref name="defaultValue"/>, which reaches the file at the next flush.</summary>
+    public static string GetString(string key, string defaultValue) => Read(key, defaultValue, insertDefault: defaultValue is not null);
+
+    public static int GetInt(string key, int defaultValue) => Read(key, defaultValue, insertDefault: true);
+
+    public static float GetFloat(string key, float defaultValue) => Read(key, defaultValue, insertDefault: true);
+
+    public static bool GetBool(string key, bool defaultValue) => Read(key, defaultValue, insertDefault: true);
+
+    public static long GetLong(string key, long defaultValue) => Read(key, defaultValue, insertDefault: true);
+
+    public static double GetDouble(string key, double defaultValue) => Read(key, defaultValue, insertDefault: true);
+
+    public static void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        playerPrefsHashtable.Remove(key);
+        hashTableChanged = true;
+    }
+
+    public static void DeleteAll()
+    {
+        EnsureLoaded();
+        playerPrefsHashtable.Clear();
+        hashTableChanged = true;
+    }
+
+    /// <summary>Write the old enciphered file instead of the plain one (nothing in the game turns this on).</summary>
+    public static void EnableEncryption(bool enabled) => securityModeEnabled = enabled;
+
+    /// <summary>True when the table was read from the old enciphered file.</summary>
+    public static bool WasReadPlayerPrefsFileEncrypted()
+    {
+        EnsureLoaded();
+        return wasEncrypted;
+    }
+
+    // ---- writing ----
+
+    /// <summary>
+    /// Writes the whole table when anything has changed since the store was loaded. The text goes to a
+    /// temporary file that is renamed over the old one, so a crash never leaves half a file. A failure
+    /// is logged and the table stays in memory.
+    /// </summary>
+    public static void Flush()
+    {
+        EnsureLoaded();
+        if (!hashTableChanged)
+        {
+            return;
+        }
+        Serialize();
+        bool secure = securityModeEnabled && bytes is not null;
+        if (securityModeEnabled && bytes is null && !reportedNoCipherKey)
+        {
+            reportedNoCipherKey = true;
+            Log.Warning("PlayerPrefs: encryption asked for but no legacy_prefs_key is set; writing the plain file");
+        }
+        try
+        {
+            if (secure)
+            {
+                AtomicFile.WriteAllText(secureFileName, Encipher(serializedOutput));
+            }
+            else
+            {
+                AtomicFile.WriteAllText(fileName, serializedOutput);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("PlayerPrefs::Flush() opening file for writing failed: " + fileName);
+            return;
+        }
+        serializedOutput = "";
+        // The other file goes only once the new one is safely in place. An old enciphered file that was
+        // never read (no key to read it) still holds the only copy of its data and stays.
+        if (secure)
+        {
+            TryDelete(fileName);
+        }
+        else if (wasEncrypted)
+        {
+            TryDelete(secureFileName);
+        }
+    }
+
+    internal static void Serialize()
+    {
+        var sb = new StringBuilder();
+        bool first = true;
+        foreach (var (key, value) in playerPrefsHashtable)
+        {
+            if (!first)
+            {
+                sb.Append(EntrySeparator);
+            }
+            first = false;
+            sb.Append(EscapeNonSeperators(key))
+                .Append(PartSeparator)
+                .Append(EscapeNonSeperators(ValueText(value)))
+                .Append(PartSeparator)
+                .Append(TypeTag(value));
+        }
+        serializedOutput = sb.ToString();
+    }
+
+    /// <summary>Doubles every backslash, then puts a backslash before every separator character.</summary>
+    internal static string EscapeNonSeperators(string inputToEscape)
+    {
+        var text = inputToEscape.Replace("\\", "\\\\", StringComparison.Ordinal);
+        foreach (var separator in seperators)
+        {
+            text = text.Replace(separator, "\\" + separator, StringComparison.Ordinal);
+        }
+        return text;
+    }
+
+    /// <summary>Undoes <see cref="EscapeNonSeperators"/>.</summary>
+    internal static string DeEscapeNonSeperators(string inputToDeEscape)
+    {
+        var text = inputToDeEscape;
+        foreach (var separator in seperators)
+        {
+            text = text.Replace("\\" + separator, separator, StringComparison.Ordinal);
+        }
+        return text.Replace("\\\\", "\\", StringComparison.Ordinal);
+    }
+
+    // ---- reading ----
+
+    private static void EnsureLoaded()
+    {
+        if (!configured)
+        {
+            throw new InvalidOperationException("FilePrefs.Configure(dataDir, …) must be called before the store is used");
+        }
+        if (loaded)
+        {
+            return;
+        }
+        loaded = true;
+        Load();
+    }
+
+    private static void Load()
+    {
+        string? text = null;
+        string? source = null;
+        if (File.Exists(secureFileName))
+        {
+            if (bytes is null)
+            {
+                Log.Warning("PlayerPrefs: " + SecureFileName + " is left alone (no legacy_prefs_key is set); reading " + PlainFileName);
+            }
+            else
+            {
+                try
+                {
+                    text = Decipher(File.ReadAllText(secureFileName));
+                    source = secureFileName;
+                    wasEncrypted = true;
+                }
+                catch (Exception e) when (e is FormatException or CryptographicException or IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+                {
+                    Log.Error("PlayerPrefs: " + SecureFileName + " could not be deciphered and is left alone; reading " + PlainFileName);
+                }
+            }
+        }
+        if (text is null && File.Exists(fileName))
+        {
+            try
+            {
+                text = File.ReadAllText(fileName);
+                source = fileName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"PlayerPrefs: {fileName} could not be read ({e.Message}); starting empty");
+            }
+        }
+        serializedInput = text ?? "";
+        if (serializedInput.Length > 0)
+        {
+            if (serializedInput.EndsWith('\n'))
+            {
+                serializedInput = serializedInput[..^1];
+            }
+            if (serializedInput.EndsWith('\r'))
+            {
+                serializedInput = serializedInput[..^1];
+            }
+        }
+        if (Deserialize() && source is not null)
+        {
+            KeepDamagedCopy(source);
+        }
+    }
+
+    /// <summary>Fills the table from <see cref="serializedInput"/>; true when any entry was damaged.</summary>
+    internal static bool Deserialize()
+    {
+        bool damaged = false;
+        var parameters = serializedInput.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries);
+        foreach (var parameter in parameters)
+        {
+            var parameterContent = parameter.Split(PartSeparator);
+            if (parameterContent.Length < 3)
+            {
+                Log.Warning("PlayerPrefs::Deserialize() skipped an entry of " + parameterContent.Length + " parts");
+                damaged = true;
+                continue;
+            }
+            if (parameterContent.Length > 3)
+            {
+                Log.Warning("PlayerPrefs::Deserialize() parameterContent has " + parameterContent.Length + " elements");
+                damaged = true;
+            }
+            var key = DeEscapeNonSeperators(parameterContent[0]);
+            var valueText = DeEscapeNonSeperators(parameterContent[1]);
+            var tag = parameterContent[2].Trim();
+            if (!GetTypeValue(tag, valueText, out var value))
+            {
+                Log.Warning($"PlayerPrefs::Deserialize() the value of '{key}' is not a {tag}; entry skipped");
+                damaged = true;
+                continue;
+            }
+            if (playerPrefsHashtable.ContainsKey(key))
+            {
+                Log.Warning($"PlayerPrefs::Deserialize() key '{key}' appears twice; the last one is kept");
+                damaged = true;
+            }
+            playerPrefsHashtable[key] = value;
+        }
+        return damaged;
+    }
+
+    /// <summary>Converts the text of a value by its type tag; an unknown tag is kept as it stands, so it is written back unchanged.</summary>
+    private static bool GetTypeValue(string typeName, string valueText, out object value)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        bool ok;
+        switch (typeName)
+        {
+            case "System.String":
+                value = valueText;
+                return true;
+            case "System.Int32":
+                ok = int.TryParse(valueText, NumberStyles.Integer, inv, out var i);
+                value = i;
+                return ok;
+            case "System.Boolean":
+                ok = bool.TryParse(valueText, out var b);
+                value = b;
+                return ok;
+            case "System.Single":
+                ok = float.TryParse(valueText, NumberStyles.Float, inv, out var f);
+                value = f;
+                return ok;
+            case "System.Int64":
+                ok = long.TryParse(valueText, NumberStyles.Integer, inv, out var l);
+                value = l;
+                return ok;
+            case "System.Double":
+                ok = double.TryParse(valueText, NumberStyles.Float, inv, out var d);
+                value = d;
+                return ok;
+            default:
+                Log.Error("Unsupported type: " + typeName);
+                value = new UnsupportedValue(valueText, typeName);
+                return true;
+        }
+    }
+
+    private static void KeepDamagedCopy(string source)
+    {
+        var copy = fileName + ".bad";
+        try
+        {
+            File.Copy(source, copy, overwrite: true);
+            Log.Warning("PlayerPrefs: the damaged file is kept as " + copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"PlayerPrefs: the damaged file could not be copied to {copy}: {e.Message}");
+        }
+    }
+
+    // ---- typed access ----
+
+    private static void Put(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        playerPrefsHashtable[key] = value;
+        hashTableChanged = true;
+    }
+
+    private static T Read<T>(string key, T fallback, bool insertDefault)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        if (playerPrefsHashtable.TryGetValue(key, out var stored))
+        {
+            if (stored is T typed)
+            {
+                return typed;
+            }
+            if (reportedMismatches.Add(key))
+            {
+                var wanted = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+                Log.Error($"PlayerPrefs: '{key}' holds a {TypeTag(stored)}, not a {wanted.FullName}; using the default");
+            }
+            return fallback;
+        }
+        if (insertDefault && fallback is not null)
+        {
+            playerPrefsHashtable[key] = fallback;
+            hashTableChanged = true;
+        }
+        return fallback;
+    }
+
+    private static string ValueText(object value) => value switch
+    {
+        string s => s,
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        bool b => b ? "True" : "False",
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        UnsupportedValue u => u.Text,
+        _ => throw new InvalidOperationException("unexpected value type " + value.GetType()),
+    };
+
+    private static string TypeTag(object value) => value switch
+    {
+        string => "System.String",
+        int => "System.Int32",
+        bool => "System.Boolean",
+        float => "System.Single",
+        long => "System.Int64",
+        double => "System.Double",
+        UnsupportedValue u => u.TypeName,
+        _ => throw new InvalidOperationException("unexpected value type " + value.GetType()),
+    };
+
+    // ---- the old enciphered form ----
+
+    private static byte[]? MakeCipherKey(string legacyKey, string deviceId)
+    {
+        if (legacyKey.Length == 0)
+        {
+            return null;
+        }
+        if (legacyKey.Length != 4 || !legacyKey.All(char.IsAscii) || deviceId.Length < 4 || !deviceId[..4].All(char.IsAscii))
+        {
+            Log.Warning("PlayerPrefs: legacy_prefs_key must be four ASCII characters (and the device id at least four); the old enciphered file is left alone");
+            return null;
+        }
+        return Encoding.ASCII.GetBytes(legacyKey + deviceId[..4]);
+    }
+
+    private static string Decipher(string base64)
+    {
+        using var des = DES.Create();
+        des.Key = bytes!;
+        var plain = des.DecryptCbc(Convert.FromBase64String(base64.Trim()), bytes!, PaddingMode.PKCS7);
+        return Encoding.UTF8.GetString(plain);
+    }
+
+    private static string Encipher(string text)
+    {
+        using var des = DES.Create();
+        des.Key = bytes!;
+        return Convert.ToBase64String(des.EncryptCbc(Encoding.UTF8.GetBytes(text), bytes!, PaddingMode.PKCS7));
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"PlayerPrefs: {path} could not be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>An entry of a type this store does not know, kept verbatim.</summary>
+    private sealed record UnsupportedValue(string Text, string TypeName);
+}
