@@ -91,6 +91,7 @@ public sealed class GameApp
         };
 
         // ---- games ----
+        SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
