@@ -85,6 +85,7 @@ public sealed class GameApp
         menuRoutes.BackInPopup ??= (_, _) => UILeaderBoardController.instance?.HandleBack();
 
         // ---- games ----
+        SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
