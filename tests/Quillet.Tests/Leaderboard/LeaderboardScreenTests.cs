@@ -237,7 +237,7 @@ public sealed class LeaderboardScreenTests
         rig.H.Advance(0.5f);
         Assert.Empty(rig.Http.Sent);
 
-        screen.SocialManager_OnAuthenticateGameServices(true);
+        Quillet.Game.Services.SocialManager.instance!.RaiseAuthenticateGameServices(true);
         var saves = rig.Http.Sent.Where(r => r.Url.EndsWith("save-score")).Select(r => (r.Field("mode"), r.Field("score"))).ToArray();
         Assert.Equal([("drop", "0"), ("8x8", "80"), ("timer", "0"), ("bomb", "11")], saves);
         Assert.False(screen.Frame.ActiveSelf);
