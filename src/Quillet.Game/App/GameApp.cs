@@ -79,18 +79,13 @@ public sealed class GameApp
                 UILeaderBoardController.Create(engine.CanvasRoot);
             }
         };
+        // (routes a host or a test registered stay as they are)
         var menuRoutes = MenuRoutes.Of(engine);
-        menuRoutes.OpenLeaderboard = _ => UILeaderBoardController.instance?.Show();
-        var otherBack = menuRoutes.BackInPopup;
-        menuRoutes.BackInPopup = (menu, id) =>
-        {
-            if (UILeaderBoardController.instance?.HandleBack() != true)
-            {
-                otherBack?.Invoke(menu, id);
-            }
-        };
+        menuRoutes.OpenLeaderboard ??= _ => UILeaderBoardController.instance?.Show();
+        menuRoutes.BackInPopup ??= (_, _) => UILeaderBoardController.instance?.HandleBack();
 
         // ---- games ----
+        SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
