@@ -406,6 +406,8 @@ public sealed class UILeaderBoardController : Behaviour
         if (table.current_user is { } me)
         {
             _currentUser.Setup(me);
+            // an entry with no name is the empty one of a table never downloaded: nothing to show
+            _currentUser.Node.SetActive(me.name.Length > 0);
             if (manager is not null)
             {
                 manager.userName = me.name;
@@ -414,7 +416,6 @@ public sealed class UILeaderBoardController : Behaviour
         }
         else
         {
-            _currentUser.Setup(new LumoPlayerComponent());
             inputField.Text = "";
         }
         UiKit.SetText(_statusText, !Online ? "Offline" : n == 0 ? "No scores yet" : "");
