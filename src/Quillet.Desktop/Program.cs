@@ -1,1 +1,48 @@
-namespace Quillet.Desktop; public static class Program { public static int Main(string[] args) => 0; }
+using System.Diagnostics;
+using Quillet.Game.App;
+using Quillet.Platform;
+using Quillet.Platform.Randomness;
+using Quillet.Platform.Storage;
+
+namespace Quillet.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        long started = Stopwatch.GetTimestamp();
+        var options = HostOptions.Parse(args, DataFolder.Default, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"quillet: {error}. {HostOptions.Usage}");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(HostOptions.Help);
+            return 0;
+        }
+        if (options.ExportAudioDir is not null)
+        {
+            Console.Error.WriteLine("quillet: --export-audio is not available in this build");
+            return 2;
+        }
+
+        using var window = new GameWindow(options);
+        var engine = new Engine(new SeededRandom(options.Seed));
+        GameApp.Start(options.ToGameOptions(), engine, e => DesktopServices.Register(e, window));
+        var host = new DesktopHost(engine, window, options, started);
+        host.Run();
+
+        if (options.Screenshot is { } shot && window.SaveScreenshot(shot))
+        {
+            Console.Out.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
+        }
+        engine.NotifyQuitting();
+        if (host.Stats is { } stats)
+        {
+            Console.Out.WriteLine(stats.Report());
+        }
+        return 0;
+    }
+}

@@ -1,7 +1,9 @@
+using Quillet.Game.Leaderboard;
 using Quillet.Game.Prefs;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Hosting;
+using Quillet.Platform.Net;
 using Quillet.Platform.Randomness;
 using Quillet.Platform.Settings;
 using Quillet.Platform.Storage;
@@ -59,8 +61,15 @@ public sealed class GameApp
         engine.ApplicationQuitting += enginePrefs.Save;
 
         // ---- audio, advertising, links ----
+        Services.ServicesSetup.Start(engine, settings, options.DataDir, options.Mute);
 
         // ---- leaderboard ----
+        // Replies arrive on the pool and are handled at the start of the next frame.
+        var http = engine.Services.TryGet<IHttpTransport>() ?? new NetHttpTransport();
+        engine.Services.Set(http);
+        HttpPump.Attach(engine, http);
+        var leaderboard = new LeaderboardSettings(settings.GetString("leaderboard_url"), settings.GetString("leaderboard_token"));
+        engine.Services.Set(LeaderboardManager.Create(engine, leaderboard, http, () => deviceId.Value));
 
         // ---- games ----
 

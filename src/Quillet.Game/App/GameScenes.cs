@@ -7,6 +7,6 @@ public static class GameScenes
 {
     public static void Register(Engine engine, GameApp app)
     {
-        engine.Scenes.Register(SceneNames.Menu, e => { _ = app; });
+        Menu.MenuScene.Register(engine);
     }
 }

@@ -1,0 +1,277 @@
+using System.Numerics;
+using System.Reflection;
+using Quillet.Desktop.Rendering;
+using Quillet.Platform.Diagnostics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quillet.Desktop.Art;
+
+/// <summary>
+/// The procedural art book. For a picture name, frame and pixel size it asks the first painter that
+/// can paint the name to paint it into a fresh transparent texture, keeps the texture for reuse (least
+/// recently used ones go first when the book is full) and hands it to the renderer. Pixel sizes are
+/// rounded up to buckets (eight steps per doubling), so an animated scale repaints only a few sizes.
+/// A name no painter knows gets a magenta box with the name in it, logged once.
+/// </summary>
+public sealed unsafe class ArtBook : IDisposable
+{
+    /// <summary>Largest texture side painted.</summary>
+    public const int MaxSide = 2048;
+
+    /// <summary>Pictures up to this side are painted at twice their size and drawn through mipmaps (smooth edges).</summary>
+    public const int SupersampleUpTo = 512;
+
+    private const int MaxEntries = 900;
+    private const long MaxPixels = 32L * 1024 * 1024;
+
+    private readonly List<IPainter> _painters = new();
+    private readonly Dictionary<string, IPainter?> _painterByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<ArtKey, Entry> _cache = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly FontBook _fonts;
+    private readonly List<ArtKey> _evictScratch = new();
+    private long _pixels;
+    private long _useStamp;
+    private long _frameStartStamp;
+
+    public ArtBook(FontBook fonts, IEnumerable<IPainter>? painters = null)
+    {
+        _fonts = fonts;
+        _painters.AddRange(painters ?? DiscoverPainters(typeof(ArtBook).Assembly));
+        Current = this;
+    }
+
+    /// <summary>The book of the running host (painters use its fonts through <see cref="PaintText"/>).</summary>
+    internal static ArtBook? Current { get; private set; }
+
+    internal FontBook Fonts => _fonts;
+
+    public IReadOnlyList<IPainter> Painters => _painters;
+
+    /// <summary>Pictures painted since start (a measure of cache churn).</summary>
+    public long PaintCount { get; private set; }
+
+    public int CachedCount => _cache.Count;
+
+    /// <summary>Every public non-abstract painter type of the assembly, made with its parameterless constructor.</summary>
+    public static List<IPainter> DiscoverPainters(Assembly assembly)
+    {
+        var found = new List<IPainter>();
+        foreach (var t in assembly.GetExportedTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IPainter).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null)
+            {
+                continue;
+            }
+            try
+            {
+                found.Add((IPainter)Activator.CreateInstance(t)!);
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Error($"painter {t.Name} could not be made: {e.InnerException?.Message}");
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Marks the start of a frame: pictures handed out from here on stay loaded until the frame is drawn.</summary>
+    public void BeginFrame() => _frameStartStamp = _useStamp;
+
+    /// <summary>Rounds a pixel extent up to its bucket.</summary>
+    public static int Bucket(float pixels)
+    {
+        int n = (int)MathF.Ceiling(pixels);
+        if (n <= 8)
+        {
+            return 8;
+        }
+        int step = Math.Max(8, (int)BitOperations.RoundUpToPowerOf2((uint)n) / 8);
+        return Math.Min(MaxSide, (n + step - 1) / step * step);
+    }
+
+    /// <summary>
+    /// The texture of a picture at (at least) the given pixel size, painting it on first use. Call
+    /// outside texture mode: painting binds the picture's own target.
+    /// </summary>
+    public Texture2D Get(string name, int frame, float pixelWidth, float pixelHeight)
+    {
+        var key = new ArtKey(name, frame, Bucket(pixelWidth), Bucket(pixelHeight));
+        if (_cache.TryGetValue(key, out var entry))
+        {
+            entry.LastUse = ++_useStamp;
+            return entry.Texture;
+        }
+        var texture = Paint(key);
+        _cache[key] = new Entry(texture, ++_useStamp);
+        _pixels += (long)texture.Width * texture.Height;
+        if (_cache.Count > MaxEntries || _pixels > MaxPixels)
+        {
+            Evict();
+        }
+        return texture;
+    }
+
+    /// <summary>True when some painter paints this name.</summary>
+    public bool Knows(string name) => PainterFor(name) is not null;
+
+    private IPainter? PainterFor(string name)
+    {
+        if (!_painterByName.TryGetValue(name, out var p))
+        {
+            p = null;
+            foreach (var candidate in _painters)
+            {
+                bool can;
+                try
+                {
+                    can = candidate.CanPaint(name);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"painter {candidate.GetType().Name} failed on '{name}': {e.Message}");
+                    can = false;
+                }
+                if (can)
+                {
+                    p = candidate;
+                    break;
+                }
+            }
+            _painterByName[name] = p;
+        }
+        return p;
+    }
+
+    private Texture2D Paint(ArtKey key)
+    {
+        PaintCount++;
+        // Raylib's shapes have hard edges: small pictures are painted at twice the size and shown
+        // through their first mipmap level, which smooths every edge
+        bool supersample = Math.Max(key.Width, key.Height) <= SupersampleUpTo;
+        int w = supersample ? key.Width * 2 : key.Width;
+        int h = supersample ? key.Height * 2 : key.Height;
+        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D { Id = fbo, Texture = tex };
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        Blend.BeginStraight();
+        var painter = PainterFor(key.Name);
+        bool painted = false;
+        if (painter is not null)
+        {
+            try
+            {
+                painter.Paint(key.Name, key.Frame, w, h);
+                painted = true;
+            }
+            catch (Exception e)
+            {
+                if (_reported.Add(key.Name))
+                {
+                    Log.Error($"painter {painter.GetType().Name} failed to paint '{key.Name}': {e.Message}");
+                }
+            }
+        }
+        else if (_reported.Add(key.Name))
+        {
+            Log.Warning($"no painter for picture '{key.Name}'; drawing a placeholder");
+        }
+        if (!painted)
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            PaintPlaceholder(key.Name, w, h);
+        }
+        Blend.End();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        Rlgl.UnloadFramebuffer(fbo);
+        if (supersample)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    private void PaintPlaceholder(string name, int w, int h)
+    {
+        var magenta = new RColor(255, 0, 255, 255);
+        Raylib.DrawRectangle(0, 0, w, h, new RColor(255, 0, 255, 60));
+        float t = MathF.Max(2f, MathF.Min(w, h) * 0.06f);
+        Raylib.DrawRectangleLinesEx(new Rectangle(0, 0, w, h), t, magenta);
+        if (w >= 24 && h >= 12)
+        {
+            float size = MathF.Max(10f, MathF.Min(h * 0.3f, 28f));
+            var font = _fonts.ForSize(size);
+            var m = Raylib.MeasureTextEx(font, name, size, 0f);
+            if (m.X > w - 2 * t)
+            {
+                size *= (w - 2 * t) / m.X;
+                m = Raylib.MeasureTextEx(font, name, size, 0f);
+            }
+            Raylib.DrawTextEx(font, name, new Vector2((w - m.X) / 2f, (h - m.Y) / 2f), size, 0f, magenta);
+        }
+    }
+
+    private void Evict()
+    {
+        // drop the least recently used half of the surplus and then some, so eviction is rare
+        _evictScratch.Clear();
+        foreach (var kv in _cache)
+        {
+            _evictScratch.Add(kv.Key);
+        }
+        _evictScratch.Sort((a, b) => _cache[a].LastUse.CompareTo(_cache[b].LastUse));
+        int target = MaxEntries * 3 / 4;
+        long pixelTarget = MaxPixels * 3 / 4;
+        foreach (var key in _evictScratch)
+        {
+            if (_cache.Count <= target && _pixels <= pixelTarget)
+            {
+                break;
+            }
+            var e = _cache[key];
+            if (e.LastUse > _frameStartStamp)
+            {
+                continue;
+            }
+            Raylib.UnloadTexture(e.Texture);
+            _cache.Remove(key);
+            _pixels -= (long)e.Texture.Width * e.Texture.Height;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _cache.Values)
+        {
+            Raylib.UnloadTexture(e.Texture);
+        }
+        _cache.Clear();
+        _pixels = 0;
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+    }
+
+    private readonly record struct ArtKey(string Name, int Frame, int Width, int Height);
+
+    private sealed class Entry(Texture2D texture, long lastUse)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public long LastUse { get; set; } = lastUse;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Quillet.Platform;
+using Quillet.Platform.Input;
+
+namespace Quillet.Desktop;
+
+/// <summary>
+/// The main loop: read input, run the engine frame (or <c>--speed</c> fixed steps), draw, then wait for
+/// the target rate. The application is paused while the window is minimised or has lost the focus;
+/// closing the window, the game's own quit, or reaching <c>--frames</c> tells the game it quits.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>One fixed step of <c>--speed</c>, in seconds.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    private readonly Engine _engine;
+    private readonly GameWindow _window;
+    private readonly HostOptions _options;
+    private readonly FrameStats? _stats;
+
+    public DesktopHost(Engine engine, GameWindow window, HostOptions options, long mainStartTicks)
+    {
+        _engine = engine;
+        _window = window;
+        _options = options;
+        _stats = options.Bench ? new FrameStats(mainStartTicks) : null;
+    }
+
+    public FrameStats? Stats => _stats;
+
+    /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
+    public void Run()
+    {
+        long frames = 0;
+        bool paused = false;
+        long last = Stopwatch.GetTimestamp();
+        long deadline = last;
+        while (!_window.CloseRequested && !_engine.QuitRequested)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            float real = (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            last = frameStart;
+
+            bool away = _window.IsAway;
+            if (away != paused)
+            {
+                paused = away;
+                _engine.NotifyApplicationPause(paused);
+            }
+            if (_window.IsMinimized)
+            {
+                GameWindow.PollEvents();
+                Thread.Sleep(50);
+                deadline = Stopwatch.GetTimestamp();
+                continue;
+            }
+
+            var input = _window.ReadInput();
+            if (_options.Speed is int steps)
+            {
+                _engine.Frame(FixedStep, input);
+                // the other steps see the pointer held where it is, and no new keys
+                var held = new InputFrame(input.PointerDown, input.PointerScreen);
+                for (int i = 1; i < steps && !_engine.QuitRequested; i++)
+                {
+                    _engine.Frame(FixedStep, held);
+                }
+            }
+            else
+            {
+                _engine.Frame(real, input);
+            }
+            _window.Present(_engine);
+            frames++;
+            _stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            if (_options.Frames is long max && frames >= max)
+            {
+                break;
+            }
+            deadline = WaitForNextFrame(deadline);
+        }
+    }
+
+    private long WaitForNextFrame(long deadline)
+    {
+        int fps = _options.Fps ?? _engine.Clock.TargetFrameRate;
+        if (fps <= 0)
+        {
+            return Stopwatch.GetTimestamp();
+        }
+        long period = Stopwatch.Frequency / fps;
+        long now = Stopwatch.GetTimestamp();
+        deadline += period;
+        if (deadline < now - period)
+        {
+            // fell behind (a long frame or a stop in a debugger): start the beat again from now
+            deadline = now;
+            return deadline;
+        }
+        while (true)
+        {
+            now = Stopwatch.GetTimestamp();
+            long left = deadline - now;
+            if (left <= 0)
+            {
+                break;
+            }
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2.0)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+        return deadline;
+    }
+}

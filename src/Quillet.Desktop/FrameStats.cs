@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quillet.Desktop;
+
+/// <summary>
+/// What <c>--bench</c> prints at exit: the work time of each drawn frame (input, game steps, drawing and
+/// presenting, without the wait for the target rate) as percentiles, start-up time to the first frame,
+/// garbage collections per generation, bytes allocated per frame once warm, and peak working set.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames that count as warm-up for the allocation figure.</summary>
+    public const int WarmupFrames = 120;
+
+    private readonly List<double> _workMs = new(1 << 16);
+    private readonly long _mainStartTicks;
+    private double _startupMs = double.NaN;
+    private double _startupSinceProcessMs = double.NaN;
+    private long _allocAtWarm = -1;
+    private long _framesAtWarm;
+    private int _gen0AtWarm, _gen1AtWarm, _gen2AtWarm;
+
+    public FrameStats(long mainStartTicks)
+    {
+        _mainStartTicks = mainStartTicks;
+    }
+
+    public int Frames => _workMs.Count;
+
+    public void Add(double workMs)
+    {
+        if (_workMs.Count == 0)
+        {
+            _startupMs = Stopwatch.GetElapsedTime(_mainStartTicks).TotalMilliseconds;
+            try
+            {
+                using var p = Process.GetCurrentProcess();
+                _startupSinceProcessMs = (DateTime.Now - p.StartTime).TotalMilliseconds;
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+        _workMs.Add(workMs);
+        if (_workMs.Count == WarmupFrames)
+        {
+            _allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtWarm = _workMs.Count;
+            _gen0AtWarm = GC.CollectionCount(0);
+            _gen1AtWarm = GC.CollectionCount(1);
+            _gen2AtWarm = GC.CollectionCount(2);
+        }
+    }
+
+    public string Report()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var sorted = _workMs.ToArray();
+        Array.Sort(sorted);
+        double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+        double mean = sorted.Length == 0 ? double.NaN : sorted.Average();
+        long peak;
+        using (var p = Process.GetCurrentProcess())
+        {
+            p.Refresh();
+            peak = p.PeakWorkingSet64;
+        }
+        var lines = new List<string>
+        {
+            string.Format(ci, "bench: frames {0}, work per frame ms p50 {1:F2}, p95 {2:F2}, p99 {3:F2}, max {4:F2}, mean {5:F2}",
+                sorted.Length, P(0.50), P(0.95), P(0.99), sorted.Length == 0 ? double.NaN : sorted[^1], mean),
+            string.Format(ci, "bench: start-up to first frame {0:F0} ms since Main, {1:F0} ms since process start", _startupMs, _startupSinceProcessMs),
+            string.Format(ci, "bench: GC collections gen0 {0}, gen1 {1}, gen2 {2}", GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
+        };
+        if (_allocAtWarm >= 0 && _workMs.Count > _framesAtWarm)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocAtWarm;
+            long frames = _workMs.Count - _framesAtWarm;
+            lines.Add(string.Format(ci, "bench: after {0} warm-up frames: {1:F1} bytes allocated per frame over {2} frames, GC gen0 {3}, gen1 {4}, gen2 {5}",
+                WarmupFrames, (double)bytes / frames, frames, GC.CollectionCount(0) - _gen0AtWarm, GC.CollectionCount(1) - _gen1AtWarm, GC.CollectionCount(2) - _gen2AtWarm));
+        }
+        lines.Add(string.Format(ci, "bench: peak working set {0:F1} MB", peak / (1024.0 * 1024.0)));
+        return string.Join(Environment.NewLine, lines);
+    }
+}

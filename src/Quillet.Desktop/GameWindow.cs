@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Text;
+using Quillet.Desktop.Art;
+using Quillet.Desktop.Rendering;
+using Quillet.Platform;
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Input;
+using Quillet.Platform.Nodes;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using Camera2D = Quillet.Platform.Nodes.Camera2D;
+
+namespace Quillet.Desktop;
+
+/// <summary>
+/// The native window: a resizable window showing the 720×1280 virtual screen letterboxed (9:16, black
+/// bars), the mouse and keyboard read as the game's input (left button = the first touch, Escape =
+/// Back), and the renderer with its art book and fonts. Made after nothing else of Raylib exists;
+/// disposed before the process ends.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Quillet Blocks";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly StringBuilder _typed = new(16);
+    private bool _releaseNextFrame;
+    private bool _everFocused;
+    private bool _disposed;
+
+    public GameWindow(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        Options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, Title);
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape is the game's Back key, not a way out
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Target = Raylib.LoadRenderTexture((int)Camera2D.ScreenWidth, (int)Camera2D.ScreenHeight);
+        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        Fonts = new FontBook();
+        Text = new TextRenderer(Fonts);
+        Art = new ArtBook(Fonts);
+        Renderer = new Renderer(Art, Text);
+    }
+
+    /// <summary>The command line the host was started with.</summary>
+    public HostOptions Options { get; }
+
+    /// <summary>The virtual screen, 720×1280.</summary>
+    public RenderTexture2D Target { get; }
+
+    public FontBook Fonts { get; }
+
+    public TextRenderer Text { get; }
+
+    public ArtBook Art { get; }
+
+    public Renderer Renderer { get; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>
+    /// True while the player is away: the window is minimised, or it had the focus and lost it. A
+    /// window that never had the focus (a headless display without a window manager) is not away.
+    /// </summary>
+    public bool IsAway
+    {
+        get
+        {
+            bool focused = Raylib.IsWindowFocused();
+            _everFocused |= focused;
+            return Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        }
+    }
+
+    /// <summary>Where the virtual screen sits in the window: top-left corner and scale.</summary>
+    public (Vector2 Offset, float Scale) Letterbox()
+    {
+        return Compute(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The letterbox of a window of the given size.</summary>
+    public static (Vector2 Offset, float Scale) Compute(int windowWidth, int windowHeight)
+    {
+        float scale = MathF.Min(windowWidth / Camera2D.ScreenWidth, windowHeight / Camera2D.ScreenHeight);
+        if (scale <= 0f)
+        {
+            scale = 1e-3f;
+        }
+        var offset = new Vector2((windowWidth - Camera2D.ScreenWidth * scale) / 2f, (windowHeight - Camera2D.ScreenHeight * scale) / 2f);
+        return (offset, scale);
+    }
+
+    /// <summary>A window position (pixels) on the virtual screen.</summary>
+    public Vector2 ToVirtual(Vector2 window)
+    {
+        var (offset, scale) = Letterbox();
+        return (window - offset) / scale;
+    }
+
+    /// <summary>Reads this frame's pointer, keys and typed characters.</summary>
+    public InputFrame ReadInput()
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_releaseNextFrame)
+        {
+            // a click that went down and up between two polls was shown as held for one frame
+            _releaseNextFrame = false;
+            down = false;
+        }
+        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            down = true;
+            _releaseNextFrame = true;
+        }
+        var pointer = ToVirtual(Raylib.GetMousePosition());
+
+        var keys = default(GameKeySet);
+        bool backspace = false, enter = false;
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape:
+                    keys = keys.With(GameKey.Back);
+                    break;
+                case KeyboardKey.T:
+                    keys = keys.With(GameKey.T);
+                    break;
+                case KeyboardKey.X:
+                    keys = keys.With(GameKey.X);
+                    break;
+                case KeyboardKey.P:
+                    keys = keys.With(GameKey.P);
+                    break;
+                case KeyboardKey.Backspace:
+                    backspace = true;
+                    break;
+                case KeyboardKey.Enter:
+                case KeyboardKey.KpEnter:
+                    enter = true;
+                    break;
+            }
+        }
+        backspace |= Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+
+        _typed.Clear();
+        int ch;
+        Span<char> units = stackalloc char[2];
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            if (Rune.TryCreate(ch, out var rune) && !Rune.IsControl(rune))
+            {
+                int n = rune.EncodeToUtf16(units);
+                _typed.Append(units[..n]);
+            }
+        }
+        string? typed = _typed.Length > 0 ? _typed.ToString() : null;
+        return new InputFrame(down, pointer, keys, typed, false, backspace, enter);
+    }
+
+    /// <summary>Draws the game into the virtual screen and shows it letterboxed in the window.</summary>
+    public void Present(Engine engine)
+    {
+        Renderer.Render(engine, Target);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        var (offset, scale) = Letterbox();
+        var src = new Rectangle(0, 0, Camera2D.ScreenWidth, -Camera2D.ScreenHeight);
+        var dst = new Rectangle(offset.X, offset.Y, Camera2D.ScreenWidth * scale, Camera2D.ScreenHeight * scale);
+        Raylib.DrawTexturePro(Target.Texture, src, dst, Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Keeps the window's events flowing while nothing is drawn (minimised).</summary>
+    public static void PollEvents() => Raylib.PollInputEvents();
+
+    /// <summary>
+    /// Writes the last drawn virtual screen (720×1280) as a PNG, creating the folder. False, with one
+    /// log line, when it could not be written.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            var image = Raylib.LoadImageFromTexture(Target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Log.Error($"screenshot could not be written to {full}");
+            }
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Art.Dispose();
+        Fonts.Dispose();
+        Raylib.UnloadRenderTexture(Target);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,130 @@
+using Quillet.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Quillet.Desktop.Rendering;
+
+/// <summary>
+/// The TrueType font of the game (DejaVu Sans Bold or a similar bold sans found on the system), loaded
+/// lazily at a ladder of pixel sizes and drawn bilinear from the nearest size at or above the one
+/// asked for. Without a font file, Raylib's own font serves every size.
+/// </summary>
+public sealed class FontBook : IDisposable
+{
+    /// <summary>Pixel sizes the font is rasterised at.</summary>
+    private static readonly int[] Sizes = [16, 24, 32, 44, 60, 80, 108, 144, 200];
+
+    private static readonly string[] Candidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        @"C:\Windows\Fonts\DejaVuSans-Bold.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        "/Library/Fonts/DejaVuSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+    ];
+
+    private readonly Font[] _fonts = new Font[Sizes.Length];
+    private readonly bool[] _loaded = new bool[Sizes.Length];
+    private readonly int[] _codepoints;
+    private readonly string? _path;
+    private Font _fallback;
+
+    public FontBook()
+    {
+        _codepoints = BuildCodepoints();
+        foreach (var p in Candidates)
+        {
+            if (File.Exists(p))
+            {
+                _path = p;
+                break;
+            }
+        }
+        if (_path is null)
+        {
+            Log.Warning("no TrueType font found (looked for DejaVu Sans Bold); using Raylib's own font");
+        }
+        _fallback = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The font file in use, or null for Raylib's own.</summary>
+    public string? FontPath => _path;
+
+    /// <summary>The slot index for text drawn at <paramref name="pixelSize"/>.</summary>
+    public static int SlotFor(float pixelSize)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= pixelSize)
+            {
+                return i;
+            }
+        }
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>The font of a slot, loading it on first use.</summary>
+    public Font Get(int slot)
+    {
+        if (_path is null)
+        {
+            return _fallback;
+        }
+        if (!_loaded[slot])
+        {
+            _loaded[slot] = true;
+            var f = Raylib.LoadFontEx(_path, Sizes[slot], _codepoints, _codepoints.Length);
+            if (!Raylib.IsFontValid(f) || f.Texture.Id == 0)
+            {
+                Log.Warning($"font {_path} could not be loaded at {Sizes[slot]} px; using Raylib's own font");
+                f = _fallback;
+            }
+            else
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            }
+            _fonts[slot] = f;
+        }
+        return _fonts[slot];
+    }
+
+    /// <summary>The font best suited to <paramref name="pixelSize"/>.</summary>
+    public Font ForSize(float pixelSize) => Get(SlotFor(pixelSize));
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            if (_loaded[i] && _fonts[i].Texture.Id != _fallback.Texture.Id)
+            {
+                Raylib.UnloadFont(_fonts[i]);
+            }
+            _loaded[i] = false;
+        }
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>(256);
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+        // dashes, quotes, bullet, ellipsis, euro, arrows, stars, note, check and cross marks
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x266A, 0x266B, 0x2713, 0x2715, 0x2716, 0x221E]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,474 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quillet.Desktop.Art;
+using Quillet.Platform;
+using Quillet.Platform.Nodes;
+using Raylib_cs;
+using PColor = Quillet.Platform.Nodes.Color;
+using RColor = Raylib_cs.Color;
+using Camera2D = Quillet.Platform.Nodes.Camera2D;
+
+namespace Quillet.Desktop.Rendering;
+
+/// <summary>
+/// Draws the node tree into the 720×1280 virtual screen: the world layer through the camera, sorted by
+/// drawing order, then by depth (farther first), then tree order; then the canvas layer depth first
+/// with siblings stably sorted by order. Transforms, tints and group alpha are combined down the tree,
+/// hidden subtrees are skipped, and masks clip by scissor. The renderer only reads the tree.
+/// Collection reuses its lists, so a warm frame allocates nothing.
+/// </summary>
+public sealed class Renderer
+{
+    private readonly ArtBook _art;
+    private readonly TextRenderer _text;
+    private readonly List<DrawItem> _world = new(1024);
+    private readonly List<DrawItem> _canvas = new(1024);
+    private readonly List<Node> _siblings = new(256);
+    private readonly Comparison<DrawItem> _worldOrder = CompareWorld;
+    private int _seq;
+    private BlendKind _blend;
+    private ClipRect _clip;
+
+    public Renderer(ArtBook art, TextRenderer text)
+    {
+        _art = art;
+        _text = text;
+    }
+
+    /// <summary>Visuals drawn in the last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Draws the engine's layers into <paramref name="target"/> (a 720×1280 render texture).</summary>
+    public void Render(Engine engine, RenderTexture2D target)
+    {
+        _art.BeginFrame();
+        _world.Clear();
+        _canvas.Clear();
+        _seq = 0;
+
+        var cam = engine.Camera;
+        float ppu = Camera2D.ScreenHeight / (2f * MathF.Max(1e-4f, cam.HalfHeight));
+        var worldView = new Matrix3x2(ppu, 0f, 0f, -ppu, Camera2D.ScreenWidth / 2f - cam.Position.X * ppu, Camera2D.ScreenHeight / 2f + cam.Position.Y * ppu);
+        var canvasView = new Matrix3x2(1f, 0f, 0f, -1f, Camera2D.ScreenWidth / 2f, Camera2D.ScreenHeight / 2f);
+
+        var children = engine.WorldRoot.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectWorld(children[i], worldView, 1f, 0, 0f, ClipRect.None, ClipRect.None);
+        }
+        CollectionsMarshal.AsSpan(_world).Sort(_worldOrder);
+        CollectCanvasChildren(engine.CanvasRoot, canvasView, 1f, ClipRect.None, ClipRect.None, isRoot: true);
+
+        // pictures are painted (into their own targets) before the screen target is bound
+        ResolveTextures(_world);
+        ResolveTextures(_canvas);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        _blend = BlendKind.None;
+        _clip = ClipRect.None;
+        DrawAll(_world);
+        DrawAll(_canvas);
+        if (!_clip.IsNone)
+        {
+            Raylib.EndScissorMode();
+        }
+        if (_blend != BlendKind.None)
+        {
+            Blend.End();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        LastDrawCount = _world.Count + _canvas.Count;
+    }
+
+    // ---- collection ----
+
+    private static Matrix3x2 LocalMatrix(Node node, bool childOfCanvasRoot)
+    {
+        var p = node.LocalPosition;
+        float y = p.Y;
+        if (childOfCanvasRoot)
+        {
+            y += node.Anchor switch
+            {
+                Anchor.Top => Camera2D.ScreenHeight / 2f,
+                Anchor.Bottom => -Camera2D.ScreenHeight / 2f,
+                _ => 0f,
+            };
+        }
+        var s = node.LocalScale;
+        var m = Matrix3x2.CreateScale(s.X, s.Y);
+        if (node.LocalRotation != 0f)
+        {
+            m *= Matrix3x2.CreateRotation(node.LocalRotation * MathF.PI / 180f);
+        }
+        m.M31 = m.M31 + p.X;
+        m.M32 = m.M32 + y;
+        return m;
+    }
+
+    private void CollectWorld(Node node, in Matrix3x2 parent, float parentAlpha, int parentOrder, float parentZ, ClipRect clipAll, ClipRect mask)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+        var m = LocalMatrix(node, false) * parent;
+        float alpha = parentAlpha * node.Alpha;
+        int order = parentOrder + node.Order;
+        float z = parentZ + node.LocalPosition.Z;
+        Visit(node, m, alpha, ref clipAll, ref mask, _world, order, z);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectWorld(children[i], m, alpha, order, z, clipAll, mask);
+        }
+    }
+
+    private void CollectCanvasChildren(Node node, in Matrix3x2 m, float alpha, ClipRect clipAll, ClipRect mask, bool isRoot)
+    {
+        var children = node.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+        int start = _siblings.Count;
+        for (int i = 0; i < children.Count; i++)
+        {
+            _siblings.Add(children[i]);
+        }
+        int end = _siblings.Count;
+        for (int i = start + 1; i < end; i++)
+        {
+            var item = _siblings[i];
+            int j = i - 1;
+            while (j >= start && _siblings[j].Order > item.Order)
+            {
+                _siblings[j + 1] = _siblings[j];
+                j--;
+            }
+            _siblings[j + 1] = item;
+        }
+        for (int i = start; i < end; i++)
+        {
+            CollectCanvas(_siblings[i], m, alpha, clipAll, mask, isRoot);
+        }
+        _siblings.RemoveRange(start, end - start);
+    }
+
+    private void CollectCanvas(Node node, in Matrix3x2 parent, float parentAlpha, ClipRect clipAll, ClipRect mask, bool childOfRoot)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+        var m = LocalMatrix(node, childOfRoot) * parent;
+        float alpha = parentAlpha * node.Alpha;
+        Visit(node, m, alpha, ref clipAll, ref mask, _canvas, 0, 0f);
+        CollectCanvasChildren(node, m, alpha, clipAll, mask, isRoot: false);
+    }
+
+    private void Visit(Node node, in Matrix3x2 m, float alpha, ref ClipRect clipAll, ref ClipRect mask, List<DrawItem> into, int order, float z)
+    {
+        switch (node.Visual)
+        {
+            case SpriteVisual sprite:
+                if (alpha > 0.001f && node.Tint.A > 0.001f)
+                {
+                    var clip = sprite.Masked ? clipAll.Intersect(mask) : clipAll;
+                    into.Add(new DrawItem(node, m, alpha, order, z, _seq++, clip));
+                }
+                break;
+            case TextVisual text:
+                if (alpha > 0.001f && !string.IsNullOrEmpty(text.Text))
+                {
+                    into.Add(new DrawItem(node, m, alpha, order, z, _seq++, clipAll));
+                }
+                break;
+            case MaskVisual maskVisual:
+                var rect = ScreenRect(m, maskVisual.Size);
+                mask = rect.Intersect(clipAll);
+                if (maskVisual.ClipChildren)
+                {
+                    clipAll = mask;
+                }
+                break;
+        }
+    }
+
+    private static ClipRect ScreenRect(in Matrix3x2 m, Vector2 size)
+    {
+        var h = size / 2f;
+        var a = Vector2.Transform(new Vector2(-h.X, -h.Y), m);
+        var b = Vector2.Transform(new Vector2(h.X, -h.Y), m);
+        var c = Vector2.Transform(new Vector2(h.X, h.Y), m);
+        var d = Vector2.Transform(new Vector2(-h.X, h.Y), m);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        int x0 = (int)MathF.Floor(minX), y0 = (int)MathF.Floor(minY);
+        int x1 = (int)MathF.Ceiling(maxX), y1 = (int)MathF.Ceiling(maxY);
+        return new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static int CompareWorld(DrawItem a, DrawItem b)
+    {
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+    }
+
+    private void ResolveTextures(List<DrawItem> items)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var item = ref span[i];
+            if (item.Node.Visual is not SpriteVisual sprite)
+            {
+                continue;
+            }
+            var ax = new Vector2(item.M.M11, item.M.M12) * sprite.Size.X;
+            var ay = new Vector2(item.M.M21, item.M.M22) * sprite.Size.Y;
+            float w = ax.Length(), h = ay.Length();
+            if (w < 0.5f || h < 0.5f || string.IsNullOrEmpty(sprite.Name))
+            {
+                item.Skip = true;
+                continue;
+            }
+            item.Texture = _art.Get(sprite.Name, (int)MathF.Floor(sprite.Frame), w, h);
+        }
+    }
+
+    // ---- drawing ----
+
+    private void DrawAll(List<DrawItem> items)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var item = ref span[i];
+            if (item.Skip)
+            {
+                continue;
+            }
+            SetClip(item.Clip);
+            if (item.Clip.IsEmpty)
+            {
+                continue;
+            }
+            switch (item.Node.Visual)
+            {
+                case SpriteVisual sprite:
+                    SetBlend(BlendKind.Premultiplied);
+                    DrawSprite(sprite, item);
+                    break;
+                case TextVisual text:
+                    SetBlend(BlendKind.Straight);
+                    DrawText(text, item);
+                    break;
+            }
+        }
+    }
+
+    private void SetBlend(BlendKind kind)
+    {
+        if (_blend == kind)
+        {
+            return;
+        }
+        if (kind == BlendKind.Premultiplied)
+        {
+            Blend.BeginPremultiplied();
+        }
+        else
+        {
+            Blend.BeginStraight();
+        }
+        _blend = kind;
+    }
+
+    private void SetClip(ClipRect clip)
+    {
+        if (clip == _clip)
+        {
+            return;
+        }
+        if (!_clip.IsNone)
+        {
+            Raylib.EndScissorMode();
+        }
+        _clip = clip;
+        if (!clip.IsNone && !clip.IsEmpty)
+        {
+            Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        }
+    }
+
+    private static void DrawSprite(SpriteVisual sprite, in DrawItem item)
+    {
+        var color = Blend.Premultiplied(item.Node.Tint, item.Alpha);
+        if (color.A == 0)
+        {
+            return;
+        }
+        var center = new Vector2(item.M.M31, item.M.M32);
+        var ax = new Vector2(item.M.M11, item.M.M12) * sprite.Size.X;
+        var down = -new Vector2(item.M.M21, item.M.M22) * sprite.Size.Y;
+        float fill = Math.Clamp(sprite.FillAmount, 0f, 1f);
+        if (fill <= 0f)
+        {
+            return;
+        }
+        uint tex = item.Texture.Id;
+        if (fill >= 1f)
+        {
+            Quad(tex, center, ax, down, 0f, 0f, 1f, 1f, color);
+            return;
+        }
+        switch (sprite.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                Quad(tex, center, ax, down, 0f, 0f, fill, 1f, color);
+                break;
+            case FillMethod.Vertical:
+                Quad(tex, center, ax, down, 0f, 1f - fill, 1f, 1f, color);
+                break;
+            default:
+                Radial(tex, center, ax, down, fill, color);
+                break;
+        }
+    }
+
+    /// <summary>The part (u0,v0)–(u1,v1) of a picture, v down from its top, on the quad spanned by ax and down.</summary>
+    private static void Quad(uint tex, Vector2 c, Vector2 ax, Vector2 down, float u0, float v0, float u1, float v1, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Corner(c, ax, down, u0, v0);
+        Corner(c, ax, down, u0, v1);
+        Corner(c, ax, down, u1, v1);
+        Corner(c, ax, down, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 c, Vector2 ax, Vector2 down, float u, float v)
+    {
+        var p = c + ax * (u - 0.5f) + down * (v - 0.5f);
+        // painted textures hold the picture's top row at texture v = 1
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A radial fill: the share <paramref name="fill"/> of the picture, clockwise from twelve o'clock.</summary>
+    private static void Radial(uint tex, Vector2 c, Vector2 ax, Vector2 down, float fill, RColor color)
+    {
+        float end = fill * 360f;
+        Rlgl.CheckRenderBatchLimit(3 * 6);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float from = 0f;
+        var prev = EdgePoint(0f);
+        while (from < end)
+        {
+            // the picture's edge is straight between corners, which sit at 45°, 135°, 225° and 315°
+            float next = MathF.Min(end, (MathF.Floor((from + 45f) / 90f) * 90f) + 45f);
+            if (next <= from)
+            {
+                next = MathF.Min(end, from + 90f);
+            }
+            var p = EdgePoint(next);
+            Corner(c, ax, down, 0.5f, 0.5f);
+            Corner(c, ax, down, prev.X, prev.Y);
+            Corner(c, ax, down, p.X, p.Y);
+            prev = p;
+            from = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 EdgePoint(float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Sin(r), -MathF.Cos(r));
+        float t = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new Vector2(0.5f + d.X * t, 0.5f + d.Y * t);
+    }
+
+    private void DrawText(TextVisual text, in DrawItem item)
+    {
+        var tint = item.Node.Tint;
+        var color = Blend.Straight(text.Color * tint, item.Alpha);
+        if (color.A == 0)
+        {
+            return;
+        }
+        RColor? outline = text.Outline is { } o ? Blend.Straight(o * tint, item.Alpha) : null;
+        var center = new Vector2(item.M.M31, item.M.M32);
+        float unit = new Vector2(item.M.M21, item.M.M22).Length();
+        float degrees = MathF.Atan2(item.M.M12, item.M.M11) * 180f / MathF.PI;
+        if (MathF.Abs(degrees) < 0.01f)
+        {
+            degrees = 0f;
+            center = new Vector2(MathF.Round(center.X), MathF.Round(center.Y));
+        }
+        _text.Draw(text, center, text.FontSize * unit, degrees, color, outline);
+    }
+
+    private enum BlendKind
+    {
+        None,
+        Straight,
+        Premultiplied,
+    }
+
+    private struct DrawItem(Node node, Matrix3x2 m, float alpha, int order, float z, int seq, ClipRect clip)
+    {
+        public readonly Node Node = node;
+        public readonly Matrix3x2 M = m;
+        public readonly float Alpha = alpha;
+        public readonly int Order = order;
+        public readonly float Z = z;
+        public readonly int Seq = seq;
+        public readonly ClipRect Clip = clip;
+        public Texture2D Texture;
+        public bool Skip;
+    }
+}
+
+/// <summary>A scissor rectangle in virtual-screen pixels; <see cref="None"/> clips nothing.</summary>
+internal readonly record struct ClipRect(int X, int Y, int W, int H)
+{
+    public static readonly ClipRect None = new(0, 0, -1, -1);
+
+    public bool IsNone => W < 0;
+
+    public bool IsEmpty => !IsNone && (W == 0 || H == 0);
+
+    public ClipRect Intersect(ClipRect other)
+    {
+        if (other.IsNone)
+        {
+            return this;
+        }
+        if (IsNone)
+        {
+            return other;
+        }
+        int x0 = Math.Max(X, other.X), y0 = Math.Max(Y, other.Y);
+        int x1 = Math.Min(X + W, other.X + other.W), y1 = Math.Min(Y + H, other.Y + other.H);
+        return new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}

@@ -1,0 +1,303 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillet.Platform;
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Net;
+using Quillet.Platform.Nodes;
+
+namespace Quillet.Game.Leaderboard;
+
+/// <summary>Where the leaderboard server is and the token it wants; an empty address means offline.</summary>
+public sealed record LeaderboardSettings(string Url, string Token)
+{
+    public static LeaderboardSettings Offline { get; } = new("", "");
+}
+
+/// <summary>
+/// The client of the leaderboard server. One lives for the whole run (a later copy removes itself):
+/// it registers the device when it first runs, submits best scores, downloads the four tables and
+/// renames the player. Requests never wait: replies are handled on the main thread between frames,
+/// in whatever order they come, and after register, submit and rename the shown board is refreshed.
+/// Failures are logged once and change nothing; the token is never written to the log.
+/// </summary>
+public sealed class LeaderboardManager : Behaviour
+{
+    private const string PrefixManager = "@LOG LeaderboardManager ";
+    private const string PrefixGet = "@LOG AsynGetLeaderboard ";
+    private const string PrefixSetName = "@LOG AsyncSetName ";
+
+    private readonly LeaderboardSettings _settings;
+    private readonly IHttpTransport _http;
+    private readonly Func<string> _deviceIdSource;
+    private string _urlServer = "";
+    private string _authorization = "";
+    private LumoLeaderboardComponent _leaderboardComponent = new();
+    private ETypeGame _lastAsked = ETypeGame.Vantrel;
+    private bool _initialised;
+
+    private LeaderboardManager(LeaderboardSettings settings, IHttpTransport http, Func<string> deviceId)
+    {
+        _settings = settings;
+        _http = http;
+        _deviceIdSource = deviceId;
+    }
+
+    /// <summary>The single instance of this run.</summary>
+    public static LeaderboardManager? Instance { get; private set; }
+
+    /// <summary>Raised when new tables have been stored.</summary>
+    public static event Action OnGetLeaderboard = delegate { };
+
+    /// <summary>The player's name as the server knows it; empty at start.</summary>
+    public string userName = "";
+
+    /// <summary>The device's identifier, taken when the manager is made.</summary>
+    public string device_id = "";
+
+    /// <summary>The leaderboard screen whose selected board is refreshed after a request.</summary>
+    public UILeaderBoardController? leaderBoardController;
+
+    /// <summary>The last downloaded tables (four empty ones at start).</summary>
+    public LumoLeaderboardComponent LeaderboardComponent => _leaderboardComponent;
+
+    /// <summary>A server address is configured; without one nothing is ever sent.</summary>
+    public bool IsOnline => _urlServer.Length > 0;
+
+    /// <summary>Makes the manager on a node that survives scene loads.</summary>
+    public static LeaderboardManager Create(Engine engine, LeaderboardSettings settings, IHttpTransport http, Func<string> deviceId)
+    {
+        var node = new Node("LeaderboardManager") { Persistent = true };
+        engine.WorldRoot.AddChild(node);
+        return node.AddBehaviour(new LeaderboardManager(settings, http, deviceId));
+    }
+
+    /// <summary>The text sent as "mode" for a game mode; 10×10 and the slide-drop game share "drop".</summary>
+    public static string BoardKey(ETypeGame mode) => mode switch
+    {
+        ETypeGame.Classic8x8 => "8x8",
+        ETypeGame.Time => "timer",
+        ETypeGame.Bomb => "bomb",
+        _ => "drop",
+    };
+
+    protected override void Awake()
+    {
+        var other = Instance;
+        if (other is not null && !ReferenceEquals(other, this) && !other.Node.IsDestroyed && ReferenceEquals(other.Node.Engine, Engine))
+        {
+            Node.Destroy();
+            return;
+        }
+        if (other is not null && !ReferenceEquals(other.Node.Engine, Engine))
+        {
+            // the previous run's screens are gone with its engine
+            OnGetLeaderboard = delegate { };
+        }
+        Instance = this;
+        Initialization();
+    }
+
+    protected override void Start()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Register();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Takes the device identifier and the server settings.</summary>
+    public void Initialization()
+    {
+        if (_initialised)
+        {
+            return;
+        }
+        _initialised = true;
+        device_id = _deviceIdSource() ?? "";
+        _authorization = _settings.Token ?? "";
+        var url = (_settings.Url ?? "").Trim();
+        if (url.Length == 0)
+        {
+            Log.Info(PrefixManager + "no server address is set (leaderboard_url); the leaderboard is offline");
+            return;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning(PrefixManager + "leaderboard_url is not an http or https address; the leaderboard is offline");
+            return;
+        }
+        _urlServer = url.EndsWith('/') ? url : url + "/";
+    }
+
+    // ---- requests ----
+
+    private void Register()
+    {
+        Post("init-game", [Field("device_id", device_id)], reply => OnNameReply(reply, PrefixManager, PrefixManager + "Form upload completed!"));
+    }
+
+    /// <summary>Submits a score for the board of <paramref name="mode"/>.</summary>
+    public void SaveScore(ETypeGame mode, int score)
+    {
+        Post("save-score",
+            [Field("mode", BoardKey(mode)), Field("device_id", device_id), Field("score", score.ToString(CultureInfo.InvariantCulture))],
+            reply =>
+            {
+                if (!Completed(reply, PrefixManager, PrefixManager + "Form upload completed!"))
+                {
+                    return;
+                }
+                if (ParseEnvelope(reply.Body, PrefixManager, out _))
+                {
+                    Log.Info("@LOG AsyncSaveScore object:" + Scrub(reply.Body));
+                    Refresh();
+                }
+            });
+    }
+
+    /// <summary>Downloads the four tables, asking for the board of <paramref name="mode"/>.</summary>
+    public void GetLeaderboard(ETypeGame mode)
+    {
+        _lastAsked = mode;
+        if (!IsOnline)
+        {
+            return;
+        }
+        var url = _urlServer + "get-leader-board?device_id=" + Uri.EscapeDataString(device_id) + "&mode=" + BoardKey(mode);
+        _http.Send(new HttpRequest(HttpVerb.Get, url, Headers()), reply =>
+        {
+            if (!Completed(reply, PrefixGet, null))
+            {
+                return;
+            }
+            if (!ParseEnvelope(reply.Body, PrefixGet, out var data))
+            {
+                return;
+            }
+            if (data is not JsonObject tables)
+            {
+                Log.Warning(PrefixGet + "the reply's data is not an object; the previous tables stay");
+                return;
+            }
+            _leaderboardComponent = LumoLeaderboardComponent.FromJson(tables);
+            OnGetLeaderboard();
+        });
+    }
+
+    /// <summary>Asks the server to change the display name.</summary>
+    public void SetName(string name)
+    {
+        Post("set-name", [Field("name", name ?? ""), Field("device_id", device_id)],
+            reply => OnNameReply(reply, PrefixSetName, PrefixManager + "AsyncSetName Form upload completed!"));
+    }
+
+    private void OnNameReply(HttpReply reply, string errorPrefix, string completedText)
+    {
+        if (!Completed(reply, errorPrefix, completedText))
+        {
+            return;
+        }
+        if (!ParseEnvelope(reply.Body, errorPrefix, out var data))
+        {
+            return;
+        }
+        // a null (or otherwise not an object) data only skips the name
+        if (data is JsonObject o && o.ContainsKey("name") && JsonText.Of(o["name"]) is string name)
+        {
+            userName = name;
+        }
+        Refresh();
+    }
+
+    /// <summary>Requests again the board selected on the leaderboard screen (or the one asked for last).</summary>
+    private void Refresh()
+    {
+        var screen = leaderBoardController;
+        bool alive = screen is not null && !screen.Node.IsDestroyed;
+        GetLeaderboard(alive ? screen!.modeSelection : _lastAsked);
+    }
+
+    private void Post(string operation, KeyValuePair<string, string>[] form, Action<HttpReply> onReply)
+    {
+        if (!IsOnline)
+        {
+            return;
+        }
+        _http.Send(new HttpRequest(HttpVerb.Post, _urlServer + operation, Headers(), form), onReply);
+    }
+
+    private KeyValuePair<string, string>[] Headers() =>
+        _authorization.Length == 0 ? [] : [new("Authorization", _authorization)];
+
+    private static KeyValuePair<string, string> Field(string name, string value) => new(name, value);
+
+    // ---- replies ----
+
+    /// <summary>Logs a failed request and returns false; logs the completion text of a finished one.</summary>
+    private bool Completed(HttpReply reply, string errorPrefix, string? completedText)
+    {
+        if (!reply.IsSuccess)
+        {
+            Log.Warning(errorPrefix + Scrub(reply.Error));
+            return false;
+        }
+        if (completedText is not null)
+        {
+            Log.Info(completedText);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// True when the body is a JSON object with "code" and "data" and the code's text, trimmed, is "200";
+    /// <paramref name="data"/> is then the "data" member (possibly null).
+    /// </summary>
+    internal static bool TryReadEnvelope(string body, out JsonNode? data)
+    {
+        data = null;
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(body);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+        if (root is not JsonObject o || !o.ContainsKey("code") || !o.ContainsKey("data"))
+        {
+            return false;
+        }
+        if (JsonText.Of(o["code"])?.Trim() != "200")
+        {
+            return false;
+        }
+        data = o["data"];
+        return true;
+    }
+
+    private static bool ParseEnvelope(string body, string prefix, out JsonNode? data)
+    {
+        if (TryReadEnvelope(body, out data))
+        {
+            return true;
+        }
+        Log.Warning(prefix + "reply ignored: not a JSON envelope with code 200");
+        return false;
+    }
+
+    /// <summary>Keeps the token out of anything logged, should a server or a proxy echo it.</summary>
+    private string Scrub(string text) =>
+        _authorization.Length > 0 && text.Contains(_authorization, StringComparison.Ordinal)
+            ? text.Replace(_authorization, "***", StringComparison.Ordinal)
+            : text;
+}

@@ -1,0 +1,578 @@
+using System.Numerics;
+using Quillet.Game.Art;
+using Quillet.Game.Prefs;
+using Quillet.Game.Ui;
+using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Routines;
+using Quillet.Platform.Storage;
+
+namespace Quillet.Game.Leaderboard;
+
+/// <summary>
+/// The leaderboard popup of a screen: four tabs (slide-drop, 8×8, time, bomb), a scrolling list of up
+/// to 100 reused rows, the player's own row, renaming, a notice panel and a loading indicator. The
+/// rows follow every download of the client, also while the popup is closed. The screen that holds it
+/// routes its Back key here through <see cref="HandleBack"/> while <see cref="Data.idPopup"/> is 3, 4 or 5.
+/// </summary>
+public sealed class UILeaderBoardController : Behaviour
+{
+    /// <summary>Rows made once and reused for every table.</summary>
+    public const int RowCount = 100;
+
+    /// <summary>A new name needs at least this many characters.</summary>
+    public const int MinNameLength = 3;
+
+    public const int PopupLeaderboard = 3;
+    public const int PopupNotice = 4;
+    public const int PopupRename = 5;
+
+    /// <summary>What the popup says when no server is configured.</summary>
+    public const string OfflineText = "The leaderboard is offline.\nNo server is configured.";
+
+    private const float RowPitch = 64f;
+    private const float ViewHeight = 640f;
+    private const float PulseSeconds = 0.2f;
+    private const float LoadingGiveUpSeconds = 11f;
+
+    private readonly List<LeaderboardItemController> _listItem = new(RowCount);
+    private Node _itemParent = null!;
+    private LeaderboardScroll _scrollRect = null!;
+    private LeaderboardItemController _currentUser = null!;
+    private Node _vantrelButton = null!, _classic8x8Button = null!, _timeButton = null!, _bombButton = null!;
+    private Node _statusText = null!;
+    private Node _renamePanel = null!;
+    private Node _notiText = null!;
+    private UIButtonRef _renameButton;
+    private double _loadingSince;
+    private Routine? _hideRoutine;
+    private bool _hiding;
+
+    /// <summary>The single leaderboard screen of the current scene.</summary>
+    public static UILeaderBoardController? instance { get; private set; }
+
+    /// <summary>The selected board; the slide-drop one when made. Kept while the screen exists.</summary>
+    public ETypeGame modeSelection = ETypeGame.Vantrel;
+
+    /// <summary>The popup id the Back key acted on before the leaderboard opened, restored when it closes.</summary>
+    public int idPopupPre;
+
+    public Node Frame { get; private set; } = null!;
+
+    public Node imageShadow { get; private set; } = null!;
+
+    public Node noti { get; private set; } = null!;
+
+    public Node loadingObject { get; private set; } = null!;
+
+    public UIInputField inputField { get; private set; } = null!;
+
+    public IReadOnlyList<LeaderboardItemController> Rows => _listItem;
+
+    public LeaderboardItemController CurrentUserRow => _currentUser;
+
+    public LeaderboardScroll ScrollView => _scrollRect;
+
+    public bool IsOpen => Frame.ActiveSelf && !_hiding;
+
+    /// <summary>Text of the status line over the list ("offline", "no scores yet"), empty when rows show.</summary>
+    public string StatusText => ((TextVisual)_statusText.Visual!).Text;
+
+    /// <summary>
+    /// Builds the popup (closed) on <paramref name="canvas"/> and returns its controller.
+    /// <paramref name="idPopupPre"/> is the screen's popup id with no popup open.
+    /// </summary>
+    public static UILeaderBoardController Create(Node canvas, int idPopupPre = 0)
+    {
+        var root = UiKit.Empty(canvas, "LeaderboardPopup");
+        root.Order = 900;
+        var c = new UILeaderBoardController { idPopupPre = idPopupPre };
+        c.Build(root);
+        return root.AddBehaviour(c);
+    }
+
+    private void Build(Node root)
+    {
+        imageShadow = UiKit.Blocker(root, "Shadow", Color.Black.WithAlpha(0.72f));
+        imageShadow.Order = 0;
+
+        Frame = UiKit.Image(root, "Frame", LeaderboardArt.Panel, LeaderboardArt.PanelSize);
+        Frame.Order = 1;
+        Frame.Collider = new Platform.Physics.RectCollider(LeaderboardArt.PanelSize);
+        UiKit.Image(Frame, "Trophy", LeaderboardArt.Trophy, LeaderboardArt.TrophySize, new Vector2(-200f, 500f));
+        var title = UiKit.Label(Frame, "Title", "LEADERBOARD", 50f, LeaderboardArt.Title, new Vector2(20f, 500f));
+        ((TextVisual)title.Visual!).Outline = LeaderboardArt.Ink;
+        UiKit.Button(Frame, "BtnClose", LeaderboardArt.Close, LeaderboardArt.CloseSize, new Vector2(282f, 522f), Hide);
+
+        _vantrelButton = Tab("BtnVantrel", "Drop", -228f, HandleBtnVantrel_Click);
+        _classic8x8Button = Tab("Btn8x8", "8x8", -76f, HandleBtn8x8_Click);
+        _timeButton = Tab("BtnTime", "Time", 76f, HandleBtnTime_Click);
+        _bombButton = Tab("BtnBomb", "Bomb", 228f, HandleBtnBomb_Click);
+
+        float left = -LeaderboardArt.RowSize.X / 2f;
+        UiKit.Label(Frame, "HeadRank", "#", 24f, LeaderboardArt.Muted, new Vector2(left + 48f, 348f));
+        UiKit.Label(Frame, "HeadName", "NAME", 24f, LeaderboardArt.Muted, new Vector2(left + 100f, 348f), TextAlign.Left);
+        UiKit.Label(Frame, "HeadScore", "SCORE", 24f, LeaderboardArt.Muted, new Vector2(-left - 24f, 348f), TextAlign.Right);
+
+        var view = UiKit.Empty(Frame, "Scroll", new Vector2(0f, 8f));
+        view.Visual = new MaskVisual(new Vector2(LeaderboardArt.RowSize.X, ViewHeight)) { ClipChildren = true };
+        view.Collider = new Platform.Physics.RectCollider(new Vector2(LeaderboardArt.RowSize.X, ViewHeight));
+        _itemParent = UiKit.Empty(view, "Content");
+        _scrollRect = view.AddBehaviour(new LeaderboardScroll(_itemParent, ViewHeight));
+        for (int i = 0; i < RowCount; i++)
+        {
+            var row = LeaderboardItemController.Create(_itemParent, "LeaderboardItem_" + i);
+            row.Node.LocalScale = Vector3.One;
+            row.Node.LocalPosition = new Vector3(0f, -RowPitch / 2f - i * RowPitch, 0f);
+            // strips alternate: odd rows opaque, even rows lighter
+            row.bg.Tint = Color.White.WithAlpha(i % 2 == 1 ? 1f : 0.75f);
+            row.Node.SetActive(false);
+            _listItem.Add(row);
+        }
+        _statusText = UiKit.Label(view, "Status", "", 30f, LeaderboardArt.Muted);
+
+        loadingObject = UiKit.Image(view, "Loading", LeaderboardArt.Spinner, LeaderboardArt.SpinnerSize);
+        loadingObject.SetActive(false);
+
+        _currentUser = LeaderboardItemController.Create(Frame, "CurrentUser", own: true);
+        _currentUser.Node.LocalPosition = new Vector3(0f, -372f, 0f);
+
+        _renameButton = new UIButtonRef(UiKit.TextButton(Frame, "BtnRename", LeaderboardArt.Button, LeaderboardArt.ButtonSize,
+            new Vector2(0f, -470f), "RENAME", 30f, LeaderboardArt.OwnInk, () => SetActiveRename(true)));
+
+        BuildRename(root);
+        BuildNotice(root);
+
+        imageShadow.SetActive(false);
+        Frame.SetActive(false);
+        SetTabs();
+        _scrollRect.ScrollToTop();
+    }
+
+    private Node Tab(string name, string caption, float x, Action onClick)
+    {
+        var b = UiKit.TextButton(Frame, name, LeaderboardArt.TabOff, LeaderboardArt.TabSize, new Vector2(x, 418f), caption, 28f, LeaderboardArt.TabInkOff, onClick);
+        return b.Node;
+    }
+
+    private void BuildRename(Node root)
+    {
+        _renamePanel = UiKit.Empty(root, "Rename");
+        _renamePanel.Order = 2;
+        UiKit.Blocker(_renamePanel, "Block", Color.Black.WithAlpha(0.45f));
+        var panel = UiKit.Image(_renamePanel, "Panel", LeaderboardArt.Notice, LeaderboardArt.NoticeSize);
+        UiKit.Label(panel, "Title", "YOUR NAME", 38f, LeaderboardArt.Ink, new Vector2(0f, 130f));
+        var box = UiKit.Image(panel, "Input", LeaderboardArt.Input, LeaderboardArt.InputSize, new Vector2(0f, 40f));
+        var text = UiKit.Label(box, "Text", "", 32f, LeaderboardArt.Ink, new Vector2(-LeaderboardArt.InputSize.X / 2f + 22f, 0f), TextAlign.Left);
+        inputField = box.AddBehaviour(new UIInputField(text));
+        inputField.Submitted += () => ConfirmRename();
+        UiKit.Label(panel, "Hint", $"{MinNameLength} to {UIInputField.MaxLength} characters", 24f, LeaderboardArt.Muted, new Vector2(0f, -26f));
+        UiKit.TextButton(panel, "BtnCancel", LeaderboardArt.ButtonGrey, LeaderboardArt.ButtonSize, new Vector2(-120f, -120f), "CANCEL", 28f, LeaderboardArt.OwnInk, () => SetActiveRename(false));
+        UiKit.TextButton(panel, "BtnOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(120f, -120f), "OK", 30f, LeaderboardArt.OwnInk, () => ConfirmRename());
+        _renamePanel.SetActive(false);
+    }
+
+    private void BuildNotice(Node root)
+    {
+        noti = UiKit.Empty(root, "Noti");
+        noti.Order = 3;
+        UiKit.Blocker(noti, "Block", Color.Black.WithAlpha(0.45f));
+        var panel = UiKit.Image(noti, "Panel", LeaderboardArt.Notice, LeaderboardArt.NoticeSize);
+        _notiText = UiKit.Label(panel, "Text", OfflineText, 32f, LeaderboardArt.Ink, new Vector2(0f, 50f));
+        UiKit.TextButton(panel, "BtnNotiOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(0f, -120f), "OK", 30f, LeaderboardArt.OwnInk, () => SetActiveNoti(false));
+        noti.SetActive(false);
+    }
+
+    // ---- life ----
+
+    protected override void Awake()
+    {
+        var other = instance;
+        if (other is not null && !ReferenceEquals(other, this) && !other.Node.IsDestroyed && ReferenceEquals(other.Node.Engine, Engine))
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        LeaderboardManager.OnGetLeaderboard += LoadDataView;
+        if (LeaderboardManager.Instance is { } manager)
+        {
+            manager.leaderBoardController = this;
+        }
+        UpdateOnlineLook();
+        LoadDataView();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(instance, this))
+        {
+            return;
+        }
+        instance = null;
+        LeaderboardManager.OnGetLeaderboard -= LoadDataView;
+        if (LeaderboardManager.Instance is { } manager && ReferenceEquals(manager.leaderBoardController, this))
+        {
+            manager.leaderBoardController = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (loadingObject.ActiveSelf)
+        {
+            loadingObject.LocalRotation -= 360f * Engine.Clock.UnscaledDeltaTime;
+            if (Engine.Clock.UnscaledTime - _loadingSince > LoadingGiveUpSeconds)
+            {
+                // the request failed or was lost; the rows keep what they showed
+                SetActiveLoading(false);
+            }
+        }
+    }
+
+    private static LeaderboardManager? Manager => LeaderboardManager.Instance;
+
+    private static bool Online => Manager is { IsOnline: true };
+
+    // ---- show and hide ----
+
+    /// <summary>Opens the popup and requests the selected table.</summary>
+    public void Show()
+    {
+        if (Data.idPopup is not (PopupLeaderboard or PopupNotice or PopupRename))
+        {
+            idPopupPre = Data.idPopup;
+        }
+        _hiding = false;
+        StopCoroutine(_hideRoutine);
+        _hideRoutine = null;
+        Manager?.GetLeaderboard(modeSelection);
+        imageShadow.SetActive(true);
+        Frame.SetActive(true);
+        StartCoroutine(Pulse(Frame, null));
+        Data.idPopup = PopupLeaderboard;
+        UpdateOnlineLook();
+        if (Online)
+        {
+            SetActiveLoading(true);
+        }
+        else
+        {
+            LoadDataView();
+            SetActiveNoti(true, OfflineText);
+        }
+    }
+
+    /// <summary>Closes the popup (after its pulse) and gives the Back key back to the screen.</summary>
+    public void Hide()
+    {
+        if (!Frame.ActiveSelf || _hiding)
+        {
+            return;
+        }
+        _hiding = true;
+        inputField.Focused = false;
+        _hideRoutine = StartCoroutine(Pulse(Frame, () =>
+        {
+            Data.isPlayEffect = true;
+            imageShadow.SetActive(false);
+            Frame.SetActive(false);
+            loadingObject.SetActive(false);
+            noti.SetActive(false);
+            _renamePanel.SetActive(false);
+            Data.isPlayEffect = false;
+            Data.idPopup = idPopupPre;
+            _hiding = false;
+        }));
+    }
+
+    /// <summary>
+    /// The Back key while the leaderboard owns it: closes the rename box, the notice or the popup,
+    /// whichever is on top. False when <see cref="Data.idPopup"/> is not one of the leaderboard's.
+    /// </summary>
+    public bool HandleBack()
+    {
+        switch (Data.idPopup)
+        {
+            case PopupLeaderboard:
+                Hide();
+                return true;
+            case PopupNotice:
+                SetActiveNoti(false);
+                return true;
+            case PopupRename:
+                SetActiveRename(false);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // ---- tabs ----
+
+    public void HandleBtnVantrel_Click() => SelectMode(ETypeGame.Vantrel);
+
+    public void HandleBtn8x8_Click() => SelectMode(ETypeGame.Classic8x8);
+
+    public void HandleBtnTime_Click() => SelectMode(ETypeGame.Time);
+
+    public void HandleBtnBomb_Click() => SelectMode(ETypeGame.Bomb);
+
+    /// <summary>Shows another board and requests it; the board already shown is not requested again.</summary>
+    public void SelectMode(ETypeGame mode)
+    {
+        if (mode == modeSelection)
+        {
+            return;
+        }
+        modeSelection = mode;
+        SetTabs();
+        if (Online)
+        {
+            Manager!.GetLeaderboard(mode);
+            if (Frame.ActiveSelf)
+            {
+                SetActiveLoading(true);
+            }
+        }
+        else
+        {
+            LoadDataView();
+        }
+    }
+
+    private void SetTabs()
+    {
+        var lit = modeSelection switch
+        {
+            ETypeGame.Classic8x8 => _classic8x8Button,
+            ETypeGame.Time => _timeButton,
+            ETypeGame.Bomb => _bombButton,
+            _ => _vantrelButton,
+        };
+        foreach (var tab in new[] { _vantrelButton, _classic8x8Button, _timeButton, _bombButton })
+        {
+            bool on = ReferenceEquals(tab, lit);
+            ((SpriteVisual)tab.Visual!).Name = on ? LeaderboardArt.TabOn : LeaderboardArt.TabOff;
+            if (tab.Find("Text")?.Visual is TextVisual caption)
+            {
+                caption.Color = on ? LeaderboardArt.TabInkOn : LeaderboardArt.TabInkOff;
+            }
+        }
+    }
+
+    /// <summary>True when the tab of <paramref name="mode"/> has the selected look.</summary>
+    public bool IsTabLit(ETypeGame mode)
+    {
+        var tab = mode switch
+        {
+            ETypeGame.Classic8x8 => _classic8x8Button,
+            ETypeGame.Time => _timeButton,
+            ETypeGame.Bomb => _bombButton,
+            _ => _vantrelButton,
+        };
+        return ((SpriteVisual)tab.Visual!).Name == LeaderboardArt.TabOn;
+    }
+
+    // ---- rows ----
+
+    /// <summary>Fills the rows, the player's own row and the name box from the client's last tables.</summary>
+    public void LoadDataView()
+    {
+        Log.Info("@LOG LoadDataView");
+        SetTabs();
+        SetActiveLoading(false);
+        var manager = Manager;
+        var table = (manager?.LeaderboardComponent ?? new LumoLeaderboardComponent()).For(modeSelection);
+        // a reply may list fewer entries than it counts: only the entries sent are shown
+        int n = Math.Clamp(Math.Min(RowCount, table.total), 0, table._players.Count);
+        for (int i = 0; i < RowCount; i++)
+        {
+            var row = _listItem[i];
+            if (i < n)
+            {
+                var entry = table._players[i];
+                entry.rank = i + 1;
+                row.Node.SetActive(true);
+                row.Setup(entry);
+            }
+            else
+            {
+                row.Node.SetActive(false);
+            }
+        }
+        _scrollRect.ContentHeight = n * RowPitch;
+        if (table.current_user is { } me)
+        {
+            _currentUser.Setup(me);
+            if (manager is not null)
+            {
+                manager.userName = me.name;
+            }
+            inputField.Text = manager?.userName ?? me.name;
+        }
+        else
+        {
+            _currentUser.Setup(new LumoPlayerComponent());
+            inputField.Text = "";
+        }
+        UiKit.SetText(_statusText, !Online ? "Offline" : n == 0 ? "No scores yet" : "");
+        _scrollRect.ScrollToTop();
+    }
+
+    private void UpdateOnlineLook()
+    {
+        _renameButton.Button.Interactable = Online;
+    }
+
+    // ---- renaming ----
+
+    /// <summary>Opens (or closes) the name box, filled with the player's display name.</summary>
+    public void SetActiveRename(bool isActive)
+    {
+        inputField.Text = LocalName();
+        _renamePanel.SetActive(isActive);
+        inputField.Focused = isActive;
+        if (isActive)
+        {
+            StartCoroutine(Pulse(_renamePanel.Find("Panel")!, null));
+        }
+        Data.idPopup = isActive ? PopupRename : PopupLeaderboard;
+    }
+
+    /// <summary>Sends the typed name when it has at least three characters; true when it was sent.</summary>
+    public bool OKRename()
+    {
+        Log.Info("@LOG OKRename");
+        var name = inputField.Text.Trim();
+        if (name.Length < MinNameLength || Manager is null)
+        {
+            return false;
+        }
+        Manager.SetName(name);
+        return true;
+    }
+
+    private void ConfirmRename()
+    {
+        if (OKRename())
+        {
+            SetActiveRename(false);
+        }
+    }
+
+    /// <summary>The display name kept on this machine (the engine store's "Name"), else the server's.</summary>
+    private string LocalName()
+    {
+        var stored = Engine.Services.TryGet<PlayerPrefsStore>()?.GetString(PrefKeys.Name);
+        return string.IsNullOrEmpty(stored) ? Manager?.userName ?? "" : stored;
+    }
+
+    // ---- best scores ----
+
+    /// <summary>The mode whose board a classic best-score key submits to; any other key is the slide-drop game's.</summary>
+    public static ETypeGame ModeOfKey(string key) => key switch
+    {
+        PrefKeys.BEST => ETypeGame.Classic10x10,
+        PrefKeys.BEST0808 => ETypeGame.Classic8x8,
+        PrefKeys.BEST0808R => ETypeGame.Time,
+        PrefKeys.BEST0808B => ETypeGame.Bomb,
+        _ => ETypeGame.Vantrel,
+    };
+
+    /// <summary>Stores a classic best score under its key (the caller flushes) and submits it to its board.</summary>
+    public static void SetBestScore(string key, int score)
+    {
+        FilePrefs.SetInt(key, score);
+        LeaderboardManager.Instance?.SaveScore(ModeOfKey(key), score);
+    }
+
+    /// <summary>After a sign-in to the game services: submit the four classic best scores, then open the board.</summary>
+    public void SocialManager_OnAuthenticateGameServices(bool success)
+    {
+        if (!success)
+        {
+            return;
+        }
+        foreach (var key in ClassicBestKeys)
+        {
+            SetBestScore(key, FilePrefs.GetInt(key));
+        }
+        StartCoroutine(ShowAfter(0.25f));
+    }
+
+    private static readonly string[] ClassicBestKeys = [PrefKeys.BEST, PrefKeys.BEST0808, PrefKeys.BEST0808R, PrefKeys.BEST0808B];
+
+    private IEnumerator<Wait> ShowAfter(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        Show();
+    }
+
+    // ---- notice and loading ----
+
+    /// <summary>Shows (or hides) the notice panel over the list.</summary>
+    public void SetActiveNoti(bool isActive) => SetActiveNoti(isActive, null);
+
+    public void SetActiveNoti(bool isActive, string? text)
+    {
+        if (isActive)
+        {
+            if (text is not null)
+            {
+                UiKit.SetText(_notiText, text);
+            }
+            imageShadow.SetActive(true);
+            noti.SetActive(true);
+            StartCoroutine(Pulse(noti.Find("Panel")!, null));
+            Data.idPopup = PopupNotice;
+            return;
+        }
+        if (!noti.ActiveSelf)
+        {
+            return;
+        }
+        // over the open leaderboard the Back key goes back to the leaderboard, not to the screen
+        Data.idPopup = Frame.ActiveSelf ? PopupLeaderboard : idPopupPre;
+        StartCoroutine(Pulse(noti.Find("Panel")!, () =>
+        {
+            noti.SetActive(false);
+            if (!Frame.ActiveSelf)
+            {
+                imageShadow.SetActive(false);
+            }
+        }));
+    }
+
+    /// <summary>Shows or hides the loading indicator.</summary>
+    public void SetActiveLoading(bool isActive)
+    {
+        loadingObject.SetActive(isActive);
+        if (isActive)
+        {
+            _loadingSince = Engine.Clock.UnscaledTime;
+        }
+    }
+
+    /// <summary>Scale up by a tenth and back, on real time (a paused game still animates its popups).</summary>
+    private IEnumerator<Wait> Pulse(Node target, Action? then)
+    {
+        double start = Engine.Clock.UnscaledTime;
+        while (true)
+        {
+            float t = (float)(Engine.Clock.UnscaledTime - start);
+            if (t >= 2f * PulseSeconds)
+            {
+                break;
+            }
+            float k = t < PulseSeconds ? t / PulseSeconds : 2f - t / PulseSeconds;
+            target.LocalScale = new Vector3(1f + 0.1f * k, 1f + 0.1f * k, 1f);
+            yield return Wait.NextFrame;
+        }
+        target.LocalScale = Vector3.One;
+        then?.Invoke();
+    }
+
+    private readonly record struct UIButtonRef(UiButton Button);
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Quillet.Game.App;
+using Quillet.Game.Art;
+using Quillet.Game.Ui;
+using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Platform;
+using Quillet.Platform.Input;
+using Quillet.Platform.Nodes;
+
+namespace Quillet.Game.Menu;
+
+/// <summary>
+/// The menu: the title, the five mode buttons (8×8, 10×10, Bomb, Time and the slide-drop game "Drop")
+/// and the round buttons for settings, leaderboard, rating and sharing. A mode button starts its game
+/// when the game's scene exists; until then, and for buttons whose route is not set, a notice says so
+/// for two seconds. Back with no popup open quits the application.
+/// </summary>
+public sealed class MenuScene : Behaviour
+{
+    /// <summary>Seconds a notice stays on screen.</summary>
+    public const float NoticeSeconds = 2f;
+
+    private const float NoticeFade = 0.25f;
+
+    private MenuRoutes _routes = null!;
+    private Node _notice = null!;
+    private Node _noticeText = null!;
+    private double _noticeShownAt = double.NegativeInfinity;
+
+    // the parts the intro and outro animate
+    public Node top = null!;
+    public Node bottom = null!;
+    public Node title = null!;
+    public Node button88 = null!;
+    public Node button1010 = null!;
+    public Node buttonBomb = null!;
+    public Node buttonRotate = null!;
+    public Node buttonVantrel = null!;
+    public Node buttonRank = null!;
+    public Node buttonRate = null!;
+    public Node buttonShare = null!;
+    public Node buttonSetting = null!;
+
+    /// <summary>A full-screen black cover, hidden, for fading out to a game.</summary>
+    public Node blackIn = null!;
+
+    /// <summary>The intro has finished: a mode button may start a game (one start per intro).</summary>
+    public bool isEndEffect;
+
+    /// <summary>Raised when a mode button starts a game, with the mode, before its scene loads.</summary>
+    public event Action<ETypeGame>? GameStarting;
+
+    /// <summary>The text of the notice on screen, or null when none is shown.</summary>
+    public string? NoticeText => IsNoticeShown ? (_noticeText.Visual as TextVisual)?.Text : null;
+
+    public bool IsNoticeShown => _notice.ActiveSelf;
+
+    /// <summary>Registers the menu scene.</summary>
+    public static void Register(Engine engine)
+    {
+        MenuRoutes.Of(engine);
+        engine.Scenes.Register(SceneNames.Menu, e => Build(e));
+    }
+
+    /// <summary>Builds the menu's nodes under the canvas and returns its behaviour.</summary>
+    public static MenuScene Build(Engine engine)
+    {
+        engine.Camera.Position = Vector2.Zero;
+        engine.Camera.HalfHeight = 6f;
+        engine.Clock.TargetFrameRate = 60;
+
+        var canvas = engine.CanvasRoot;
+        var root = UiKit.Empty(canvas, "Menu");
+        var menu = new MenuScene();
+
+        UiKit.Image(root, "Background", UiArt.Background, UiArt.ScreenSize);
+
+        menu.top = UiKit.Empty(canvas, "Top", new Vector2(0f, -200f));
+        menu.top.Anchor = Anchor.Top;
+        menu.title = UiKit.Image(menu.top, "Title", UiArt.Title, UiArt.TitleSize);
+        var titleText = UiKit.Label(menu.title, "Text", "Quillet Blocks", 64f, Color.White, new Vector2(0f, 14f));
+        ((TextVisual)titleText.Visual!).Outline = Color.FromHex("#9C2F1F");
+        UiKit.Label(menu.title, "Subtitle", "BLOCK PUZZLE", 26f, Color.FromHex("#FFE3B8"), new Vector2(0f, -46f));
+
+        var modes = UiKit.Empty(root, "Modes");
+        var wide = new Vector2(460f, 120f);
+        var half = new Vector2(222f, 120f);
+        menu.button88 = ModeButton(modes, "Btn8x8", UiArt.ButtonGreen, UiArt.Mode8x8, "8×8", "#2E7D32", wide, new Vector2(0f, 205f), menu.Goto8x8);
+        menu.button1010 = ModeButton(modes, "Btn10x10", UiArt.ButtonBlue, UiArt.Mode10x10, "10×10", "#1E5FA8", wide, new Vector2(0f, 70f), menu.Goto10x10);
+        menu.buttonBomb = ModeButton(modes, "BtnBomb", UiArt.ButtonRed, UiArt.ModeBomb, "Bomb", "#A3261C", half, new Vector2(-119f, -65f), menu.GotoBomb);
+        menu.buttonRotate = ModeButton(modes, "BtnTime", UiArt.ButtonOrange, UiArt.ModeTime, "Time", "#B3530C", half, new Vector2(119f, -65f), menu.GotoTime);
+        menu.buttonVantrel = ModeButton(modes, "BtnVantrel", UiArt.ButtonPurple, UiArt.ModeDrop, "Drop", "#5B2E91", wide, new Vector2(0f, -200f), menu.GotoVantrel);
+
+        menu.bottom = UiKit.Empty(canvas, "Bottom", new Vector2(0f, 0f));
+        menu.bottom.Anchor = Anchor.Bottom;
+        var row = UiKit.Empty(menu.bottom, "Row", new Vector2(0f, 190f));
+        menu.buttonSetting = UiKit.Button(row, "BtnSettings", UiArt.IconSettings, UiArt.IconSize, new Vector2(-246f, 0f), menu.SettingClick).Node;
+        menu.buttonRank = UiKit.Button(row, "BtnLeaderboard", UiArt.IconLeaderboard, UiArt.IconSize, new Vector2(-82f, 0f), menu.LeaderBoardClick).Node;
+        menu.buttonRate = UiKit.Button(row, "BtnRate", UiArt.IconRate, UiArt.IconSize, new Vector2(82f, 0f), menu.RateClick).Node;
+        menu.buttonShare = UiKit.Button(row, "BtnShare", UiArt.IconShare, UiArt.IconSize, new Vector2(246f, 0f), menu.ShareClick).Node;
+
+        menu._notice = UiKit.Image(canvas, "Notice", UiArt.Toast, new Vector2(580f, 96f), new Vector2(0f, 78f));
+        menu._notice.Anchor = Anchor.Bottom;
+        menu._notice.Order = 10;
+        menu._noticeText = UiKit.Label(menu._notice, "Text", "", 30f, Color.White);
+        menu._notice.SetActive(false);
+
+        menu.blackIn = UiKit.Image(canvas, "BlackIn", UiArt.Solid, UiArt.ScreenSize);
+        menu.blackIn.Tint = Color.Black.WithAlpha(0f);
+        menu.blackIn.Order = 20;
+        menu.blackIn.SetActive(false);
+
+        root.AddBehaviour(menu);
+        return menu;
+    }
+
+    private static Node ModeButton(Node parent, string name, string sprite, string icon, string caption, string shade, Vector2 size, Vector2 position, Action onClick)
+    {
+        var b = UiKit.Button(parent, name, sprite, size, position, onClick).Node;
+        bool wide = size.X > 300f;
+        float iconSize = wide ? 88f : 70f;
+        UiKit.Image(b, "Icon", icon, new Vector2(iconSize, iconSize), new Vector2(-size.X / 2f + iconSize / 2f + (wide ? 30f : 18f), 4f));
+        var label = UiKit.Label(b, "Text", caption, wide ? 54f : 42f, Color.White, new Vector2(wide ? 28f : 34f, 6f));
+        ((TextVisual)label.Visual!).Outline = Color.FromHex(shade);
+        return b;
+    }
+
+    protected override void Awake()
+    {
+        _routes = MenuRoutes.Of(Engine);
+    }
+
+    protected override void Start()
+    {
+        // the intro animation, when there is one, clears this and sets it again when it ends
+        isEndEffect = true;
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(GameKey.Back))
+        {
+            OnBack();
+        }
+        UpdateNotice();
+    }
+
+    // ---- buttons ----
+
+    public void Goto8x8() => GotoGame(ETypeGame.Classic8x8);
+
+    public void Goto10x10() => GotoGame(ETypeGame.Classic10x10);
+
+    public void GotoBomb() => GotoGame(ETypeGame.Bomb);
+
+    public void GotoTime() => GotoGame(ETypeGame.Time);
+
+    public void GotoVantrel() => GotoGame(ETypeGame.Vantrel);
+
+    public void SettingClick() => Route(_routes.OpenSettings, "Settings are");
+
+    public void LeaderBoardClick() => Route(_routes.OpenLeaderboard, "The leaderboard is");
+
+    public void RateClick() => Route(_routes.Rate, "Rating is");
+
+    public void ShareClick() => Route(_routes.Share, "Sharing is");
+
+    /// <summary>The scene a mode plays in.</summary>
+    public static string SceneOf(ETypeGame mode) => mode == ETypeGame.Vantrel ? SceneNames.Vantrel : SceneNames.GamePlay;
+
+    /// <summary>The name the menu gives a mode.</summary>
+    public static string LabelOf(ETypeGame mode) => mode switch
+    {
+        ETypeGame.Classic8x8 => "8×8",
+        ETypeGame.Classic10x10 => "10×10",
+        ETypeGame.Bomb => "Bomb",
+        ETypeGame.Time => "Time",
+        ETypeGame.Vantrel => "Drop",
+        _ => mode.ToString(),
+    };
+
+    /// <summary>Starts a mode: ignored until the intro has ended, and only once per intro.</summary>
+    public void GotoGame(ETypeGame mode)
+    {
+        var scene = SceneOf(mode);
+        if (!Engine.Scenes.Has(scene))
+        {
+            ShowNotice($"{LabelOf(mode)} is not built yet");
+            return;
+        }
+        if (!isEndEffect)
+        {
+            return;
+        }
+        isEndEffect = false;
+        Data.idTypeGame = mode;
+        _routes.PrepareMode?.Invoke(mode);
+        GameStarting?.Invoke(mode);
+        Engine.Scenes.LoadScene(scene);
+    }
+
+    private void Route(Action<MenuScene>? route, string what)
+    {
+        if (route is null)
+        {
+            ShowNotice($"{what} not built yet");
+            return;
+        }
+        route(this);
+    }
+
+    /// <summary>Back on the menu: closes the open popup, or quits the application when none is open.</summary>
+    public void OnBack()
+    {
+        switch (Data.idPopup)
+        {
+            case 1:
+            case 3:
+            case 4:
+            case 5:
+                _routes.BackInPopup?.Invoke(this, Data.idPopup);
+                break;
+            case 6:
+                break;
+            default:
+                Engine.Quit();
+                break;
+        }
+    }
+
+    // ---- notice ----
+
+    /// <summary>Shows a short line near the bottom of the screen for <see cref="NoticeSeconds"/>.</summary>
+    public void ShowNotice(string text)
+    {
+        UiKit.SetText(_noticeText, text);
+        _notice.SetActive(true);
+        _notice.Alpha = 0f;
+        _noticeShownAt = Engine.Clock.UnscaledTime;
+    }
+
+    private void UpdateNotice()
+    {
+        if (!_notice.ActiveSelf)
+        {
+            return;
+        }
+        float age = (float)(Engine.Clock.UnscaledTime - _noticeShownAt);
+        if (age >= NoticeSeconds)
+        {
+            _notice.SetActive(false);
+            return;
+        }
+        float fadeIn = MathF.Min(1f, age / NoticeFade);
+        float fadeOut = MathF.Min(1f, (NoticeSeconds - age) / NoticeFade);
+        _notice.Alpha = MathF.Min(fadeIn, fadeOut);
+    }
+}

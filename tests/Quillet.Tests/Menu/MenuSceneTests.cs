@@ -1,0 +1,166 @@
+using Quillet.Game;
+using Quillet.Game.App;
+using Quillet.Game.Menu;
+using Quillet.Game.Testing;
+using Quillet.Game.Ui;
+
+namespace Quillet.Tests.Menu;
+
+public sealed class MenuSceneTests
+{
+    public static TheoryData<string, ETypeGame, string> ModeButtons => new()
+    {
+        { "Btn8x8", ETypeGame.Classic8x8, "8×8" },
+        { "Btn10x10", ETypeGame.Classic10x10, "10×10" },
+        { "BtnBomb", ETypeGame.Bomb, "Bomb" },
+        { "BtnTime", ETypeGame.Time, "Time" },
+        { "BtnVantrel", ETypeGame.Vantrel, "Drop" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModeButtons))]
+    public void A_mode_button_starts_its_game_or_says_for_two_seconds_that_it_is_not_built(string button, ETypeGame mode, string label)
+    {
+        using var h = GameHarness.Create(SceneNames.Menu);
+        h.Step(3);
+        var scene = MenuScene.SceneOf(mode);
+        bool built = h.Engine.Scenes.Has(scene);
+
+        h.Tap(h.FindNode(button)!);
+        h.Step();
+
+        if (built)
+        {
+            Assert.Equal(scene, h.Engine.Scenes.ActiveScene);
+            Assert.Equal(mode, Data.idTypeGame);
+            return;
+        }
+        var menu = h.Find<MenuScene>()!;
+        Assert.Equal(SceneNames.Menu, h.Engine.Scenes.ActiveScene);
+        Assert.Equal($"{label} is not built yet", menu.NoticeText);
+        h.Advance(1.8f);
+        Assert.True(menu.IsNoticeShown);
+        h.Advance(0.3f);
+        Assert.False(menu.IsNoticeShown);
+        Assert.False(h.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Two_quick_presses_on_a_mode_start_it_once_after_preparing_the_mode()
+    {
+        using var h = GameHarness.Create(SceneNames.Menu);
+        int loads = 0;
+        var prepared = new List<ETypeGame>();
+        // stand in for the game's own scene so the test does not depend on it
+        h.Engine.Scenes.Register(SceneNames.GamePlay, _ => loads++);
+        MenuRoutes.Of(h.Engine).PrepareMode = prepared.Add;
+        h.Step(3);
+        var menu = h.Find<MenuScene>()!;
+        var started = new List<ETypeGame>();
+        menu.GameStarting += started.Add;
+
+        menu.GotoBomb();
+        menu.GotoBomb();
+        menu.Goto8x8();
+        h.Step();
+
+        Assert.Equal(1, loads);
+        Assert.Equal(SceneNames.GamePlay, h.Engine.Scenes.ActiveScene);
+        Assert.Equal(ETypeGame.Bomb, Data.idTypeGame);
+        Assert.Equal([ETypeGame.Bomb], prepared);
+        Assert.Equal([ETypeGame.Bomb], started);
+    }
+
+    [Fact]
+    public void A_mode_press_during_the_intro_does_nothing()
+    {
+        using var h = GameHarness.Create(SceneNames.Menu);
+        int loads = 0;
+        h.Engine.Scenes.Register(SceneNames.Vantrel, _ => loads++);
+        h.Step(3);
+        var menu = h.Find<MenuScene>()!;
+        menu.isEndEffect = false;
+
+        h.Tap(h.FindNode("BtnVantrel")!);
+        h.Step(2);
+
+        Assert.Equal(0, loads);
+        Assert.Equal(SceneNames.Menu, h.Engine.Scenes.ActiveScene);
+        Assert.False(menu.IsNoticeShown);
+    }
+
+    [Theory]
+    [InlineData("BtnSettings", "Settings are not built yet")]
+    [InlineData("BtnLeaderboard", "The leaderboard is not built yet")]
+    [InlineData("BtnRate", "Rating is not built yet")]
+    [InlineData("BtnShare", "Sharing is not built yet")]
+    public void A_round_button_without_a_route_shows_a_notice_and_with_one_takes_it(string button, string notice)
+    {
+        using (var bare = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(new MenuRoutes())))
+        {
+            bare.Step(3);
+            bare.Tap(bare.FindNode(button)!);
+            Assert.Equal(notice, bare.Find<MenuScene>()!.NoticeText);
+        }
+
+        var taken = new List<string>();
+        var routes = new MenuRoutes
+        {
+            OpenSettings = _ => taken.Add("BtnSettings"),
+            OpenLeaderboard = _ => taken.Add("BtnLeaderboard"),
+            Rate = _ => taken.Add("BtnRate"),
+            Share = _ => taken.Add("BtnShare"),
+        };
+        using var h = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(routes));
+        h.Step(3);
+        h.Tap(h.FindNode(button)!);
+        Assert.Equal([button], taken);
+        Assert.False(h.Find<MenuScene>()!.IsNoticeShown);
+    }
+
+    [Theory]
+    [InlineData(0, true, 0)]
+    [InlineData(2, true, 0)]
+    [InlineData(1, false, 1)]
+    [InlineData(3, false, 1)]
+    [InlineData(5, false, 1)]
+    [InlineData(6, false, 0)]
+    public void Back_quits_with_no_popup_and_goes_to_the_open_popup_otherwise(int popup, bool quits, int routed)
+    {
+        var seen = new List<int>();
+        using var h = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(new MenuRoutes { BackInPopup = (_, id) => seen.Add(id) }));
+        h.Step(3);
+        Data.idPopup = popup;
+
+        h.PressBack();
+
+        Assert.Equal(quits, h.Engine.QuitRequested);
+        Assert.Equal(routed, seen.Count);
+        if (routed > 0)
+        {
+            Assert.Equal(popup, seen[0]);
+        }
+    }
+
+    [Fact]
+    public void Every_menu_button_is_a_button_and_the_notice_lets_taps_through()
+    {
+        using var h = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(new MenuRoutes()));
+        h.Step(3);
+        foreach (var name in new[] { "Btn8x8", "Btn10x10", "BtnBomb", "BtnTime", "BtnVantrel", "BtnSettings", "BtnLeaderboard", "BtnRate", "BtnShare" })
+        {
+            var node = h.FindNode(name);
+            Assert.NotNull(node);
+            Assert.NotNull(node!.GetBehaviour<UiButton>());
+        }
+        var menu = h.Find<MenuScene>()!;
+        h.Tap(h.FindNode("BtnShare")!);
+        Assert.True(menu.IsNoticeShown);
+        // a notice is not a popup: nothing under it is blocked
+        var at = h.FindNode("Notice")!.Position;
+        Assert.Null(UiPointer.HitTop(h.Engine, new System.Numerics.Vector2(at.X, at.Y)));
+        h.Tap(h.FindNode("BtnSettings")!);
+        Assert.Equal("Settings are not built yet", menu.NoticeText);
+        Assert.Equal(6f, h.Engine.Camera.HalfHeight);
+    }
+}
