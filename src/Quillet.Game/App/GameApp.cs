@@ -72,6 +72,15 @@ public sealed class GameApp
         engine.Services.Set(LeaderboardManager.Create(engine, leaderboard, http, () => deviceId.Value));
 
         // ---- games ----
+        engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
+        engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
+        AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
+        if (options.StartScene == SceneNames.GamePlay)
+        {
+            // Started straight into a classic mode: load what the menu would have loaded.
+            Data.InitStatic(engine);
+            Data.Init(Data.ClassicModeOf(options.Mode));
+        }
 
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;

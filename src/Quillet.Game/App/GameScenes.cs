@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(Engine engine, GameApp app)
     {
         Menu.MenuScene.Register(engine);
+        engine.Scenes.Register(SceneNames.GamePlay, Classic.ClassicScene.Build);
     }
 }

@@ -71,21 +71,40 @@ public static class ClassicArt
 
     // ---- screens (canvas pixels) ----
 
-    public const string Panel = "classic/panel";
+    public const string Panel = UiArt.Popup;
     public const string Title = "classic/title";
     public const string MenuBackground = "classic/menu_bg";
     public const string ScorePlate = "classic/score_plate";
 
-    /// <summary>A round icon button: "pause", "home", "replay", "rank", "rate", "share", "settings",
-    /// "sound_on", "sound_off", "music_on", "music_off", "resume", "restart", "exit", "policy", "close".</summary>
-    public static string Icon(string icon) => "classic/icon_" + icon;
+    /// <summary>
+    /// A round icon button: "pause", "home", "replay", "rank", "rate", "share", "settings", "sound_on",
+    /// "sound_off", "music_on", "music_off", "resume", "close" come from the shared kit; "restart",
+    /// "exit", "policy" and "crown" are the classic screens' own.
+    /// </summary>
+    public static string Icon(string icon) => icon switch
+    {
+        "pause" => UiArt.IconPause,
+        "home" => UiArt.IconHome,
+        "replay" => UiArt.IconReplay,
+        "rank" => UiArt.IconLeaderboard,
+        "rate" => UiArt.IconRate,
+        "share" => UiArt.IconShare,
+        "settings" => UiArt.IconSettings,
+        "sound_on" => UiArt.IconSoundOn,
+        "sound_off" => UiArt.IconSoundOff,
+        "music_on" => UiArt.IconMusicOn,
+        "music_off" => UiArt.IconMusicOff,
+        "resume" => UiArt.IconPlay,
+        "close" => UiArt.IconClose,
+        _ => "classic/icon_" + icon,
+    };
 
     /// <summary>A big menu button for a mode: "8x8", "10x10", "bomb", "time", "drop".</summary>
     public static string ModeButton(string mode) => "classic/mode_" + mode;
 
     public static readonly Vector2 IconSize = new(110f, 110f);
     public static readonly Vector2 ModeButtonSize = new(300f, 150f);
-    public static readonly Vector2 PanelSize = new(600f, 760f);
+    public static readonly Vector2 PanelSize = new(620f, 820f);
     public static readonly Vector2 TitleSize = new(600f, 240f);
 
     private static string[] Names(string prefix)

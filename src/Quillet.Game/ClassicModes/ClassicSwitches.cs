@@ -1,19 +1,17 @@
-using Quillet.Game.Prefs;
-
 namespace Quillet.Game.ClassicModes;
 
-/// <summary>The sound and music switches as the classic screens flip them (1 on, 0 off).</summary>
+/// <summary>The sound and music switches as the classic screens flip them (1 on, 0 off); setting one tells the players.</summary>
 internal static class ClassicSwitches
 {
     public static int Sound
     {
-        get => FilePrefs.GetInt(PrefKeys.KEY_SOUND, PrefKeys.SoundDefault);
-        set => FilePrefs.SetInt(PrefKeys.KEY_SOUND, value);
+        get => Data.isSound;
+        set => Data.isSound = value;
     }
 
     public static int Music
     {
-        get => FilePrefs.GetInt(PrefKeys.KEY_MUSIC, PrefKeys.MusicDefault);
-        set => FilePrefs.SetInt(PrefKeys.KEY_MUSIC, value);
+        get => Data.isMusic;
+        set => Data.isMusic = value;
     }
 }
