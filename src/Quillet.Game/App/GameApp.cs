@@ -88,6 +88,7 @@ public sealed class GameApp
         engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
         engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
         AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
+        Menu.MenuRoutes.Of(engine).PrepareMode = _ => Data.Init();
         if (options.StartScene == SceneNames.GamePlay)
         {
             // Started straight into a classic mode: load what the menu would have loaded.

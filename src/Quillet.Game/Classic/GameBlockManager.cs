@@ -85,7 +85,7 @@ public sealed class GameBlockManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && !ReferenceEquals(instance, this))
+        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
         {
             Node.Destroy();
             return;

@@ -72,7 +72,7 @@ public sealed class Setting : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && !ReferenceEquals(instance, this))
+        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
         {
             Node.Destroy();
             return;
