@@ -95,6 +95,7 @@ public sealed class GameApp
             Data.InitStatic(engine);
             Data.Init(Data.ClassicModeOf(options.Mode));
         }
+        SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
