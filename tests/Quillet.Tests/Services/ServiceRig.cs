@@ -22,7 +22,7 @@ internal sealed class ServiceRig : IDisposable
 
     private readonly string _dir;
 
-    private ServiceRig(string dir, Dictionary<string, string> settings, IAdSdk? sdk, Action<string>? beforeStart)
+    private ServiceRig(string dir, Dictionary<string, string> settings, IAdSdk? sdk, Action<string>? beforeStart, Func<Engine, IAdSdk>? makeSdk)
     {
         _dir = dir;
         beforeStart?.Invoke(dir);
@@ -33,9 +33,9 @@ internal sealed class ServiceRig : IDisposable
             e.Scenes.Register(Other, _ => { });
             e.Services.Set(GameSettings.Load(dir, SettingsCatalog.All, name =>
                 settings.TryGetValue(name[GameSettings.EnvironmentPrefix.Length..].ToLowerInvariant(), out var v) ? v : null));
-            if (sdk is not null)
+            if ((makeSdk?.Invoke(e) ?? sdk) is { } ads)
             {
-                e.Services.Set<IAdSdk>(sdk);
+                e.Services.Set<IAdSdk>(ads);
             }
         });
         Receivers = H.Engine.Services.Get<RewardReceivers>();
@@ -64,11 +64,12 @@ internal sealed class ServiceRig : IDisposable
 
     public string DataDir => _dir;
 
-    public static ServiceRig Create(Dictionary<string, string>? settings = null, IAdSdk? sdk = null, Action<string>? beforeStart = null)
+    /// <summary>A rig with a scripted SDK (or <paramref name="sdk"/>, or one made on the engine by <paramref name="makeSdk"/>).</summary>
+    public static ServiceRig Create(Dictionary<string, string>? settings = null, IAdSdk? sdk = null, Action<string>? beforeStart = null, Func<Engine, IAdSdk>? makeSdk = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillet-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        return new ServiceRig(dir, settings ?? new(), sdk ?? new ScriptedAdSdk(), beforeStart);
+        return new ServiceRig(dir, settings ?? new(), sdk ?? new ScriptedAdSdk(), beforeStart, makeSdk);
     }
 
     /// <summary>Stores the sound and music switches in the preference file of a data folder before the game starts.</summary>
