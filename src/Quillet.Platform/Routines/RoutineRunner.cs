@@ -196,13 +196,21 @@ public sealed class RoutineRunner
                     r.Kind = WaitKind.Child;
                     r.Child = child;
                     r.OwnsChild = true;
-                    (child.Waiters ??= new List<Routine>(1)).Add(r);
                     Resume(child);
                     if (!child.IsDone)
                     {
+                        // Registered only now: a child that ends in its first step must not resume
+                        // this routine from inside its own step (it goes on right here instead).
+                        (child.Waiters ??= new List<Routine>(1)).Add(r);
                         return;
                     }
-                    timed = false; // the child's completion resumed nothing yet: go on here
+                    r.Child = null;
+                    r.OwnsChild = false;
+                    if (r.IsDone)
+                    {
+                        return; // stopped during the child's first step
+                    }
+                    timed = false;
                     break;
                 }
                 case WaitKind.Routine:

@@ -85,22 +85,22 @@ public sealed class LeaderboardScreenTests
         Assert.DoesNotContain(screen.Rows, r => r.Node.ActiveSelf);
         rig.Http.ClearSent();
 
-        rig.TapButton("Btn8x8");
+        rig.TapButton("Tab8x8");
         Assert.EndsWith("&mode=8x8", Assert.Single(rig.Downloads).Url);
         Assert.True(screen.IsTabLit(ETypeGame.Classic8x8));
         Assert.False(screen.IsTabLit(ETypeGame.Vantrel));
         Assert.Equal(["P0", "P1"], screen.Rows.Where(r => r.Node.ActiveSelf).Select(r => r.NameText));
 
-        rig.TapButton("Btn8x8");
+        rig.TapButton("Tab8x8");
         Assert.Single(rig.Downloads);
 
-        rig.TapButton("BtnTime");
-        rig.TapButton("BtnBomb");
-        rig.TapButton("BtnVantrel");
+        rig.TapButton("TabTime");
+        rig.TapButton("TabBomb");
+        rig.TapButton("TabVantrel");
         Assert.Equal(["8x8", "timer", "bomb", "drop"], rig.Downloads.Select(r => r.Url[(r.Url.LastIndexOf('=') + 1)..]));
 
         // the choice survives closing and reopening
-        rig.TapButton("BtnTime");
+        rig.TapButton("TabTime");
         screen.Hide();
         rig.H.Advance(0.5f);
         Assert.False(screen.Frame.ActiveSelf);
@@ -149,31 +149,43 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void Back_closes_the_rename_box_the_notice_and_then_the_popup()
+    public void Back_closes_the_notice_the_rename_box_and_then_the_popup_but_not_the_game()
     {
         using var rig = new ScreenRig(online: false);
-        Data.idPopup = 0;
         var screen = rig.Open();
+        Assert.True(screen.IsOpen);
         Assert.True(screen.noti.ActiveSelf);
         Assert.Equal(UILeaderBoardController.OfflineText, screen.noti.FindDeep("Text")!.Visual is Quillet.Platform.Nodes.TextVisual t ? t.Text : null);
         Assert.Equal("Offline", screen.StatusText);
         Assert.Equal(4, Data.idPopup);
         Assert.Empty(rig.Http.Sent);
 
-        Assert.True(screen.HandleBack());
+        rig.H.PressBack();
         rig.H.Advance(0.5f);
         Assert.False(screen.noti.ActiveSelf);
+        Assert.True(screen.Frame.ActiveSelf);
         Assert.Equal(3, Data.idPopup);
 
+        // offline the tabs still switch (to empty tables)
+        rig.TapButton("TabBomb");
+        Assert.True(screen.IsTabLit(ETypeGame.Bomb));
+        Assert.Empty(rig.Http.Sent);
+
         screen.SetActiveRename(true);
-        Assert.True(screen.HandleBack());
+        Assert.Equal(5, Data.idPopup);
+        rig.H.PressBack();
         Assert.Equal(3, Data.idPopup);
-        Assert.True(screen.HandleBack());
+        Assert.True(screen.Frame.ActiveSelf);
+
+        rig.H.PressBack();
         rig.H.Advance(0.5f);
         Assert.False(screen.Frame.ActiveSelf);
         Assert.False(screen.imageShadow.ActiveSelf);
         Assert.Equal(0, Data.idPopup);
-        Assert.False(screen.HandleBack());
+        Assert.False(rig.H.Engine.QuitRequested);
+
+        rig.H.PressBack();
+        Assert.True(rig.H.Engine.QuitRequested);
     }
 
     [Fact]
