@@ -3,7 +3,7 @@ using Quillet.Game.Audio;
 using Quillet.Game.Testing;
 using Quillet.Platform.Audio;
 using Quillet.Platform.Diagnostics;
-using Quillet.Tests.Services;
+using Quillet.Tests.ServiceTests;
 
 namespace Quillet.Tests.Audio;
 

@@ -2,7 +2,7 @@ using Quillet.Game;
 using Quillet.Game.Services;
 using Quillet.Platform.Ads;
 
-namespace Quillet.Tests.Services;
+namespace Quillet.Tests.ServiceTests;
 
 public class AdMobControllerTests
 {

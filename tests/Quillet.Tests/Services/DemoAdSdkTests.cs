@@ -3,7 +3,7 @@ using Quillet.Game.Services;
 using Quillet.Game.Ui;
 using Quillet.Platform.Nodes;
 
-namespace Quillet.Tests.Services;
+namespace Quillet.Tests.ServiceTests;
 
 /// <summary>The desktop's demonstration advertisements, watched and closed as a player would.</summary>
 public class DemoAdSdkTests

@@ -8,7 +8,7 @@ using Quillet.Platform.Audio;
 using Quillet.Platform.Os;
 using Quillet.Platform.Settings;
 
-namespace Quillet.Tests.Services;
+namespace Quillet.Tests.ServiceTests;
 
 /// <summary>
 /// The game started on a blank scene of its own (so no screen of the games plays sounds or asks for

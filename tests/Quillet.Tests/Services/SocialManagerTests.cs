@@ -1,7 +1,7 @@
 using Quillet.Game.Services;
 using Quillet.Platform.Os;
 
-namespace Quillet.Tests.Services;
+namespace Quillet.Tests.ServiceTests;
 
 public class SocialManagerTests
 {
