@@ -1,4 +1,5 @@
 using Quillet.Game.Leaderboard;
+using Quillet.Game.Menu;
 using Quillet.Game.Prefs;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
@@ -61,6 +62,7 @@ public sealed class GameApp
         engine.ApplicationQuitting += enginePrefs.Save;
 
         // ---- audio, advertising, links ----
+        Services.ServicesSetup.Start(engine, settings, options.DataDir, options.Mute);
 
         // ---- leaderboard ----
         // Replies arrive on the pool and are handled at the start of the next frame.
@@ -69,8 +71,31 @@ public sealed class GameApp
         HttpPump.Attach(engine, http);
         var leaderboard = new LeaderboardSettings(settings.GetString("leaderboard_url"), settings.GetString("leaderboard_token"));
         engine.Services.Set(LeaderboardManager.Create(engine, leaderboard, http, () => deviceId.Value));
+        // every screen holds the popup; the menu opens it and hands it the Back key while it is on top
+        engine.Scenes.SceneLoaded += scene =>
+        {
+            if (scene is SceneNames.Menu or SceneNames.GamePlay or SceneNames.Vantrel)
+            {
+                UILeaderBoardController.Create(engine.CanvasRoot);
+            }
+        };
+        // (routes a host or a test registered stay as they are)
+        var menuRoutes = MenuRoutes.Of(engine);
+        menuRoutes.OpenLeaderboard ??= _ => UILeaderBoardController.instance?.Show();
+        menuRoutes.BackInPopup ??= (_, _) => UILeaderBoardController.instance?.HandleBack();
 
         // ---- games ----
+        engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
+        engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
+        AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
+        Menu.MenuRoutes.Of(engine).PrepareMode = _ => Data.Init();
+        if (options.StartScene == SceneNames.GamePlay)
+        {
+            // Started straight into a classic mode: load what the menu would have loaded.
+            Data.InitStatic(engine);
+            Data.Init(Data.ClassicModeOf(options.Mode));
+        }
+        SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;

@@ -15,11 +15,29 @@ public static class SettingsCatalog
 
 
         // ---- advertising ----
+        // The identifiers default to the advertising SDK's public test identifiers; an empty one switches that advertisement off.
+        new("ads_app_id_android", "ca-app-pub-3940256099942544~3347511713", "Advertising application identifier (the desktop reads the Android set); empty skips starting the SDK."),
+        new("ads_banner_id_android", "ca-app-pub-3940256099942544/9214589741", "Banner ad-unit identifier; empty: no banner."),
+        new("ads_interstitial_id_android", "ca-app-pub-3940256099942544/1033173712", "Interstitial ad-unit identifier; empty: no interstitial."),
+        new("ads_rewarded_id_android", "ca-app-pub-3940256099942544/5224354917", "Rewarded ad-unit identifier; empty: no rewarded advertisement (so no continues or free items)."),
+        new("ads_app_id_ios", "ca-app-pub-3940256099942544~1458002511", "Advertising application identifier of the other phone platform (kept with the build; not read on the desktop)."),
+        new("ads_banner_id_ios", "ca-app-pub-3940256099942544/2435281174", "Banner ad-unit identifier of the other phone platform (not read on the desktop)."),
+        new("ads_interstitial_id_ios", "ca-app-pub-3940256099942544/4411468910", "Interstitial ad-unit identifier of the other phone platform (not read on the desktop)."),
+        new("ads_rewarded_id_ios", "ca-app-pub-3940256099942544/1712485313", "Rewarded ad-unit identifier of the other phone platform (not read on the desktop)."),
+        new("ads_enabled", "true", "Whether the desktop's demonstration advertisements exist at all; false: no advertisement is ever ready."),
+        new("ads_fail_load", "false", "Make every demonstration advertisement fail to load (to try the offline path)."),
+        new("ads_fail_show", "false", "Make every demonstration advertisement fail to show."),
+        new("ads_load_delay", "1.0", "Seconds a demonstration advertisement takes to load."),
 
 
 
 
         // ---- links and sharing ----
+        new("store_details_prefix", "https://play.google.com/store/apps/details?id=", "The store's details-page address, to which the package identifier is appended (rate button, shared link); empty: rating does nothing and the share text has no link."),
+        new("store_package_id", "com.quillet.blocks", "The package identifier of this game on the store."),
+        new("link_developer", "", "The developer's page on the store (more-games button); empty: the button does nothing."),
+        new("link_policy", "", "The privacy policy address (settings screen); empty: the button does nothing."),
+        new("link_terms", "", "The terms of use address (no screen opens it)."),
 
 
 

@@ -105,10 +105,10 @@ public sealed class UILeaderBoardController : Behaviour
         ((TextVisual)title.Visual!).Outline = LeaderboardArt.Ink;
         UiKit.Button(Frame, "BtnClose", LeaderboardArt.Close, LeaderboardArt.CloseSize, new Vector2(282f, 522f), Hide);
 
-        _vantrelButton = Tab("BtnVantrel", "Drop", -228f, HandleBtnVantrel_Click);
-        _classic8x8Button = Tab("Btn8x8", "8x8", -76f, HandleBtn8x8_Click);
-        _timeButton = Tab("BtnTime", "Time", 76f, HandleBtnTime_Click);
-        _bombButton = Tab("BtnBomb", "Bomb", 228f, HandleBtnBomb_Click);
+        _vantrelButton = Tab("TabVantrel", "Drop", -228f, HandleBtnVantrel_Click);
+        _classic8x8Button = Tab("Tab8x8", "8x8", -76f, HandleBtn8x8_Click);
+        _timeButton = Tab("TabTime", "Time", 76f, HandleBtnTime_Click);
+        _bombButton = Tab("TabBomb", "Bomb", 228f, HandleBtnBomb_Click);
 
         float left = -LeaderboardArt.RowSize.X / 2f;
         UiKit.Label(Frame, "HeadRank", "#", 24f, LeaderboardArt.Muted, new Vector2(left + 48f, 348f));
@@ -406,6 +406,8 @@ public sealed class UILeaderBoardController : Behaviour
         if (table.current_user is { } me)
         {
             _currentUser.Setup(me);
+            // an entry with no name is the empty one of a table never downloaded: nothing to show
+            _currentUser.Node.SetActive(me.name.Length > 0);
             if (manager is not null)
             {
                 manager.userName = me.name;
@@ -414,7 +416,6 @@ public sealed class UILeaderBoardController : Behaviour
         }
         else
         {
-            _currentUser.Setup(new LumoPlayerComponent());
             inputField.Text = "";
         }
         UiKit.SetText(_statusText, !Online ? "Offline" : n == 0 ? "No scores yet" : "");

@@ -89,7 +89,29 @@ public class Node
     public RectCollider? Collider { get; set; }
 
     /// <summary>A simple body moved by the physics step.</summary>
-    public Body2D? Body { get; set; }
+    public Body2D? Body
+    {
+        get => _body;
+        set
+        {
+            if (_body is null && value is not null)
+            {
+                Interlocked.Increment(ref s_bodies);
+            }
+            else if (_body is not null && value is null)
+            {
+                Interlocked.Decrement(ref s_bodies);
+            }
+            _body = value;
+        }
+    }
+
+    private Body2D? _body;
+
+    // Nodes holding a body, over all engines: while there are none the physics step walks nothing.
+    private static int s_bodies;
+
+    internal static bool AnyBodies => Volatile.Read(ref s_bodies) > 0;
 
     /// <summary>Survives scene loads (only meaningful for direct children of a layer root).</summary>
     public bool Persistent { get; set; }
@@ -261,8 +283,10 @@ public class Node
         var world = Position;
         bool wasLive = Engine is not null && ActiveInHierarchy;
         _parent?._children.Remove(this);
+        CountBehaviours(_parent, -_subtreeBehaviours);
         _parent = parent;
         parent?._children.Add(this);
+        CountBehaviours(parent, _subtreeBehaviours);
         if (keepWorldPosition)
         {
             Position = world;
@@ -360,6 +384,7 @@ public class Node
         }
         behaviour.Node = this;
         _behaviours.Add(behaviour);
+        CountBehaviours(this, 1);
         if (Engine is not null && ActiveInHierarchy)
         {
             behaviour.Activate();
@@ -428,6 +453,7 @@ public class Node
         }
         MarkDestroyed(engine);
         _parent?._children.Remove(this);
+        CountBehaviours(_parent, -_subtreeBehaviours);
         _parent = null;
     }
 
@@ -471,24 +497,49 @@ public class Node
         }
     }
 
-    internal void CollectLive(List<Behaviour> into)
+    // Behaviours on this node and below, so that the per-frame walk skips subtrees without any.
+    private int _subtreeBehaviours;
+
+    private static void CountBehaviours(Node? from, int delta)
     {
-        if (!_activeSelf || IsDestroyed)
+        if (delta == 0)
         {
             return;
         }
-        foreach (var b in _behaviours)
+        for (var n = from; n is not null; n = n._parent)
         {
+            n._subtreeBehaviours += delta;
+        }
+    }
+
+    internal void CollectLive(List<Behaviour> into)
+    {
+        if (_subtreeBehaviours == 0 || !_activeSelf || IsDestroyed)
+        {
+            return;
+        }
+        var behaviours = _behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
             if (b.Enabled && b.IsActive)
             {
                 into.Add(b);
             }
         }
-        foreach (var c in _children)
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            c.CollectLive(into);
+            var c = children[i];
+            if (c._subtreeBehaviours != 0)
+            {
+                c.CollectLive(into);
+            }
         }
     }
+
+    /// <summary>The children list itself, for allocation-free walks inside the engine.</summary>
+    internal List<Node> ChildList => _children;
 
     public override string ToString() => Name;
 }

@@ -86,7 +86,7 @@ public sealed class PhysicsWorld
                 query.Take(node, distance, order, z, me);
             }
         }
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             VisitWorld(children[i], order, ref query, ref index);
@@ -125,7 +125,7 @@ public sealed class PhysicsWorld
                 query.Take(node, distance, 0, 0f, me);
             }
         }
-        var children = node.Children;
+        var children = node.ChildList;
         if (children.Count == 0)
         {
             return;
@@ -210,7 +210,7 @@ public sealed class PhysicsWorld
     /// </summary>
     public void Step(float dt)
     {
-        if (!(dt > 0f))
+        if (!(dt > 0f) || !Node.AnyBodies)
         {
             return;
         }
@@ -237,7 +237,7 @@ public sealed class PhysicsWorld
                 node.Rotation += body.AngularVelocity * dt;
             }
         }
-        var children = node.Children;
+        var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             StepNode(children[i], dt);

@@ -106,11 +106,11 @@ public static class Easing
             case Ease.InOutQuint:
                 return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
             case Ease.InExpo:
-                return MathF.Pow(2f, 10f * t - 10f);
+                return Exp2(10f * t - 10f);
             case Ease.OutExpo:
-                return 1f - MathF.Pow(2f, -10f * t);
+                return 1f - Exp2(-10f * t);
             case Ease.InOutExpo:
-                return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
+                return t < 0.5f ? Exp2(20f * t - 10f) / 2f : (2f - Exp2(-20f * t + 10f)) / 2f;
             case Ease.InCirc:
                 return 1f - MathF.Sqrt(1f - t * t);
             case Ease.OutCirc:
@@ -134,13 +134,13 @@ public static class Easing
                     : (Pow(2f * t - 2f, 2) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
             }
             case Ease.InElastic:
-                return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticStep);
+                return -Exp2(10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticStep);
             case Ease.OutElastic:
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticStep) + 1f;
+                return Exp2(-10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticStep) + 1f;
             case Ease.InOutElastic:
                 return t < 0.5f
-                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut)) / 2f
-                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut) / 2f + 1f;
+                    ? -(Exp2(20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut)) / 2f
+                    : Exp2(-20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut) / 2f + 1f;
             case Ease.InBounce:
                 return 1f - OutBounce(1f - t);
             case Ease.OutBounce:
@@ -173,6 +173,9 @@ public static class Easing
         t -= 2.625f / d;
         return n * t * t + 0.984375f;
     }
+
+    // 2^x through exp, which is cheaper than a general power.
+    private static float Exp2(float x) => MathF.Exp(x * 0.6931472f);
 
     private static float Pow(float x, int n)
     {

@@ -20,32 +20,30 @@ public static class NodeTweens
 
     private static Tween On(Node node, Tween tween) => tween.SetTarget(node);
 
+    private static Tween Float(Node node, NodeFloat property, float to, float duration) =>
+        Tweens(node).AddNode(new NodeFloatTweener(node, property, to, duration));
+
+    private static Tween Vector(Node node, NodeVector property, Vector3 to, float duration) =>
+        Tweens(node).AddNode(new NodeVector3Tweener(node, property, to, duration));
+
     // ---- position ----
 
     /// <summary>Moves the node's world position.</summary>
-    public static Tween DOMove(this Node node, Vector3 to, float duration) =>
-        On(node, Tweens(node).To(() => node.Position, v => node.Position = v, to, duration));
+    public static Tween DOMove(this Node node, Vector3 to, float duration) => Vector(node, NodeVector.Position, to, duration);
 
-    public static Tween DOMoveX(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.Position.X, x => node.Position = node.Position with { X = x }, to, duration));
+    public static Tween DOMoveX(this Node node, float to, float duration) => Float(node, NodeFloat.X, to, duration);
 
-    public static Tween DOMoveY(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.Position.Y, y => node.Position = node.Position with { Y = y }, to, duration));
+    public static Tween DOMoveY(this Node node, float to, float duration) => Float(node, NodeFloat.Y, to, duration);
 
-    public static Tween DOMoveZ(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.Position.Z, z => node.Position = node.Position with { Z = z }, to, duration));
+    public static Tween DOMoveZ(this Node node, float to, float duration) => Float(node, NodeFloat.Z, to, duration);
 
-    public static Tween DOLocalMove(this Node node, Vector3 to, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalPosition, v => node.LocalPosition = v, to, duration));
+    public static Tween DOLocalMove(this Node node, Vector3 to, float duration) => Vector(node, NodeVector.LocalPosition, to, duration);
 
-    public static Tween DOLocalMoveX(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalPosition.X, x => node.LocalPosition = node.LocalPosition with { X = x }, to, duration));
+    public static Tween DOLocalMoveX(this Node node, float to, float duration) => Float(node, NodeFloat.LocalX, to, duration);
 
-    public static Tween DOLocalMoveY(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalPosition.Y, y => node.LocalPosition = node.LocalPosition with { Y = y }, to, duration));
+    public static Tween DOLocalMoveY(this Node node, float to, float duration) => Float(node, NodeFloat.LocalY, to, duration);
 
-    public static Tween DOLocalMoveZ(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalPosition.Z, z => node.LocalPosition = node.LocalPosition with { Z = z }, to, duration));
+    public static Tween DOLocalMoveZ(this Node node, float to, float duration) => Float(node, NodeFloat.LocalZ, to, duration);
 
     /// <summary>Moves the local position by <paramref name="by"/>, adding only its own change each frame, so
     /// several such moves (and other changes) add up instead of fighting.</summary>
@@ -54,38 +52,30 @@ public static class NodeTweens
 
     // ---- scale and rotation ----
 
-    public static Tween DOScale(this Node node, Vector3 to, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalScale, v => node.LocalScale = v, to, duration));
+    public static Tween DOScale(this Node node, Vector3 to, float duration) => Vector(node, NodeVector.Scale, to, duration);
 
     /// <summary>Scales uniformly to <paramref name="to"/> on every axis.</summary>
     public static Tween DOScale(this Node node, float to, float duration) => node.DOScale(new Vector3(to), duration);
 
-    public static Tween DOScaleX(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalScale.X, x => node.LocalScale = node.LocalScale with { X = x }, to, duration));
+    public static Tween DOScaleX(this Node node, float to, float duration) => Float(node, NodeFloat.ScaleX, to, duration);
 
-    public static Tween DOScaleY(this Node node, float to, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalScale.Y, y => node.LocalScale = node.LocalScale with { Y = y }, to, duration));
+    public static Tween DOScaleY(this Node node, float to, float duration) => Float(node, NodeFloat.ScaleY, to, duration);
 
     /// <summary>Turns the node's world rotation to <paramref name="degrees"/>.</summary>
-    public static Tween DORotate(this Node node, float degrees, float duration) =>
-        On(node, Tweens(node).To(() => node.Rotation, r => node.Rotation = r, degrees, duration));
+    public static Tween DORotate(this Node node, float degrees, float duration) => Float(node, NodeFloat.Rotation, degrees, duration);
 
-    public static Tween DOLocalRotate(this Node node, float degrees, float duration) =>
-        On(node, Tweens(node).To(() => node.LocalRotation, r => node.LocalRotation = r, degrees, duration));
+    public static Tween DOLocalRotate(this Node node, float degrees, float duration) => Float(node, NodeFloat.LocalRotation, degrees, duration);
 
     // ---- colour ----
 
     /// <summary>Fades the node's own picture: the alpha of its <see cref="Node.Tint"/>.</summary>
-    public static Tween DOFade(this Node node, float alpha, float duration) =>
-        On(node, Tweens(node).To(() => node.Tint.A, a => node.Tint = node.Tint with { A = a }, alpha, duration));
+    public static Tween DOFade(this Node node, float alpha, float duration) => Float(node, NodeFloat.TintAlpha, alpha, duration);
 
     /// <summary>Fades the node and everything under it: its group <see cref="Node.Alpha"/>.</summary>
-    public static Tween DOFadeGroup(this Node node, float alpha, float duration) =>
-        On(node, Tweens(node).To(() => node.Alpha, a => node.Alpha = a, alpha, duration));
+    public static Tween DOFadeGroup(this Node node, float alpha, float duration) => Float(node, NodeFloat.GroupAlpha, alpha, duration);
 
     /// <summary>Tweens the whole <see cref="Node.Tint"/>, alpha included.</summary>
-    public static Tween DOColor(this Node node, Color to, float duration) =>
-        On(node, Tweens(node).To(() => node.Tint, c => node.Tint = c, to, duration));
+    public static Tween DOColor(this Node node, Color to, float duration) => Tweens(node).AddNode(new NodeTintTweener(node, to, duration));
 
     /// <summary>Tweens the fill of the node's <see cref="SpriteVisual"/>.</summary>
     public static Tween DOFillAmount(this Node node, float to, float duration)

@@ -12,24 +12,21 @@ namespace Quillet.Platform.Tweens;
 public sealed class Sequence : Tween
 {
     private readonly List<Item> _items = new();
-    private float _duration;
     private double _lastPlacedAt;
     private double _inner;
     private bool _fresh = true;
     private int _innerLoop;
 
+    /// <summary>An empty sequence (its length, <see cref="Tween.Duration"/>, is the end of the last placed tween, interval or callback).</summary>
     internal Sequence()
     {
         EaseKind = Ease.Linear;
     }
 
-    /// <summary>Seconds of one loop: the end of the last placed tween, interval or callback.</summary>
-    public override float Duration => _duration;
-
     /// <summary>Places the tween at the current end.</summary>
     public Sequence Append(Tween tween)
     {
-        Place(_duration, tween);
+        Place(DurationSeconds, tween);
         return this;
     }
 
@@ -60,7 +57,7 @@ public sealed class Sequence : Tween
     /// <summary>Adds an empty stretch at the end.</summary>
     public Sequence AppendInterval(float seconds)
     {
-        _duration += Math.Max(0f, seconds);
+        DurationSeconds += Math.Max(0f, seconds);
         return this;
     }
 
@@ -74,7 +71,7 @@ public sealed class Sequence : Tween
     /// <summary>Runs <paramref name="action"/> at the current end.</summary>
     public Sequence AppendCallback(Action action)
     {
-        AddItem(new Item(_duration, null, action));
+        AddItem(new Item(DurationSeconds, null, action));
         return this;
     }
 
@@ -83,7 +80,7 @@ public sealed class Sequence : Tween
     {
         double at = Math.Max(0f, atSeconds);
         AddItem(new Item(at, null, action));
-        _duration = Math.Max(_duration, (float)at);
+        DurationSeconds = Math.Max(DurationSeconds, (float)at);
         return this;
     }
 
@@ -92,7 +89,7 @@ public sealed class Sequence : Tween
         Adopt(tween);
         AddItem(new Item(at, tween, null));
         _lastPlacedAt = at;
-        _duration = Math.Max(_duration, (float)(at + tween.Span));
+        DurationSeconds = Math.Max(DurationSeconds, (float)(at + tween.Span));
     }
 
     private void Adopt(Tween tween)
@@ -103,6 +100,7 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException("only a new tween that is not yet in a sequence can be placed in one");
         }
         tween.Parent = this;
+        tween.Manager?.MarkDirty();
     }
 
     private void Shift(double by)
@@ -113,7 +111,7 @@ public sealed class Sequence : Tween
             _items[i] = item with { At = item.At + by };
         }
         _lastPlacedAt += by;
-        _duration += (float)by;
+        DurationSeconds += (float)by;
     }
 
     // Items stay sorted by time; equal times keep the order they were placed in.
@@ -133,7 +131,7 @@ public sealed class Sequence : Tween
 
     internal override void Apply(float eased, int loop, float t)
     {
-        double target = Math.Clamp(eased, 0f, 1f) * (double)_duration;
+        double target = Math.Clamp(eased, 0f, 1f) * (double)DurationSeconds;
         if (loop != _innerLoop)
         {
             if (Loop != LoopType.Yoyo && loop > _innerLoop)

@@ -27,21 +27,14 @@ namespace Quillet.Platform.Tweens;
 /// </summary>
 public abstract class Tween
 {
-    internal TweenManager? Manager;
     internal Sequence? Parent;
+    internal Action? UpdateAction;
     internal Ease EaseKind;
-    internal EaseCurve? Curve;
-    internal Func<float, float>? EaseFunction;
     internal float DelaySeconds;
     internal int LoopCount = 1;
     internal LoopType Loop;
     internal bool Unscaled;
     internal bool AutoKill = true;
-    internal Action? StartAction;
-    internal Action? UpdateAction;
-    internal Action? StepCompleteAction;
-    internal Action? CompleteAction;
-    internal Action? KillAction;
 
     internal double StartTime;        // top level only: when position 0 was, on its own timeline
     internal double PositionSeconds;  // delay included
@@ -50,16 +43,69 @@ public abstract class Tween
     internal bool Paused;
     internal int CurrentLoop;
     private bool _complete;
-    private Func<bool>? _doneCheck;
+    private object? _customEase;      // an EaseCurve or a Func<float, float>
+
+    // What the per-frame path does not touch lives apart, so the tween itself stays small in the cache.
+    private readonly Extras _x = new();
+
+    internal TweenManager? Manager
+    {
+        get => _x.Manager;
+        set => _x.Manager = value;
+    }
+
+    internal Action? StartAction
+    {
+        get => _x.Start;
+        set => _x.Start = value;
+    }
+
+    internal Action? StepCompleteAction
+    {
+        get => _x.StepComplete;
+        set => _x.StepComplete = value;
+    }
+
+    internal Action? CompleteAction
+    {
+        get => _x.Complete;
+        set => _x.Complete = value;
+    }
+
+    internal Action? KillAction
+    {
+        get => _x.Kill;
+        set => _x.Kill = value;
+    }
+
+    internal object? CustomEase
+    {
+        get => _customEase;
+        set => _customEase = value;
+    }
 
     /// <summary>The id that <see cref="TweenManager.Kill"/> and friends match (with Equals).</summary>
-    public object? Id { get; internal set; }
+    public object? Id
+    {
+        get => _x.Id;
+        internal set => _x.Id = value;
+    }
 
     /// <summary>The object this tween animates; destroying a target node kills its tweens.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _x.Target;
+        internal set
+        {
+            _x.Target = value;
+            _x.TargetNode = value as Node;
+        }
+    }
 
     /// <summary>Seconds of one loop, without the delay.</summary>
-    public abstract float Duration { get; }
+    public float Duration => DurationSeconds;
+
+    internal float DurationSeconds;
 
     /// <summary>Seconds before the tween starts.</summary>
     public float Delay => DelaySeconds;
@@ -163,7 +209,7 @@ public abstract class Tween
     /// A routine wait that resumes once this tween has completed or was killed. Like every condition
     /// wait it is checked from the next frame on, in the routine phase.
     /// </summary>
-    public Wait WaitForCompletion() => Wait.Until(_doneCheck ??= () => Killed || _complete);
+    public Wait WaitForCompletion() => Wait.Until(_x.DoneCheck ??= () => Killed || _complete);
 
     internal void CompleteNow()
     {
@@ -181,7 +227,7 @@ public abstract class Tween
                     return;
                 }
             }
-            Render(CurrentLoop, Duration);
+            Render(CurrentLoop, DurationSeconds);
             if (!Killed)
             {
                 Finish();
@@ -200,6 +246,7 @@ public abstract class Tween
             return;
         }
         Killed = true;
+        Manager?.MarkDirty();
         OnKilled();
         KillAction?.Invoke();
     }
@@ -254,7 +301,7 @@ public abstract class Tween
         }
         double elapsed = position - DelaySeconds;
         int loops = Parent is null ? LoopCount : Math.Max(1, LoopCount);
-        double d = Duration;
+        double d = DurationSeconds;
         int newLoop;
         double local;
         bool end;
@@ -345,7 +392,7 @@ public abstract class Tween
 
     private void Render(int loop, double local)
     {
-        float d = Duration;
+        float d = DurationSeconds;
         float t = d > 0f ? (float)(local / d) : 1f;
         bool reversed = Loop == LoopType.Yoyo && (loop & 1) == 1;
         if (reversed)
@@ -357,15 +404,12 @@ public abstract class Tween
 
     internal float EvaluateEase(float t)
     {
-        if (EaseFunction is not null)
+        var custom = _customEase;
+        if (custom is null)
         {
-            return EaseFunction(t);
+            return Easing.Evaluate(EaseKind, t);
         }
-        if (Curve is not null)
-        {
-            return Curve.Evaluate(t);
-        }
-        return Easing.Evaluate(EaseKind, t);
+        return custom is EaseCurve curve ? curve.Evaluate(t) : ((Func<float, float>)custom)(t);
     }
 
     /// <summary>Reads the start value (once, when the tween starts).</summary>
@@ -380,7 +424,20 @@ public abstract class Tween
     }
 
     /// <summary>True when the target is a node that was destroyed: such a tween writes nothing.</summary>
-    internal bool TargetGone => Target is Node { IsDestroyed: true };
+    internal bool TargetGone => _x.TargetNode is { IsDestroyed: true };
+
+    private sealed class Extras
+    {
+        public TweenManager? Manager;
+        public Action? Start;
+        public Action? StepComplete;
+        public Action? Complete;
+        public Action? Kill;
+        public Func<bool>? DoneCheck;
+        public object? Id;
+        public object? Target;
+        public Node? TargetNode;
+    }
 }
 
 /// <summary>The fluent settings of a tween; each returns the same tween so calls chain and a sequence stays a sequence.</summary>
@@ -389,23 +446,20 @@ public static class TweenExtensions
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
         tween.EaseKind = ease;
-        tween.Curve = null;
-        tween.EaseFunction = null;
+        tween.CustomEase = null;
         return tween;
     }
 
     /// <summary>Eases with a designer curve (its value at the progress is the eased progress).</summary>
     public static T SetEase<T>(this T tween, EaseCurve curve) where T : Tween
     {
-        tween.Curve = curve;
-        tween.EaseFunction = null;
+        tween.CustomEase = curve;
         return tween;
     }
 
     public static T SetEase<T>(this T tween, Func<float, float> ease) where T : Tween
     {
-        tween.EaseFunction = ease;
-        tween.Curve = null;
+        tween.CustomEase = ease;
         return tween;
     }
 

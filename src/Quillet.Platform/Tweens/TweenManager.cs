@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Time;
@@ -23,6 +24,7 @@ public sealed class TweenManager
     private readonly FrameClock _clock;
     private readonly List<Tween> _tweens = new(256);
     private bool _updating;
+    private bool _dirty;
 
     public TweenManager(FrameClock clock)
     {
@@ -85,6 +87,8 @@ public sealed class TweenManager
         Add(new BlendableVector3Tweener(getter, setter, by, duration));
 
     internal Tween Shake(ShakeTweener shake) => Add(shake, ease: false);
+
+    internal Tween AddNode(Tween tween) => Add(tween);
 
     private T Add<T>(T tween, bool ease = true) where T : Tween
     {
@@ -207,10 +211,12 @@ public sealed class TweenManager
         {
             double scaled = _clock.Time;
             double real = _clock.UnscaledTime;
-            int count = _tweens.Count; // tweens made from callbacks below start next frame
-            for (int i = 0; i < count; i++)
+            // Tweens made from callbacks below are appended after this span and start next frame. If the
+            // list grows, the span still sees the old array, which holds the same first tweens.
+            var span = CollectionsMarshal.AsSpan(_tweens);
+            for (int i = 0; i < span.Length; i++)
             {
-                var t = _tweens[i];
+                var t = span[i];
                 if (t.Killed || t.Parent is not null || t.Paused || t.IsComplete)
                 {
                     continue;
@@ -231,18 +237,29 @@ public sealed class TweenManager
 
     private static bool IsLive(Tween t) => !t.Killed && t.Parent is null;
 
+    /// <summary>A tween was killed or moved into a sequence: the list needs compacting.</summary>
+    internal void MarkDirty() => _dirty = true;
+
     // Drops killed tweens and those moved into sequences, keeping the order of the rest.
     private void Compact()
     {
+        if (!_dirty)
+        {
+            return;
+        }
+        _dirty = false;
         int w = 0;
-        for (int r = 0; r < _tweens.Count; r++)
+        while (w < _tweens.Count && IsLive(_tweens[w]))
+        {
+            w++;
+        }
+        for (int r = w; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t.Killed || t.Parent is not null)
+            if (IsLive(t))
             {
-                continue;
+                _tweens[w++] = t;
             }
-            _tweens[w++] = t;
         }
         if (w < _tweens.Count)
         {

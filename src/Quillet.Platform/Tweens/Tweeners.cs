@@ -9,7 +9,6 @@ internal abstract class ValueTweener<T> : Tween where T : struct
 {
     private readonly Func<T>? _getter;
     private readonly Action<T> _setter;
-    private readonly float _duration;
     private readonly bool _hasFixedStart;
     private T _start;
     private T _end;
@@ -19,15 +18,13 @@ internal abstract class ValueTweener<T> : Tween where T : struct
         _getter = getter;
         _setter = setter;
         _end = end;
-        _duration = SafeDuration(duration);
+        DurationSeconds = SafeDuration(duration);
         if (from is { } f)
         {
             _start = f;
             _hasFixedStart = true;
         }
     }
-
-    public override float Duration => _duration;
 
     internal override void CaptureStart()
     {
@@ -102,11 +99,15 @@ internal sealed class ColorTweener(Func<Color> getter, Action<Color> setter, Col
 }
 
 /// <summary>A tween that writes nothing and runs an action at the end of each loop (delayed calls).</summary>
-internal sealed class CallTween(float delay, Action action) : Tween
+internal sealed class CallTween : Tween
 {
-    private readonly float _duration = ValueTweener<float>.SafeDuration(delay);
+    private readonly Action _action;
 
-    public override float Duration => _duration;
+    public CallTween(float delay, Action action)
+    {
+        DurationSeconds = ValueTweener<float>.SafeDuration(delay);
+        _action = action;
+    }
 
     internal override void CaptureStart()
     {
@@ -116,19 +117,27 @@ internal sealed class CallTween(float delay, Action action) : Tween
     {
     }
 
-    internal override void OnLoopEnded() => action();
+    internal override void OnLoopEnded() => _action();
 }
 
 /// <summary>
 /// Moves a value by an amount, adding only the change since its last write, so that several of them
 /// (and other writers) add up on the same property.
 /// </summary>
-internal sealed class BlendableVector3Tweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 by, float duration) : Tween
+internal sealed class BlendableVector3Tweener : Tween
 {
-    private readonly float _duration = ValueTweener<float>.SafeDuration(duration);
+    private readonly Func<Vector3> _getter;
+    private readonly Action<Vector3> _setter;
+    private readonly Vector3 _by;
     private Vector3 _applied;
 
-    public override float Duration => _duration;
+    public BlendableVector3Tweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 by, float duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _by = by;
+        DurationSeconds = ValueTweener<float>.SafeDuration(duration);
+    }
 
     internal override void CaptureStart() => _applied = Vector3.Zero;
 
@@ -138,12 +147,12 @@ internal sealed class BlendableVector3Tweener(Func<Vector3> getter, Action<Vecto
         {
             return;
         }
-        var offset = by * eased;
+        var offset = _by * eased;
         if (Loop == LoopType.Incremental && loop > 0)
         {
-            offset += by * loop;
+            offset += _by * loop;
         }
-        setter(getter() + offset - _applied);
+        _setter(_getter() + offset - _applied);
         _applied = offset;
     }
 }
@@ -158,7 +167,6 @@ internal sealed class ShakeTweener : Tween
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
-    private readonly float _duration;
     private readonly Vector3 _strength;
     private readonly float _randomness;
     private readonly bool _snapping;
@@ -175,7 +183,7 @@ internal sealed class ShakeTweener : Tween
     {
         _getter = getter;
         _setter = setter;
-        _duration = ValueTweener<float>.SafeDuration(duration);
+        DurationSeconds = ValueTweener<float>.SafeDuration(duration);
         _strength = strength;
         _randomness = Math.Clamp(randomness, 0f, 180f);
         _snapping = snapping;
@@ -184,12 +192,10 @@ internal sealed class ShakeTweener : Tween
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
         _oneAxis = oneAxis;
         _random = random;
-        int segments = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * _duration));
+        int segments = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * DurationSeconds));
         _points = new Vector3[segments + 1];
         EaseKind = punch ? Ease.OutQuad : Ease.Linear;
     }
-
-    public override float Duration => _duration;
 
     internal override void CaptureStart()
     {

@@ -12,6 +12,21 @@ public sealed class LeaderboardScreenTests
         + string.Join(",", Enumerable.Range(0, listed).Select(i => "{\"name\":\"P" + i + "\",\"score\":" + (1000 - i) + ",\"rank\":5}")) + "]}}";
 
     [Fact]
+    public void Starting_the_game_registers_the_device_and_then_downloads_without_logging_the_token()
+    {
+        using var rig = new ScreenRig();
+        var device = rig.H.Engine.Services.Get<Quillet.Platform.Storage.DeviceId>().Value;
+
+        var init = rig.Http.Sent[0];
+        Assert.Equal(ClientRig.Url + "init-game", init.Url);
+        Assert.Equal(device, init.Field("device_id"));
+        Assert.Equal(ClientRig.Token, init.Header("Authorization"));
+        Assert.Equal(ClientRig.Url + "get-leader-board?device_id=" + device + "&mode=drop", rig.Http.Sent[1].Url);
+        Assert.Equal(ClientRig.Token, rig.Http.Sent[1].Header("Authorization"));
+        Assert.DoesNotContain(rig.Logs.Lines, l => l.Message.Contains(ClientRig.Token));
+    }
+
+    [Fact]
     public void Opening_asks_for_the_slide_drop_board_and_fills_its_rows_and_the_own_row()
     {
         using var rig = new ScreenRig();
@@ -25,7 +40,8 @@ public sealed class LeaderboardScreenTests
         Assert.Equal(["1", "2", "3"], shown.Select(r => r.RankText));
         Assert.Equal(["Ann", "Bob", "Cy"], shown.Select(r => r.NameText));
         Assert.Equal(["100", "90", "80"], shown.Select(r => r.ScoreText));
-        Assert.Equal(("Me", "55"), (screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
+        Assert.Equal(("4", "Me", "55"), (screen.CurrentUserRow.RankText, screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
+        Assert.True(screen.CurrentUserRow.Node.ActiveSelf);
         Assert.Equal("Me", screen.inputField.Text);
         Assert.Equal(100, screen.Rows.Count);
         Assert.Equal("LeaderboardItem_99", screen.Rows[99].Node.Name);
@@ -70,22 +86,22 @@ public sealed class LeaderboardScreenTests
         Assert.DoesNotContain(screen.Rows, r => r.Node.ActiveSelf);
         rig.Http.ClearSent();
 
-        rig.TapButton("Btn8x8");
+        rig.TapButton("Tab8x8");
         Assert.EndsWith("&mode=8x8", Assert.Single(rig.Downloads).Url);
         Assert.True(screen.IsTabLit(ETypeGame.Classic8x8));
         Assert.False(screen.IsTabLit(ETypeGame.Vantrel));
         Assert.Equal(["P0", "P1"], screen.Rows.Where(r => r.Node.ActiveSelf).Select(r => r.NameText));
 
-        rig.TapButton("Btn8x8");
+        rig.TapButton("Tab8x8");
         Assert.Single(rig.Downloads);
 
-        rig.TapButton("BtnTime");
-        rig.TapButton("BtnBomb");
-        rig.TapButton("BtnVantrel");
+        rig.TapButton("TabTime");
+        rig.TapButton("TabBomb");
+        rig.TapButton("TabVantrel");
         Assert.Equal(["8x8", "timer", "bomb", "drop"], rig.Downloads.Select(r => r.Url[(r.Url.LastIndexOf('=') + 1)..]));
 
         // the choice survives closing and reopening
-        rig.TapButton("BtnTime");
+        rig.TapButton("TabTime");
         screen.Hide();
         rig.H.Advance(0.5f);
         Assert.False(screen.Frame.ActiveSelf);
@@ -134,31 +150,44 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void Back_closes_the_rename_box_the_notice_and_then_the_popup()
+    public void Back_closes_the_notice_the_rename_box_and_then_the_popup_but_not_the_game()
     {
         using var rig = new ScreenRig(online: false);
-        Data.idPopup = 0;
         var screen = rig.Open();
+        Assert.True(screen.IsOpen);
         Assert.True(screen.noti.ActiveSelf);
         Assert.Equal(UILeaderBoardController.OfflineText, screen.noti.FindDeep("Text")!.Visual is Quillet.Platform.Nodes.TextVisual t ? t.Text : null);
         Assert.Equal("Offline", screen.StatusText);
+        Assert.False(screen.CurrentUserRow.Node.ActiveSelf);
         Assert.Equal(4, Data.idPopup);
         Assert.Empty(rig.Http.Sent);
 
-        Assert.True(screen.HandleBack());
+        rig.H.PressBack();
         rig.H.Advance(0.5f);
         Assert.False(screen.noti.ActiveSelf);
+        Assert.True(screen.Frame.ActiveSelf);
         Assert.Equal(3, Data.idPopup);
 
+        // offline the tabs still switch (to empty tables)
+        rig.TapButton("TabBomb");
+        Assert.True(screen.IsTabLit(ETypeGame.Bomb));
+        Assert.Empty(rig.Http.Sent);
+
         screen.SetActiveRename(true);
-        Assert.True(screen.HandleBack());
+        Assert.Equal(5, Data.idPopup);
+        rig.H.PressBack();
         Assert.Equal(3, Data.idPopup);
-        Assert.True(screen.HandleBack());
+        Assert.True(screen.Frame.ActiveSelf);
+
+        rig.H.PressBack();
         rig.H.Advance(0.5f);
         Assert.False(screen.Frame.ActiveSelf);
         Assert.False(screen.imageShadow.ActiveSelf);
         Assert.Equal(0, Data.idPopup);
-        Assert.False(screen.HandleBack());
+        Assert.False(rig.H.Engine.QuitRequested);
+
+        rig.H.PressBack();
+        Assert.True(rig.H.Engine.QuitRequested);
     }
 
     [Fact]

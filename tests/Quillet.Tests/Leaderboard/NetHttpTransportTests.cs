@@ -148,6 +148,67 @@ public sealed class NetHttpTransportTests
     }
 
     [Fact]
+    public async Task The_game_on_a_garbage_or_slow_server_keeps_running_and_changes_nothing()
+    {
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        await using var app = builder.Build();
+        app.MapPost("/api/v1/init-game", async (HttpContext c) =>
+        {
+            var form = await c.Request.ReadFormAsync();
+            seen.Enqueue($"init {c.Request.Headers.Authorization} {form["device_id"]}");
+            return Results.Text(ClientRig.Envelope("null"));
+        });
+        app.MapGet("/api/v1/get-leader-board", async (HttpContext c) =>
+        {
+            seen.Enqueue("get " + c.Request.Query["device_id"]);
+            await Task.Delay(3000, c.RequestAborted);
+            return Results.Text("<html>garbage</html>");
+        });
+        await app.StartAsync();
+        var url = Quillet.LeaderboardServer.LeaderboardServerApp.Addresses(app).Single() + "/api/v1/";
+
+        var logs = new Quillet.Platform.Diagnostics.MemoryLogSink();
+        Quillet.Platform.Diagnostics.Log.Sink = logs;
+        var dir = Path.Combine(Path.GetTempPath(), "quillet-lbg-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string? Env(string name) => name switch
+            {
+                "QUILLET_LEADERBOARD_URL" => url,
+                "QUILLET_LEADERBOARD_TOKEN" => ClientRig.Token,
+                _ => null,
+            };
+            using var h = Quillet.Game.Testing.GameHarness.Create(dataDir: dir, registerServices: e =>
+                e.Services.Set(Quillet.Platform.Settings.GameSettings.Load(dir, Quillet.Game.App.SettingsCatalog.All, Env)));
+            var device = h.Engine.Services.Get<Quillet.Platform.Storage.DeviceId>().Value;
+
+            var started = DateTime.UtcNow;
+            var end = started.AddSeconds(5);
+            while (seen.Count < 2 && DateTime.UtcNow < end)
+            {
+                h.Step();
+                Thread.Sleep(5);
+            }
+            // the download is still being answered: frames go on meanwhile
+            h.Step(60);
+            Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2.5), "frames waited for the server");
+            Assert.Equal(["init " + ClientRig.Token + " " + device, "get " + device], seen.ToArray());
+            Assert.Equal("", LeaderboardManager.Instance!.userName);
+            Assert.Empty(LeaderboardManager.Instance.LeaderboardComponent.drop._players);
+            Assert.Contains(logs.Lines, l => l.Message == "@LOG LeaderboardManager Form upload completed!");
+            Assert.DoesNotContain(logs.Lines, l => l.Message.Contains(ClientRig.Token));
+        }
+        finally
+        {
+            Quillet.Platform.Diagnostics.Log.Sink = null!;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_wrong_token_is_one_log_line_per_request_and_changes_nothing()
     {
         await using var server = await ServerRig.StartAsync();

@@ -50,10 +50,11 @@ internal sealed class ScreenRig : IDisposable
     public IEnumerable<HttpRequest> Downloads => Http.Sent.Where(r => r.Verb == HttpVerb.Get);
 
     /// <summary>Opens the popup and lets its pulse and the download finish.</summary>
+    /// <summary>Opens the popup with the menu's leaderboard button and lets its pulse and the download finish.</summary>
     public UILeaderBoardController Open()
     {
         var screen = Screen;
-        screen.Show();
+        H.Tap(H.FindNode("BtnLeaderboard") ?? throw new InvalidOperationException("the menu has no leaderboard button"));
         H.Advance(0.5f);
         return screen;
     }

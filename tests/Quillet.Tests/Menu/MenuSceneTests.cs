@@ -91,7 +91,6 @@ public sealed class MenuSceneTests
 
     [Theory]
     [InlineData("BtnSettings", "Settings are not built yet")]
-    [InlineData("BtnLeaderboard", "The leaderboard is not built yet")]
     [InlineData("BtnRate", "Rating is not built yet")]
     [InlineData("BtnShare", "Sharing is not built yet")]
     public void A_round_button_without_a_route_shows_a_notice_and_with_one_takes_it(string button, string notice)

@@ -1,0 +1,393 @@
+using Quillet.Platform;
+using Quillet.Platform.Ads;
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Routines;
+
+namespace Quillet.Game.Services;
+
+/// <summary>
+/// The one place the game asks for advertisements. It keeps a banner, an interstitial and a rewarded
+/// advertisement loaded, shows them on request, stops game time while a rewarded advertisement is
+/// open, and turns a watched one into an extra hammer, an extra bomb or a continue. It lives for the
+/// whole run, across scene changes. A failed load is tried again after 1 s, then 2, 4 … up to 60 s,
+/// starting again from 1 s after a load succeeds.
+/// </summary>
+public sealed class AdMobController : Behaviour
+{
+    /// <summary>First wait before loading again after a failed load, in real seconds.</summary>
+    public const float FirstRetryDelay = 1f;
+
+    /// <summary>Longest wait between loads after repeated failures, in real seconds.</summary>
+    public const float MaxRetryDelay = 60f;
+
+    public static AdMobController? instance;
+
+    public string _idAppAndroid = "";
+    public string _idBannerAndroid = "";
+    public string _idInterstitialAndroid = "";
+    public string _idRewardedAndroid = "";
+    public string _idAppIos = "";
+    public string _idBannerIos = "";
+    public string _idInterstitialIos = "";
+    public string _idRewardedIos = "";
+    public bool _enableBanner = true;
+
+    /// <summary>Banner anchor passed to the SDK (1 = bottom of the screen).</summary>
+    public int _adPosition = 1;
+
+    public AdRequest? adRequestAdmob;
+    public IBannerAd? bannerViewAdmob;
+    public IInterstitialAd? interstitialAdmob;
+    public IRewardedAd? rewardedAd;
+
+    private int _counterShowInterstitial;
+    private Action _onInterstitialCompleted = () => { };
+    private ETypeRewardAd _typeRewardAd = ETypeRewardAd.None;
+    private bool _isRewardCompleted;
+
+    private IAdSdk _sdk = null!;
+    private RewardReceivers _receivers = new();
+    private float _interstitialRetry = FirstRetryDelay;
+    private float _rewardedRetry = FirstRetryDelay;
+    private Routine? _interstitialRetryRoutine;
+    private Routine? _rewardedRetryRoutine;
+
+    /// <summary>Interstitial requests since the last one shown.</summary>
+    public int CounterShowInterstitial => _counterShowInterstitial;
+
+    /// <summary>What the open rewarded advertisement pays for.</summary>
+    public ETypeRewardAd TypeRewardAd => _typeRewardAd;
+
+    /// <summary>The wait before the next interstitial load after a failure, in real seconds.</summary>
+    public float InterstitialRetryDelay => _interstitialRetry;
+
+    /// <summary>Makes the controller on a persistent node of the world layer.</summary>
+    public static AdMobController Create(Engine engine, IAdSdk sdk, AdSettings settings, RewardReceivers receivers)
+    {
+        var node = new Node("AdMobController") { Persistent = true };
+        var c = new AdMobController
+        {
+            _sdk = sdk,
+            _receivers = receivers,
+            _idAppAndroid = settings.IdAppAndroid,
+            _idBannerAndroid = settings.IdBannerAndroid,
+            _idInterstitialAndroid = settings.IdInterstitialAndroid,
+            _idRewardedAndroid = settings.IdRewardedAndroid,
+            _idAppIos = settings.IdAppIos,
+            _idBannerIos = settings.IdBannerIos,
+            _idInterstitialIos = settings.IdInterstitialIos,
+            _idRewardedIos = settings.IdRewardedIos,
+        };
+        engine.WorldRoot.AddChild(node);
+        return node.AddBehaviour(c);
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
+        {
+            Enabled = false;
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        Node.Persistent = true;
+    }
+
+    protected override void Start()
+    {
+        if (!string.IsNullOrEmpty(_idAppAndroid))
+        {
+            _sdk.Initialize(_idAppAndroid, () => { });
+        }
+        adRequestAdmob = new AdRequest(TagForChildDirectedTreatment: false);
+        LoadBanner();
+        LoadInterstitial();
+        LoadRewarded();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    // ---- banner ----
+
+    private void LoadBanner()
+    {
+        if (!_enableBanner)
+        {
+            return;
+        }
+        if (!string.IsNullOrEmpty(_idBannerAndroid))
+        {
+            bannerViewAdmob = _sdk.CreateBanner(_idBannerAndroid, _adPosition);
+        }
+        if (bannerViewAdmob is not null)
+        {
+            var banner = bannerViewAdmob;
+            banner.OnAdLoaded += () => banner.Show();
+            banner.LoadAd(adRequestAdmob!);
+        }
+    }
+
+    public void ShowBanner() => bannerViewAdmob?.Show();
+
+    public void HideBanner() => bannerViewAdmob?.Hide();
+
+    // ---- interstitial ----
+
+    private void LoadInterstitial()
+    {
+        StopCoroutine(_interstitialRetryRoutine);
+        _interstitialRetryRoutine = null;
+        if (interstitialAdmob is not null)
+        {
+            interstitialAdmob.OnAdLoaded -= HandleInterstitialLoaded;
+            interstitialAdmob.OnAdFailedToLoad -= HandleInterstitialFailedToLoad;
+            interstitialAdmob.OnAdClosed -= HandleInterstitialClosed;
+            interstitialAdmob.OnAdFailedToShow -= HandleInterstitialFailedToShow;
+            interstitialAdmob.Destroy();
+            interstitialAdmob = null;
+        }
+        if (!string.IsNullOrEmpty(_idInterstitialAndroid))
+        {
+            interstitialAdmob = _sdk.CreateInterstitial(_idInterstitialAndroid);
+        }
+        if (interstitialAdmob is not null)
+        {
+            interstitialAdmob.OnAdLoaded += HandleInterstitialLoaded;
+            interstitialAdmob.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
+            interstitialAdmob.OnAdClosed += HandleInterstitialClosed;
+            interstitialAdmob.OnAdFailedToShow += HandleInterstitialFailedToShow;
+            interstitialAdmob.LoadAd(adRequestAdmob!);
+        }
+    }
+
+    private void HandleInterstitialLoaded() => _interstitialRetry = FirstRetryDelay;
+
+    private void HandleInterstitialFailedToLoad(string error)
+    {
+        float delay = _interstitialRetry;
+        _interstitialRetry = MathF.Min(MaxRetryDelay, _interstitialRetry * 2f);
+        Log.Info($"@LOG interstitial failed to load ({error}); trying again in {delay:0} s");
+        StopCoroutine(_interstitialRetryRoutine);
+        _interstitialRetryRoutine = StartCoroutine(RetryInterstitial(delay));
+    }
+
+    private void HandleInterstitialClosed()
+    {
+        LoadInterstitial();
+        RunInterstitialCompleted();
+    }
+
+    // Without this the caller's continuation (a game-over flow) would never run.
+    private void HandleInterstitialFailedToShow(string error)
+    {
+        Log.Info($"@LOG interstitial failed to show ({error})");
+        LoadInterstitial();
+        RunInterstitialCompleted();
+    }
+
+    // The continuation belongs to one shown advertisement: it runs once, not again on a later close.
+    private void RunInterstitialCompleted()
+    {
+        var completed = _onInterstitialCompleted;
+        _onInterstitialCompleted = () => { };
+        completed();
+    }
+
+    public bool IsInterstitialReady() => interstitialAdmob is not null && interstitialAdmob.IsLoaded();
+
+    /// <summary>
+    /// A game-over request: every third one shows the interstitial (and <paramref name="onCompleted"/>
+    /// runs when it closes); otherwise <paramref name="onCompleted"/> runs at once.
+    /// </summary>
+    public void ShowInterstitial(Action? onCompleted)
+    {
+        _counterShowInterstitial++;
+        if (_counterShowInterstitial > 2)
+        {
+            _counterShowInterstitial = 0;
+            if (IsInterstitialReady())
+            {
+                _onInterstitialCompleted = onCompleted ?? (() => { });
+                interstitialAdmob!.Show();
+                return;
+            }
+            LoadInterstitial();
+        }
+        onCompleted?.Invoke();
+    }
+
+    /// <summary>
+    /// Shows the interstitial in place of a rewarded advertisement and runs <paramref name="onCompleted"/>
+    /// at once; when none is loaded it starts a load and runs nothing.
+    /// </summary>
+    public void ShowIntersitialItem(Action? onCompleted)
+    {
+        if (!IsInterstitialReady())
+        {
+            LoadInterstitial();
+            return;
+        }
+        interstitialAdmob!.Show();
+        onCompleted?.Invoke();
+    }
+
+    // ---- rewarded ----
+
+    private void LoadRewarded()
+    {
+        StopCoroutine(_rewardedRetryRoutine);
+        _rewardedRetryRoutine = null;
+        if (rewardedAd is not null)
+        {
+            rewardedAd.OnAdLoaded -= HandleRewardedLoaded;
+            rewardedAd.OnAdFailedToLoad -= HandleRewardedFailedToLoad;
+            rewardedAd.OnAdOpening -= HandleRewardedOpening;
+            rewardedAd.OnUserEarnedReward -= HandleUserEarnedReward;
+            rewardedAd.OnAdClosed -= HandleRewardedClosed;
+            rewardedAd.OnAdFailedToShow -= HandleRewardedFailedToShow;
+            rewardedAd = null;
+        }
+        if (!string.IsNullOrEmpty(_idRewardedAndroid))
+        {
+            rewardedAd = _sdk.CreateRewarded(_idRewardedAndroid);
+        }
+        if (rewardedAd is not null)
+        {
+            rewardedAd.OnAdLoaded += HandleRewardedLoaded;
+            rewardedAd.OnAdFailedToLoad += HandleRewardedFailedToLoad;
+            rewardedAd.OnAdOpening += HandleRewardedOpening;
+            rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+            rewardedAd.OnAdClosed += HandleRewardedClosed;
+            rewardedAd.OnAdFailedToShow += HandleRewardedFailedToShow;
+            rewardedAd.LoadAd(adRequestAdmob!);
+        }
+    }
+
+    private void HandleRewardedLoaded() => _rewardedRetry = FirstRetryDelay;
+
+    // A rewarded advertisement that failed to load would otherwise never be offered again this run.
+    private void HandleRewardedFailedToLoad(string error)
+    {
+        float delay = _rewardedRetry;
+        _rewardedRetry = MathF.Min(MaxRetryDelay, _rewardedRetry * 2f);
+        Log.Info($"@LOG rewarded advertisement failed to load ({error}); trying again in {delay:0} s");
+        StopCoroutine(_rewardedRetryRoutine);
+        _rewardedRetryRoutine = StartCoroutine(RetryRewarded(delay));
+    }
+
+    private void HandleRewardedOpening() => Engine.Clock.TimeScale = 0f;
+
+    private void HandleUserEarnedReward() => _isRewardCompleted = true;
+
+    private void HandleRewardedClosed()
+    {
+        Engine.Clock.TimeScale = 1f;
+        if (_isRewardCompleted)
+        {
+            RewardCompleted();
+        }
+        else
+        {
+            RewardRefused("RewardSkip");
+        }
+        LoadRewarded();
+    }
+
+    private void HandleRewardedFailedToShow(string error)
+    {
+        Log.Info($"@LOG rewarded advertisement failed to show ({error})");
+        Engine.Clock.TimeScale = 1f;
+        RewardRefused("RewardFailed");
+        LoadRewarded();
+    }
+
+    /// <summary>True when a rewarded advertisement exists and is loaded.</summary>
+    public bool IsRewardReady() => rewardedAd is not null && rewardedAd.IsLoaded();
+
+    /// <summary>Shows the rewarded advertisement paying for <paramref name="type"/>; does nothing when none is loaded.</summary>
+    public void ShowReward(ETypeRewardAd type)
+    {
+        _isRewardCompleted = false;
+        _typeRewardAd = type;
+        if (IsRewardReady())
+        {
+            rewardedAd!.Show();
+        }
+    }
+
+    private void RewardCompleted()
+    {
+        switch (_typeRewardAd)
+        {
+            case ETypeRewardAd.Hammer:
+                if (_receivers.Items is { } hammers)
+                {
+                    hammers.HammerItem += 1;
+                }
+                else
+                {
+                    Log.Warning("@LOG reward: no item stocks to add a hammer to");
+                }
+                break;
+            case ETypeRewardAd.Bomb:
+                if (_receivers.Items is { } bombs)
+                {
+                    bombs.BombItem += 1;
+                }
+                else
+                {
+                    Log.Warning("@LOG reward: no item stocks to add a bomb to");
+                }
+                break;
+            case ETypeRewardAd.Continue:
+                ContinueReceiver()?.OnContinueGranted();
+                break;
+        }
+        _typeRewardAd = ETypeRewardAd.None;
+    }
+
+    private void RewardRefused(string reason)
+    {
+        if (Data.idTypeGame != ETypeGame.Vantrel)
+        {
+            ContinueReceiver()?.OnContinueRefused(reason);
+        }
+        else if (_typeRewardAd == ETypeRewardAd.Continue)
+        {
+            ContinueReceiver()?.OnContinueRefused(reason);
+        }
+    }
+
+    private IContinueRewardReceiver? ContinueReceiver()
+    {
+        bool slideDrop = Data.idTypeGame == ETypeGame.Vantrel;
+        var r = slideDrop ? _receivers.SlideDrop : _receivers.Classic;
+        if (r is null)
+        {
+            Log.Warning($"@LOG reward: no {(slideDrop ? "slide-drop" : "classic")} game to continue");
+        }
+        return r;
+    }
+
+    private IEnumerator<Wait> RetryInterstitial(float delay)
+    {
+        yield return Wait.RealSeconds(delay);
+        _interstitialRetryRoutine = null;
+        LoadInterstitial();
+    }
+
+    private IEnumerator<Wait> RetryRewarded(float delay)
+    {
+        yield return Wait.RealSeconds(delay);
+        _rewardedRetryRoutine = null;
+        LoadRewarded();
+    }
+}

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Quillet.Game.Art;
+using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Platform;
+using Quillet.Platform.Ads;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Routines;
+using Quillet.Platform.Settings;
+
+namespace Quillet.Game.Services;
+
+/// <summary>
+/// The desktop's advertising SDK: clearly labelled demonstration advertisements drawn in the game. A
+/// banner strip along the bottom; an interstitial card whose close button appears after 2 s; a
+/// rewarded card that counts down 5 s, earns the reward at 0 and can be closed at any time (closing
+/// early skips the reward). Loads take <see cref="AdSettings.LoadDelay"/> real seconds; the settings
+/// can make loads or shows fail, or switch the SDK off so that nothing is ever ready. Every wait is
+/// in real time, since game time stands still while a rewarded advertisement is open.
+/// </summary>
+public sealed class DemoAdSdk : IAdSdk
+{
+    public const float InterstitialCloseDelay = 2f;
+    public const float RewardCountdown = 5f;
+
+    /// <summary>Drawing order of the advertisement layer: above every screen of the games.</summary>
+    public const int LayerOrder = 10000;
+
+    private readonly Engine _engine;
+    private AdSettings? _settings;
+    private DemoAdHost? _host;
+
+    /// <summary>An SDK that reads its switches from the game's settings when first used.</summary>
+    public DemoAdSdk(Engine engine, AdSettings? settings = null)
+    {
+        _engine = engine;
+        _settings = settings;
+    }
+
+    internal AdSettings Settings =>
+        _settings ??= _engine.Services.TryGet<GameSettings>() is { } s ? AdSettings.From(s) : new AdSettings();
+
+    internal Engine Engine => _engine;
+
+    /// <summary>The persistent canvas node the advertisements are drawn under.</summary>
+    internal DemoAdHost Host
+    {
+        get
+        {
+            if (_host is null || _host.Node.IsDestroyed || _host.Node.Engine is null)
+            {
+                var node = new Node("DemoAds") { Persistent = true, Order = LayerOrder };
+                _engine.CanvasRoot.AddChild(node);
+                _host = node.AddBehaviour(new DemoAdHost());
+            }
+            return _host;
+        }
+    }
+
+    public void Initialize(string appId, Action onInitialized)
+    {
+        _ = appId;
+        Host.StartCoroutine(Later(Wait.NextFrame, onInitialized));
+    }
+
+    public IBannerAd CreateBanner(string adUnitId, int position) => new DemoBanner(this, position);
+
+    public IInterstitialAd CreateInterstitial(string adUnitId) => new DemoFullScreen(this, rewarded: false);
+
+    public IRewardedAd CreateRewarded(string adUnitId) => new DemoFullScreen(this, rewarded: true);
+
+    internal Routine Load(Action<bool> done)
+    {
+        var s = Settings;
+        return Host.StartCoroutine(LoadRoutine(s, done));
+    }
+
+    private static IEnumerator<Wait> LoadRoutine(AdSettings s, Action<bool> done)
+    {
+        if (!s.Enabled)
+        {
+            // switched off: a load never finishes, so nothing is ever ready
+            yield break;
+        }
+        yield return Wait.RealSeconds(s.LoadDelay);
+        done(!s.FailLoad);
+    }
+
+    internal static IEnumerator<Wait> Later(Wait wait, Action action)
+    {
+        yield return wait;
+        action();
+    }
+
+    private sealed class DemoBanner : IBannerAd
+    {
+        private readonly DemoAdSdk _sdk;
+        private readonly int _position;
+        private Node? _strip;
+        private Routine? _loading;
+        private bool _loaded;
+        private bool _destroyed;
+
+        public DemoBanner(DemoAdSdk sdk, int position)
+        {
+            _sdk = sdk;
+            _position = position;
+        }
+
+        public event Action? OnAdLoaded;
+
+        public event Action<string>? OnAdFailedToLoad;
+
+        public bool IsShown => _strip is { IsDestroyed: false, ActiveSelf: true };
+
+        public void LoadAd(AdRequest request)
+        {
+            if (_destroyed)
+            {
+                return;
+            }
+            _sdk.Host.StopCoroutine(_loading);
+            _loading = _sdk.Load(ok =>
+            {
+                _loaded = ok;
+                if (ok)
+                {
+                    OnAdLoaded?.Invoke();
+                }
+                else
+                {
+                    OnAdFailedToLoad?.Invoke("demo: no banner to show");
+                }
+            });
+        }
+
+        public void Show()
+        {
+            if (_destroyed || !_loaded)
+            {
+                return;
+            }
+            if (_strip is null || _strip.IsDestroyed)
+            {
+                _strip = BuildStrip();
+            }
+            _strip.SetActive(true);
+        }
+
+        public void Hide() => _strip?.SetActive(false);
+
+        public void Destroy()
+        {
+            _destroyed = true;
+            _sdk.Host.StopCoroutine(_loading);
+            _strip?.Destroy();
+            _strip = null;
+        }
+
+        private Node BuildStrip()
+        {
+            var size = ServicesArt.BannerSize;
+            float y = _position == 1 ? -640f + size.Y / 2f : 640f - size.Y / 2f;
+            var strip = UiKit.Image(_sdk.Host.Node, "DemoBanner", ServicesArt.Banner, size, new Vector2(0f, y));
+            // a banner takes the taps that land on it, as a real one would
+            strip.Collider = new Quillet.Platform.Physics.RectCollider(size);
+            UiKit.Label(strip, "Tag", "AD", 22f, Color.FromHex("#FFFFFF"), new Vector2(-300f, 0f));
+            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 30f, Color.FromHex("#FFFFFF"), new Vector2(30f, 14f));
+            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 20f, Color.FromHex("#D8E6FF"), new Vector2(30f, -22f));
+            return strip;
+        }
+    }
+
+    private sealed class DemoFullScreen : IInterstitialAd, IRewardedAd
+    {
+        private readonly DemoAdSdk _sdk;
+        private readonly bool _rewarded;
+        private Routine? _loading;
+        private DemoAdPanel? _panel;
+        private bool _loaded;
+        private bool _destroyed;
+
+        public DemoFullScreen(DemoAdSdk sdk, bool rewarded)
+        {
+            _sdk = sdk;
+            _rewarded = rewarded;
+        }
+
+        public event Action? OnAdLoaded;
+
+        public event Action<string>? OnAdFailedToLoad;
+
+        public event Action? OnAdOpening;
+
+        public event Action? OnAdClosed;
+
+        public event Action<string>? OnAdFailedToShow;
+
+        public event Action? OnUserEarnedReward;
+
+        public bool IsLoaded() => _loaded && !_destroyed;
+
+        public void LoadAd(AdRequest request)
+        {
+            if (_destroyed)
+            {
+                return;
+            }
+            _sdk.Host.StopCoroutine(_loading);
+            _loading = _sdk.Load(ok =>
+            {
+                if (_destroyed)
+                {
+                    return;
+                }
+                _loaded = ok;
+                if (ok)
+                {
+                    OnAdLoaded?.Invoke();
+                }
+                else
+                {
+                    OnAdFailedToLoad?.Invoke("demo: no advertisement to show");
+                }
+            });
+        }
+
+        public void Show()
+        {
+            if (!IsLoaded() || _panel is not null)
+            {
+                return;
+            }
+            _loaded = false;
+            if (_sdk.Settings.FailShow)
+            {
+                _sdk.Host.StartCoroutine(Later(Wait.NextFrame, () => OnAdFailedToShow?.Invoke("demo: set to fail to show")));
+                return;
+            }
+            _panel = DemoAdPanel.Open(_sdk.Host.Node, _rewarded, OnEarned, OnClose);
+            OnAdOpening?.Invoke();
+        }
+
+        public void Destroy()
+        {
+            _destroyed = true;
+            _loaded = false;
+            _sdk.Host.StopCoroutine(_loading);
+        }
+
+        private void OnEarned() => OnUserEarnedReward?.Invoke();
+
+        private void OnClose()
+        {
+            _panel = null;
+            OnAdClosed?.Invoke();
+        }
+    }
+}
+
+/// <summary>Owns the demonstration advertisements' routines; lives for the whole run.</summary>
+public sealed class DemoAdHost : Behaviour
+{
+}
+
+/// <summary>
+/// One open demonstration advertisement: a dark backdrop that swallows touches, a card labelled
+/// "Advertisement", and a close button (after 2 s for an interstitial; at once for a rewarded one,
+/// whose countdown earns the reward at 0). Timed on real seconds.
+/// </summary>
+public sealed class DemoAdPanel : Behaviour
+{
+    private Action _onEarned = () => { };
+    private Action _onClose = () => { };
+    private bool _rewarded;
+    private bool _earned;
+    private bool _closed;
+    private float _elapsed;
+    private Node _close = null!;
+    private Node? _countdown;
+
+    /// <summary>True once the reward has been earned (rewarded panels).</summary>
+    public bool Earned => _earned;
+
+    public bool Rewarded => _rewarded;
+
+    /// <summary>The close button.</summary>
+    public Node CloseButton => _close;
+
+    /// <summary>Seconds the panel has been open, in real time.</summary>
+    public float Elapsed => _elapsed;
+
+    public static DemoAdPanel Open(Node host, bool rewarded, Action onEarned, Action onClose)
+    {
+        var root = UiKit.Empty(host, rewarded ? "DemoRewarded" : "DemoInterstitial");
+        UiKit.Blocker(root, "Backdrop", new Color(0.03f, 0.04f, 0.08f, 0.86f));
+        var card = UiKit.Image(root, "Card", ServicesArt.AdPanel, ServicesArt.AdPanelSize);
+        UiKit.Label(card, "Label", "Advertisement", 40f, Color.FromHex("#2B3A55"), new Vector2(0f, 390f));
+        UiKit.Label(card, "Kind", rewarded ? "Demo rewarded video" : "Demo interstitial", 26f, Color.FromHex("#6A7A99"), new Vector2(0f, 345f));
+        UiKit.Image(card, "Art", ServicesArt.AdArt, ServicesArt.AdArtSize, new Vector2(0f, 90f));
+        UiKit.Label(card, "Pitch", "Quillet Blocks", 44f, Color.FromHex("#2B3A55"), new Vector2(0f, -175f));
+        UiKit.Label(card, "Pitch2", "Slide, drop and clear the rows!", 26f, Color.FromHex("#6A7A99"), new Vector2(0f, -222f));
+        var panel = root.AddBehaviour(new DemoAdPanel { _rewarded = rewarded, _onEarned = onEarned, _onClose = onClose });
+        if (rewarded)
+        {
+            var pill = UiKit.Image(card, "Pill", ServicesArt.Pill, ServicesArt.PillSize, new Vector2(0f, -330f));
+            panel._countdown = UiKit.Label(pill, "Countdown", "", 30f, Color.FromHex("#FFFFFF"));
+        }
+        var close = UiKit.Button(card, "Close", ServicesArt.Close, ServicesArt.CloseSize, new Vector2(262f, 400f), panel.Close);
+        panel._close = close.Node;
+        close.Node.SetActive(rewarded);
+        panel.Refresh();
+        return panel;
+    }
+
+    /// <summary>Closes the advertisement (a rewarded one closed before its countdown ends pays nothing).</summary>
+    public void Close()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
+        Node.Destroy();
+        _onClose();
+    }
+
+    protected override void Update()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _elapsed += Engine.Clock.UnscaledDeltaTime;
+        if (_rewarded && !_earned && _elapsed >= DemoAdSdk.RewardCountdown)
+        {
+            _earned = true;
+            _onEarned();
+        }
+        if (!_rewarded && !_close.ActiveSelf && _elapsed >= DemoAdSdk.InterstitialCloseDelay)
+        {
+            _close.SetActive(true);
+        }
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (_countdown is null)
+        {
+            return;
+        }
+        int left = (int)MathF.Ceiling(DemoAdSdk.RewardCountdown - _elapsed);
+        UiKit.SetText(_countdown, _earned ? "Reward earned · close to continue" : $"Reward in {Math.Max(left, 0)} s");
+    }
+}

@@ -1,0 +1,37 @@
+using Quillet.Game.Audio;
+using Quillet.Platform;
+using Quillet.Platform.Ads;
+using Quillet.Platform.Audio;
+using Quillet.Platform.Os;
+using Quillet.Platform.Settings;
+
+namespace Quillet.Game.Services;
+
+/// <summary>
+/// Makes the services that live for the whole run and survive every scene: the music player, the
+/// sound pool, the advertising controller and the social actions. Each start of the app begins, as a
+/// new process would, with none of them and no listeners on the sound switches.
+/// </summary>
+public static class ServicesSetup
+{
+    public static void Start(Engine engine, GameSettings settings, string dataDir, bool mute)
+    {
+        Data.ResetAudioEvents();
+        SingletonComponents.ResetAll();
+        MusicManager.instance = null;
+        PoolsSound.instance = null;
+        AdMobController.instance = null;
+        SocialManager.instance = null;
+
+        var audio = engine.Services.Get<IAudioBackend>();
+        audio.MasterMute = mute;
+        MusicManager.Create(engine);
+        PoolsSound.Create(engine);
+
+        var receivers = engine.Services.TryGet<RewardReceivers>() ?? new RewardReceivers();
+        engine.Services.Set(receivers);
+        AdMobController.Create(engine, engine.Services.Get<IAdSdk>(), AdSettings.From(settings), receivers);
+
+        SocialManager.Create(engine, SocialSettings.From(settings), engine.Services.Get<IOsServices>(), dataDir);
+    }
+}

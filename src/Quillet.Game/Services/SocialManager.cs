@@ -1,0 +1,195 @@
+using System.Numerics;
+using Quillet.Game.Art;
+using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Platform;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Os;
+using Quillet.Platform.Routines;
+using Quillet.Platform.Settings;
+
+namespace Quillet.Game.Services;
+
+/// <summary>The store, developer and policy links of this build, from the settings file.</summary>
+public sealed record SocialSettings
+{
+    /// <summary>The store's fixed details-page prefix; the package identifier follows it.</summary>
+    public string StorePrefix { get; init; } = "";
+
+    public string PackageId { get; init; } = "";
+
+    /// <summary>The developer page of the current store.</summary>
+    public string LinkDeveloper { get; init; } = "";
+
+    public string LinkPolicy { get; init; } = "";
+
+    public string LinkTerms { get; init; } = "";
+
+    public static SocialSettings From(GameSettings s) => new()
+    {
+        StorePrefix = s.GetString("store_details_prefix").Trim(),
+        PackageId = s.GetString("store_package_id").Trim(),
+        LinkDeveloper = s.GetString("link_developer").Trim(),
+        LinkPolicy = s.GetString("link_policy").Trim(),
+        LinkTerms = s.GetString("link_terms").Trim(),
+    };
+}
+
+/// <summary>
+/// The outward actions every screen offers: rate the game on the store, the developer page, the
+/// privacy policy, and sharing with a screenshot. On the desktop a share saves the screenshot in the
+/// data folder, puts the share text on the clipboard and says so on screen for a moment. An action
+/// whose address or setting is empty does nothing. Lives for the whole run.
+/// </summary>
+public sealed class SocialManager : Behaviour
+{
+    /// <summary>The game's display name, as shared.</summary>
+    public const string GameName = "Quillet Blocks";
+
+    /// <summary>File name of the shared screenshot in the data folder (each share replaces the last).</summary>
+    public const string ShareFileName = "share_screenshot.png";
+
+    /// <summary>Real seconds the share notice stays up.</summary>
+    public const float NoticeSeconds = 4f;
+
+    public static SocialManager? instance;
+
+    private SocialSettings _settings = new();
+    private IOsServices _os = null!;
+    private string _dataDir = "";
+    private Node? _notice;
+
+    /// <summary>Raised by the platform's game-services sign-in (nothing raises it on the desktop).</summary>
+    public event Action<bool> OnAuthenticateGameServices = _ => { };
+
+    /// <summary>What the last share handed over: subject, text and attached file (or null).</summary>
+    public (string Subject, string Text, string? File)? LastShare { get; private set; }
+
+    /// <summary>The store's details page of this game, or empty when the prefix or the package is not set.</summary>
+    public string StoreUrl =>
+        string.IsNullOrEmpty(_settings.StorePrefix) || string.IsNullOrEmpty(_settings.PackageId) ? "" : _settings.StorePrefix + _settings.PackageId;
+
+    /// <summary>The path the shared screenshot is written to.</summary>
+    public string SharePath => Path.Combine(_dataDir, ShareFileName);
+
+    public static SocialManager Create(Engine engine, SocialSettings settings, IOsServices os, string dataDir)
+    {
+        var node = new Node("SocialManager") { Persistent = true };
+        engine.WorldRoot.AddChild(node);
+        return node.AddBehaviour(new SocialManager { _settings = settings, _os = os, _dataDir = dataDir });
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
+        {
+            Enabled = false;
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        Node.Persistent = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    public void OpenRateGame() => Open(StoreUrl);
+
+    public void OpenLinkDeveloper() => Open(_settings.LinkDeveloper);
+
+    public void OpenLinkPolicy() => Open(_settings.LinkPolicy);
+
+    /// <summary>Does nothing: the desktop has no platform leaderboard.</summary>
+    public void ShowLeaderBoard(string id = "")
+    {
+        _ = id;
+    }
+
+    /// <summary>Shares the game with a screenshot; an empty text becomes the standard invitation.</summary>
+    public void ShareNative(string text = "") => StartCoroutine(ShareScreenshot(text, "", "", ""));
+
+    /// <summary>Raises <see cref="OnAuthenticateGameServices"/> (the platform's sign-in calls this).</summary>
+    public void RaiseAuthenticateGameServices(bool signedIn) => OnAuthenticateGameServices(signedIn);
+
+    private void Open(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            return;
+        }
+        _os.OpenUrl(url);
+    }
+
+    private IEnumerator<Wait> ShareScreenshot(string text, string subject, string targetApp, string file)
+    {
+        // 1. the frame being built is finished first, so the picture shows it
+        yield return Wait.NextFrame;
+
+        // 2. capture, and wait for the file
+        bool done = false, captured = false;
+        string path = SharePath;
+        _os.CaptureScreen(path, ok =>
+        {
+            captured = ok;
+            done = true;
+        });
+        yield return Wait.Until(() => done);
+        file = captured ? path : file;
+
+        // 3. build the share and hand it over
+        string url = StoreUrl;
+        if (string.IsNullOrEmpty(text))
+        {
+            text = "Join with me and play " + GameName + " at here " + url;
+        }
+        if (string.IsNullOrEmpty(subject))
+        {
+            subject = GameName;
+        }
+        // the desktop has no other applications to share to
+        _ = targetApp;
+        string? attached = !string.IsNullOrEmpty(file) && File.Exists(file) ? file : null;
+        LastShare = (subject, text, attached);
+        _os.CopyToClipboard(text);
+        ShowNotice(attached);
+    }
+
+    private void ShowNotice(string? picture)
+    {
+        _notice?.Destroy();
+        var notice = new Node("ShareNotice") { Persistent = true, Order = DemoAdSdk.LayerOrder + 1, LocalPosition = new Vector3(0f, -420f, 0f) };
+        Engine.CanvasRoot.AddChild(notice);
+        notice.Visual = new SpriteVisual(ServicesArt.Toast, ServicesArt.ToastSize);
+        var white = Color.FromHex("#FFFFFF");
+        if (picture is not null)
+        {
+            UiKit.Label(notice, "Title", "Screenshot saved to", 26f, white, new Vector2(0f, 42f));
+            UiKit.Label(notice, "Path", Shorten(picture), 20f, Color.FromHex("#BFD4FF"), new Vector2(0f, 4f));
+        }
+        else
+        {
+            UiKit.Label(notice, "Title", "No screenshot could be taken", 26f, white, new Vector2(0f, 30f));
+        }
+        UiKit.Label(notice, "Clipboard", "Share text copied to the clipboard", 24f, white, new Vector2(0f, -40f));
+        _notice = notice;
+        Engine.Routines.Start(HideNotice(notice), this);
+    }
+
+    private static IEnumerator<Wait> HideNotice(Node notice)
+    {
+        yield return Wait.RealSeconds(NoticeSeconds - 0.5f);
+        for (float t = 0f; t < 0.5f; t += 1f / 60f)
+        {
+            notice.Alpha = 1f - t / 0.5f;
+            yield return Wait.NextFrame;
+        }
+        notice.Destroy();
+    }
+
+    private static string Shorten(string path) => path.Length <= 56 ? path : "…" + path[^55..];
+}

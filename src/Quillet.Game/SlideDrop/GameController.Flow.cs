@@ -1,0 +1,543 @@
+using System.Numerics;
+using Quillet.Game.SlideDropMeta;
+using Quillet.Game.Ui;
+using Quillet.Platform.Input;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Routines;
+using Quillet.Platform.Tweens;
+
+namespace Quillet.Game.SlideDrop;
+
+public sealed partial class GameController
+{
+    private static readonly int[] TutorialTargets = [3, 4, 3, 4];
+
+    // ---- dragging ----
+
+    /// <summary>Turns the pointer into the one move of the game: slide a bar sideways within its row.</summary>
+    private void Controller()
+    {
+        var input = Engine.Input;
+        bool down = input.Phase == PointerPhase.Began;
+        bool up = input.Phase is PointerPhase.Ended or PointerPhase.Canceled;
+        var p = Engine.Camera.ScreenToWorld(input.PointerScreen);
+        if (UI_Hammer_Item_Btn.enableItem || UI_Bomb_Item_Btn.enableItem)
+        {
+            // An armed item takes the press (the items arrive later).
+            return;
+        }
+        if (down)
+        {
+            Press(p);
+        }
+        if (up)
+        {
+            Release();
+        }
+        if (DragAble && SelectBlock is not null)
+        {
+            Drag(p);
+        }
+    }
+
+    /// <summary>The cell under a world point: a live, touchable cell of the grid, or none.</summary>
+    public static Node? HitCell(Vector2 p)
+    {
+        for (int y = 0; y < gridHeight; y++)
+        {
+            for (int x = 0; x < gridWidth; x++)
+            {
+                var cell = grid[x, y];
+                if (cell?.Collider is not { Enabled: true } c || !cell.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var centre = cell.Position;
+                var half = c.Size * 0.5f;
+                if (MathF.Abs(p.X - centre.X - c.Offset.X) <= half.X && MathF.Abs(p.Y - centre.Y - c.Offset.Y) <= half.Y)
+                {
+                    return cell;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void Press(Vector2 p)
+    {
+        if (SelectBlock is not null || CURRENT_STATE != GAME_EVENT_TYPE.PLAY)
+        {
+            return;
+        }
+        if (popup_manager is not null && popup_manager.IsShowing(UIPop.PausePopup))
+        {
+            return;
+        }
+        if (UiPointer.IsOverUi(Engine))
+        {
+            return;
+        }
+        var cell = HitCell(p);
+        if (cell is null || cell.Tag != "Block" || cell.Position.Y < 0f)
+        {
+            return;
+        }
+        var bar = Tetromino.OfCell(cell);
+        if (bar is null || bar.IsRemoving)
+        {
+            return;
+        }
+        if (Tutorial_Flag && Tutorial_Turn_Counter == 0 && (int)MathF.Floor(bar.Node.Position.X) != 5)
+        {
+            return;
+        }
+        _hintManger.HideHint();
+        _canvasPlay?.CheckAndShowNormal();
+
+        SelectBlock = bar;
+        FirstSelectPoint = p;
+        DragAble = true;
+        var at = bar.Node.Position;
+        FirstBlockPoint = new Vector2(at.X, at.Y);
+        MakeGhost(bar);
+        if (MoveGuide is not null)
+        {
+            MoveGuide.Position = new Vector3(at.X, MoveGuide.Position.Y, 0f);
+            if (MoveGuide.Children.Count > 0)
+            {
+                var strip = MoveGuide.Children[0];
+                strip.LocalScale = new Vector3(bar.block_type, strip.LocalScale.Y, 0f);
+                strip.LocalPosition = new Vector3((bar.block_type - 1) * 0.5f, strip.LocalPosition.Y, 0f);
+            }
+            MoveGuide.SetActive(true);
+        }
+        ComputeLimits(bar);
+    }
+
+    /// <summary>The free span of a bar: it slides over free cells up to the nearest other bar on each side.</summary>
+    internal void ComputeLimits(Tetromino bar)
+    {
+        int width = bar.block_type;
+        int r = (int)Round(new Vector2(0f, bar.Node.Position.Y)).Y;
+        int barX = (int)MathF.Round(bar.Node.Position.X, MidpointRounding.ToEven);
+        int largestBelow = -1, smallestAbove = -1;
+        bool anyBlocked = false;
+        for (int x = 0; x <= gridWidth - width; x++)
+        {
+            bool blocked = false;
+            for (int i = 0; i < width; i++)
+            {
+                var other = Tetromino.OfCell(InGrid(x + i, r) ? grid[x + i, r] : null);
+                if (other is not null && !ReferenceEquals(other, bar))
+                {
+                    blocked = true;
+                    break;
+                }
+            }
+            if (!blocked)
+            {
+                continue;
+            }
+            anyBlocked = true;
+            if (x < barX)
+            {
+                largestBelow = x;
+            }
+            else if (x > barX && smallestAbove < 0)
+            {
+                smallestAbove = x;
+            }
+        }
+        if (!anyBlocked)
+        {
+            SelectPointMax = SelectPointMax + 1 - width;
+            return;
+        }
+        if (largestBelow >= 0)
+        {
+            SelectPointMin = largestBelow + 1;
+        }
+        SelectPointMax = smallestAbove >= 0 ? smallestAbove : SelectPointMax + 1 - width;
+    }
+
+    private void MakeGhost(Tetromino bar)
+    {
+        DestroyGhost();
+        var node = BarTemplates.Instantiate(BarTemplates.BarPath + (bar.block_type - 1), bar.Node.Position);
+        node.Name = "FakeBlock";
+        (BoardRoot ?? Node).AddChild(node);
+        var ghost = node.GetBehaviour<Tetromino>()!;
+        ghost.IsGhost = true;
+        ghost.bomb_block = bar.bomb_block;
+        ghost.hard_block = bar.hard_block;
+        ghost.FaceSprite = bar.FaceSprite;
+        foreach (var cell in ghost.blocks)
+        {
+            cell.Collider!.Enabled = false;
+        }
+        if (ghost.BlockImage is { } face)
+        {
+            face.Tint = face.Tint with { A = 0.4f };
+            face.Order = 2;
+        }
+        ghost.BlockShadow?.SetActive(false);
+        ghost.Tuto_light?.SetActive(false);
+        FakeBlock = ghost;
+    }
+
+    private void DestroyGhost()
+    {
+        if (FakeBlock is not null)
+        {
+            FakeBlock.Node.Destroy();
+            FakeBlock = null;
+        }
+    }
+
+    private void Release()
+    {
+        DragAble = false;
+        MoveGuide?.SetActive(false);
+        if (SelectBlock is null || CURRENT_STATE != GAME_EVENT_TYPE.PLAY)
+        {
+            return;
+        }
+        DestroyGhost();
+        var bar = SelectBlock;
+        var snapped = Round(new Vector2(bar.Node.Position.X, bar.Node.Position.Y));
+        bar.Node.Position = new Vector3(snapped, 0f);
+        if (Tutorial_Flag)
+        {
+            int target = Tutorial_Turn_Counter < TutorialTargets.Length ? TutorialTargets[Tutorial_Turn_Counter] : -1;
+            if ((int)snapped.X != target)
+            {
+                Sfx.GameSound(0);
+                bar.Node.Position = new Vector3(FirstBlockPoint, 0f);
+                ClearDragState();
+                return;
+            }
+        }
+        if (snapped == FirstBlockPoint)
+        {
+            Sfx.GameSound(0);
+            ClearDragState();
+            return;
+        }
+        Sfx.GameSound(bar.bomb_block ? 7 : bar.hard_block ? 8 : 6);
+        Spawn(BlockSetup());
+    }
+
+    private void Drag(Vector2 p)
+    {
+        var bar = SelectBlock!;
+        float x = FirstBlockPoint.X + (p.X - FirstSelectPoint.X);
+        if (x < SelectPointMin)
+        {
+            x = SelectPointMin;
+        }
+        else if (x > SelectPointMax - 1)
+        {
+            x = SelectPointMax - 1;
+        }
+        var at = bar.Node.Position;
+        bar.Node.Position = new Vector3(x, at.Y, 0f);
+        if (MoveGuide is not null)
+        {
+            MoveGuide.Position = MoveGuide.Position with { X = x };
+        }
+    }
+
+    // ---- warning, game over, continue ----
+
+    /// <summary>The warning shows while some cell of row 8 is occupied.</summary>
+    public IEnumerator<Wait> WarningCheck()
+    {
+        bool danger = RowHasCell(8);
+        UI_WarningArea?.SetActive(danger);
+        UI_Magnetic_Item_Btn.PlayAnimation(danger && Item_Magnetic_Total >= 1 ? "BtnItemMagetic2" : "Default");
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The game is over when some cell of row 9 is occupied; otherwise the game is saved.</summary>
+    public IEnumerator<Wait> EndCheck()
+    {
+        bool over = RowHasCell(9) || _rowOverflow;
+        GameOverFlag = over;
+        if (!over)
+        {
+            Saver?.SaveData();
+        }
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>Offers the continue the first time in a game; otherwise ends the game.</summary>
+    public IEnumerator<Wait> EndAction()
+    {
+        UI_WarningArea?.SetActive(false);
+        if (IsContinue && screen_manager is not null)
+        {
+            if (Shows)
+            {
+                foreach (var bar in BarsOnBoard())
+                {
+                    bar.BlockImage?.DOFade(0.4f, 0.5f).SetDelay(Engine.Random.Range(0f, 0.5f));
+                }
+            }
+            yield return Wait.Seconds(1.1f);
+            screen_manager.OpenContinuePop();
+        }
+        else
+        {
+            GameFinal();
+        }
+    }
+
+    /// <summary>The player took the continue.</summary>
+    public void DoContinue() => Spawn(ContinueYesAction());
+
+    /// <summary>The game ends for good: the final clear, then the screens.</summary>
+    public void GameFinal() => Spawn(GameFinalActive());
+
+    private IEnumerator<Wait> ContinueYesAction()
+    {
+        IsContinue = false;
+        GameOverFlag = false;
+        _rowOverflow = false;
+        UI_WarningArea?.SetActive(false);
+        if (Shows)
+        {
+            foreach (var bar in BarsOnBoard())
+            {
+                bar.BlockImage?.DOFade(1f, 0.5f).SetDelay(Engine.Random.Range(0f, 0.5f));
+            }
+        }
+        yield return Wait.Seconds(1.0f);
+        var cleared = new List<Tetromino>();
+        for (int x = 0; x < gridWidth; x++)
+        {
+            for (int y = 2; y <= 7; y++)
+            {
+                var bar = Tetromino.OfCell(grid[x, y]);
+                if (bar is not null && !cleared.Contains(bar))
+                {
+                    cleared.Add(bar);
+                }
+            }
+        }
+        Sfx.GameSound(Engine.Random.Range(1, 3));
+        foreach (var bar in cleared)
+        {
+            Unregister(bar);
+            bar.DeleteBlockEffect(28, 27);
+        }
+        yield return Wait.Seconds(0.5f);
+        yield return Sub(DeleteRowAgain());
+        if (screen_manager is not null)
+        {
+            screen_manager.CURRENT_SCREEN = SCREEN_EVENT_TYPE.PLAY;
+        }
+        CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
+    }
+
+    private IEnumerator<Wait> GameFinalActive()
+    {
+        Sfx.PlaySound("over", 0.6f);
+        var bars = BarsOnBoard();
+        foreach (var bar in bars)
+        {
+            foreach (var cell in bar.blocks)
+            {
+                if (cell.Collider is { } c)
+                {
+                    c.Enabled = false;
+                }
+            }
+            if (bar.BlockImage is { } face)
+            {
+                Engine.Tweens.KillTarget(face);
+                face.Tint = face.Tint with { A = 1f };
+            }
+        }
+        for (int i = bars.Count - 1; i >= 0; i--)
+        {
+            bars[i].DeleteBlockEffect(28, 27);
+            yield return Wait.Seconds(0.05f);
+        }
+        yield return Wait.Seconds(0.9f);
+        if (Entity.BestScore < CurrentScore)
+        {
+            Entity.CurrentScore = CurrentScore;
+            Entity.BestScore = CurrentScore;
+            Entity.SetBestScore(CurrentScore);
+        }
+        else
+        {
+            Entity.CurrentScore = CurrentScore;
+        }
+        screen_manager?.GameOver(false);
+    }
+
+    // ---- start, reset, restart ----
+
+    /// <summary>Starts the tutorial, resumes the saved game or starts a new one.</summary>
+    public void StartGame(bool isNewGame)
+    {
+        DestroyGhost();
+        if (Entity.IsTutorial == 0 && Tutorial.Available)
+        {
+            Spawn(Tutorial.StartToturialHurdleUpdate(this));
+            Entity.IsTutorial = 100;
+            Entity.StoreInt(Entity.KEY_IS_TUTORIAL, 100);
+            return;
+        }
+        var data = Saver?.LoadData();
+        if (data is null || !Entity.IsVantrelSave || isNewGame)
+        {
+            Spawn(StartHurdleUpdate());
+            return;
+        }
+        var bars = Level.CreateBlockInGame(data.BlockGrid);
+        for (int y = 0; y < gridHeight; y++)
+        {
+            for (int x = 0; x < gridWidth; x++)
+            {
+                var left = Tetromino.OfCell(grid[x, y]);
+                if (left is not null && !bars.Contains(left))
+                {
+                    left.Node.Destroy();
+                }
+                grid[x, y] = null;
+            }
+        }
+        foreach (var bar in bars)
+        {
+            Register(bar);
+        }
+        foreach (var row in HurdleList)
+        {
+            foreach (var bar in row)
+            {
+                bar.Node.Destroy();
+            }
+        }
+        HurdleList.Clear();
+        HurdleList.AddRange(Level.CreateBlockInHurdle(data.HurdleList));
+        CurrentScore = data.currentScore;
+        ShowText(UI_BestScore, Entity.BestScore);
+        ShowText(UI_CurrentScore, CurrentScore);
+        UI_Hammer_Item_Btn.userItem = data.useHammer;
+        UI_Bomb_Item_Btn.userItem = data.useBomb;
+        Entity.HammerItem = Entity.HammerItem;
+        Entity.BombItem = Entity.BombItem;
+        CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
+    }
+
+    /// <summary>Empties the board and the state; with <paramref name="now"/> a new game starts.</summary>
+    public void ReSetGame(bool now)
+    {
+        SelectBlock = null;
+        CURRENT_STATE = GAME_EVENT_TYPE.NONE;
+        FirstSelectPoint = Vector2.Zero;
+        FirstBlockPoint = Vector2.Zero;
+        SelectPointMax = gridWidth;
+        SelectPointMin = 0;
+        Delete_Line_Counter = 0;
+        ComboCounter = 0;
+        GameOverFlag = false;
+        _rowOverflow = false;
+        DragAble = false;
+        DeleteBombBlock.Clear();
+        DeleteBombBlockAll.Clear();
+        UI_WarningArea?.SetActive(false);
+        if (UI_BestTrophy is not null)
+        {
+            UI_BestTrophy.Find("Light")?.SetActive(false);
+            UI_BestTrophy.SetActive(false);
+        }
+        CurrentScore = 0;
+        Tutorial_Flag = false;
+        IsContinue = true;
+        Tutorial_Turn_Counter = 0;
+        AllClearAgain_flag = false;
+        Item_Magnetic_Total = 0;
+        BestScore = Entity.BestScore;
+        Entity.CurrentScore = 0;
+        Combo5_GetItem = Combo15_GetItem = Combo30_GetItem = true;
+        ShowText(UI_BestScore, BestScore);
+        ShowText(UI_CurrentScore, CurrentScore);
+        DestroyGhost();
+        MoveGuide?.SetActive(false);
+        UI_Magnetic_Item_Btn.ItemCounter = Item_Magnetic_Total;
+        UI_Magnetic_Item_Btn.PlayAnimation("Default");
+        foreach (var cover in UI_Tutorial_Cover)
+        {
+            cover.Alpha = 0f;
+            cover.SetActive(false);
+        }
+        foreach (var row in HurdleList)
+        {
+            foreach (var bar in row)
+            {
+                bar.Node.Destroy();
+            }
+        }
+        HurdleList.Clear();
+        foreach (var bar in BarsOnBoard())
+        {
+            bar.Node.Destroy();
+        }
+        ClearGridReferences();
+        Level.ResetTutorial();
+        if (now)
+        {
+            Spawn(StartHurdleUpdate());
+        }
+        _canvasPlay?.CheckAndShowNormal();
+    }
+
+    /// <summary>The restart buttons: clears the board bar by bar, then a new game.</summary>
+    public void ReStart() => Spawn(ReStartAction());
+
+    private IEnumerator<Wait> ReStartAction()
+    {
+        yield return Wait.Seconds(0.5f);
+        _hintManger.HideHint();
+        var bars = BarsOnBoard();
+        foreach (var bar in bars)
+        {
+            foreach (var cell in bar.blocks)
+            {
+                if (cell.Collider is { } c)
+                {
+                    c.Enabled = false;
+                }
+            }
+        }
+        Sfx.GameSound(Engine.Random.Range(1, 3));
+        for (int i = bars.Count - 1; i >= 0; i--)
+        {
+            bars[i].DeleteBlockEffect(28, 27);
+            yield return Wait.Seconds(0.05f);
+            if (i % 4 == 0)
+            {
+                Sfx.GameSound(Engine.Random.Range(1, 3));
+            }
+        }
+        yield return Wait.Seconds(1.0f);
+        ReSetGame(true);
+    }
+
+    /// <summary>The screens' tutorial entry.</summary>
+    public void DoTutorial()
+    {
+        ReSetGame(false);
+        if (Tutorial.Available)
+        {
+            Spawn(Tutorial.StartToturialHurdleUpdate(this));
+        }
+        else
+        {
+            Spawn(StartHurdleUpdate());
+        }
+    }
+}

@@ -1,0 +1,255 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Quillet.Game.SlideDropMeta;
+
+/// <summary>One saved bar: width, kind, strength, face and position (x = leftmost column, y = row).</summary>
+public sealed class VantrelBlockSaveComponent
+{
+    public int block_type;
+    public bool bomb_block;
+    public bool hard_block;
+    public int hard_block_break_counter;
+    public int indexSprite;
+    public Vector3 Position;
+}
+
+/// <summary>The saved slide-drop game: score, item marks, the bars of the grid and the queued rows.</summary>
+public sealed class VantrelSaveComponent
+{
+    public int currentScore;
+    public bool useBomb;
+    public bool useHammer;
+    public List<VantrelBlockSaveComponent> BlockGrid = new();
+    public List<List<VantrelBlockSaveComponent>> HurdleList = new();
+
+    /// <summary>
+    /// The compact JSON text: members in field order, booleans as true/false, floats always with a
+    /// decimal point, positions with x, y and z only.
+    /// </summary>
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = false }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("currentScore", currentScore);
+            w.WriteBoolean("useBomb", useBomb);
+            w.WriteBoolean("useHammer", useHammer);
+            w.WritePropertyName("BlockGrid");
+            WriteBars(w, BlockGrid);
+            w.WritePropertyName("HurdleList");
+            w.WriteStartArray();
+            foreach (var row in HurdleList)
+            {
+                WriteBars(w, row);
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteBars(Utf8JsonWriter w, List<VantrelBlockSaveComponent> bars)
+    {
+        w.WriteStartArray();
+        foreach (var b in bars)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("block_type", b.block_type);
+            w.WriteBoolean("bomb_block", b.bomb_block);
+            w.WriteBoolean("hard_block", b.hard_block);
+            w.WriteNumber("hard_block_break_counter", b.hard_block_break_counter);
+            w.WriteNumber("indexSprite", b.indexSprite);
+            w.WritePropertyName("Position");
+            w.WriteStartObject();
+            w.WritePropertyName("x");
+            w.WriteRawValue(FloatText(b.Position.X));
+            w.WritePropertyName("y");
+            w.WriteRawValue(FloatText(b.Position.Y));
+            w.WritePropertyName("z");
+            w.WriteRawValue(FloatText(b.Position.Z));
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    /// <summary>A float in the shortest round-trip form, always with a decimal point (0 is "0.0").</summary>
+    internal static string FloatText(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            value = 0f;
+        }
+        string s = value.ToString("R", CultureInfo.InvariantCulture);
+        if (s.Contains('E'))
+        {
+            s = ((double)value).ToString("0.0#################", CultureInfo.InvariantCulture);
+        }
+        return s.Contains('.') ? s : s + ".0";
+    }
+
+    /// <summary>Reads a record; null for empty text or anything that is not a record of this shape.</summary>
+    public static VantrelSaveComponent? FromJson(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+            var r = new VantrelSaveComponent
+            {
+                currentScore = GetInt(root, "currentScore"),
+                useBomb = GetBool(root, "useBomb"),
+                useHammer = GetBool(root, "useHammer"),
+            };
+            if (root.TryGetProperty("BlockGrid", out var grid) && grid.ValueKind == JsonValueKind.Array)
+            {
+                r.BlockGrid = ReadBars(grid);
+            }
+            if (root.TryGetProperty("HurdleList", out var rows) && rows.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var row in rows.EnumerateArray())
+                {
+                    if (row.ValueKind != JsonValueKind.Array)
+                    {
+                        return null;
+                    }
+                    r.HurdleList.Add(ReadBars(row));
+                }
+            }
+            return r;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    private static List<VantrelBlockSaveComponent> ReadBars(JsonElement array)
+    {
+        var list = new List<VantrelBlockSaveComponent>();
+        foreach (var e in array.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException("a bar record is not an object");
+            }
+            var b = new VantrelBlockSaveComponent
+            {
+                block_type = GetInt(e, "block_type"),
+                bomb_block = GetBool(e, "bomb_block"),
+                hard_block = GetBool(e, "hard_block"),
+                hard_block_break_counter = GetInt(e, "hard_block_break_counter"),
+                indexSprite = GetInt(e, "indexSprite"),
+            };
+            if (e.TryGetProperty("Position", out var p) && p.ValueKind == JsonValueKind.Object)
+            {
+                b.Position = new Vector3(GetFloat(p, "x"), GetFloat(p, "y"), GetFloat(p, "z"));
+            }
+            list.Add(b);
+        }
+        return list;
+    }
+
+    private static int GetInt(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : 0;
+
+    private static bool GetBool(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+
+    private static float GetFloat(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 0f;
+
+    /// <summary>Heights of the queued rows below the grid, front row first.</summary>
+    public static readonly float[] QueueRowY = [-1.5f, -2.5f];
+
+    /// <summary>
+    /// Whether the game can resume from this record: every bar 1 … 4 wide with a face the width has,
+    /// grid bars inside columns 0 … 7 and rows 0 … 9 at whole cells, queued bars at whole columns on the
+    /// two queue heights, and no two bars on one cell. Null when it can; else why not.
+    /// </summary>
+    public string? Problem(int facesPerWidth)
+    {
+        var taken = new HashSet<(int, int)>();
+        foreach (var b in BlockGrid)
+        {
+            if (BarProblem(b, facesPerWidth) is { } bad)
+            {
+                return bad;
+            }
+            if (!IsWhole(b.Position.Y) || b.Position.Y < 0f || b.Position.Y > 9f)
+            {
+                return $"a bar stands at row {b.Position.Y}";
+            }
+            if (!Claim(taken, b, (int)b.Position.Y))
+            {
+                return "two bars share a cell";
+            }
+        }
+        var queued = new HashSet<(int, int)>();
+        foreach (var row in HurdleList)
+        {
+            foreach (var b in row)
+            {
+                if (BarProblem(b, facesPerWidth) is { } bad)
+                {
+                    return bad;
+                }
+                int rowIndex = Array.IndexOf(QueueRowY, b.Position.Y);
+                if (rowIndex < 0)
+                {
+                    return $"a queued bar waits at height {b.Position.Y}";
+                }
+                if (!Claim(queued, b, -1 - rowIndex))
+                {
+                    return "two queued bars share a cell";
+                }
+            }
+        }
+        return null;
+    }
+
+    private static string? BarProblem(VantrelBlockSaveComponent b, int facesPerWidth)
+    {
+        if (b.block_type < 1 || b.block_type > 4)
+        {
+            return $"a bar is {b.block_type} cells wide";
+        }
+        if (!IsWhole(b.Position.X) || b.Position.X < 0f || b.Position.X + b.block_type > 8f)
+        {
+            return $"a bar of width {b.block_type} stands at column {b.Position.X}";
+        }
+        if (b.indexSprite < 0 || b.indexSprite >= facesPerWidth)
+        {
+            return $"a bar has face {b.indexSprite}";
+        }
+        return null;
+    }
+
+    private static bool Claim(HashSet<(int, int)> taken, VantrelBlockSaveComponent b, int row)
+    {
+        int x = (int)b.Position.X;
+        for (int i = 0; i < b.block_type; i++)
+        {
+            if (!taken.Add((x + i, row)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsWhole(float v) => float.IsFinite(v) && MathF.Round(v) == v;
+}

@@ -1,0 +1,161 @@
+using Quillet.Game.Art;
+using Quillet.Game.SlideDrop;
+using Quillet.Platform.Diagnostics;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Storage;
+
+namespace Quillet.Game.SlideDropMeta;
+
+/// <summary>
+/// Writes, reads and clears the saved slide-drop game, the file "VantrelSave.txt" of the data folder.
+/// Whether a save exists is the flag <see cref="Entity.IsVantrelSave"/>, not the file.
+/// </summary>
+public sealed class VantrelSaveManager : Behaviour
+{
+    public const string FileName = "VantrelSave.txt";
+
+    public GameController? gameController;
+
+    public string pathSaveData = "";
+
+    private readonly string _dataDir;
+
+    public VantrelSaveManager(string dataDir)
+    {
+        _dataDir = dataDir;
+    }
+
+    public static VantrelSaveManager? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !ReferenceEquals(Instance, this) && Instance.Node is { IsDestroyed: false } && Instance.Node.Engine is not null)
+        {
+            Log.Warning("[SingletonComponent] Instance already set for type " + nameof(VantrelSaveManager));
+        }
+        Instance = this;
+        pathSaveData = Path.Combine(_dataDir, FileName);
+        gameController ??= Node.Engine?.WorldRoot.GetBehaviourInChildren<GameController>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Snapshot of the current game; during the tutorial nothing is written and any earlier save is withdrawn.</summary>
+    public void SaveData()
+    {
+        var gc = gameController;
+        if (gc is null)
+        {
+            return;
+        }
+        if (gc.Tutorial_Flag)
+        {
+            Entity.IsVantrelSave = false;
+            return;
+        }
+        var record = Snapshot(gc);
+        try
+        {
+            AtomicFile.WriteAllText(pathSaveData, record.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"@LOG SaveData could not write {FileName}: {e.Message}");
+            return;
+        }
+        Entity.IsVantrelSave = true;
+    }
+
+    /// <summary>The record of the controller's game as it stands.</summary>
+    public static VantrelSaveComponent Snapshot(GameController gc)
+    {
+        var record = new VantrelSaveComponent
+        {
+            currentScore = gc.CurrentScore,
+            useBomb = gc.UI_Bomb_Item_Btn.userItem,
+            useHammer = gc.UI_Hammer_Item_Btn.userItem,
+        };
+        foreach (var bar in gc.BarsOnBoard())
+        {
+            record.BlockGrid.Add(RecordOf(bar));
+        }
+        foreach (var row in gc.HurdleList)
+        {
+            var list = new List<VantrelBlockSaveComponent>(row.Count);
+            foreach (var bar in row)
+            {
+                list.Add(RecordOf(bar));
+            }
+            record.HurdleList.Add(list);
+        }
+        return record;
+    }
+
+    private static VantrelBlockSaveComponent RecordOf(Tetromino t) => new()
+    {
+        block_type = t.block_type,
+        bomb_block = t.bomb_block,
+        hard_block = t.hard_block,
+        hard_block_break_counter = t.hard_block_break_counter,
+        indexSprite = t.IndexSprite,
+        Position = t.Node.Position,
+    };
+
+    /// <summary>
+    /// The saved game, or none: when the flag is off, the file is missing or empty, the text is not a
+    /// record, or the record is not one the game can resume (then one line is logged).
+    /// </summary>
+    public VantrelSaveComponent? LoadData()
+    {
+        if (!Entity.IsVantrelSave)
+        {
+            return null;
+        }
+        string text;
+        try
+        {
+            text = File.Exists(pathSaveData) ? File.ReadAllText(pathSaveData) : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"@LOG LoadData could not read {FileName}: {e.Message}");
+            return null;
+        }
+        if (text.Length == 0)
+        {
+            return null;
+        }
+        var record = VantrelSaveComponent.FromJson(text);
+        if (record is null)
+        {
+            Log.Warning($"@LOG LoadData {FileName} is not a saved game; starting a new game");
+            return null;
+        }
+        if (record.Problem(SlideDropArt.FacesPerWidth) is { } problem)
+        {
+            Log.Warning($"@LOG LoadData {FileName} cannot be resumed ({problem}); starting a new game");
+            return null;
+        }
+        return record;
+    }
+
+    /// <summary>Withdraws the save: the flag goes off and the file is left empty.</summary>
+    public void ClearSaveData()
+    {
+        Entity.IsVantrelSave = false;
+        try
+        {
+            AtomicFile.WriteAllText(pathSaveData, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"@LOG ClearSaveData could not write {FileName}: {e.Message}");
+        }
+    }
+}
