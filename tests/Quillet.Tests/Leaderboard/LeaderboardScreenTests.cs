@@ -40,7 +40,8 @@ public sealed class LeaderboardScreenTests
         Assert.Equal(["1", "2", "3"], shown.Select(r => r.RankText));
         Assert.Equal(["Ann", "Bob", "Cy"], shown.Select(r => r.NameText));
         Assert.Equal(["100", "90", "80"], shown.Select(r => r.ScoreText));
-        Assert.Equal(("Me", "55"), (screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
+        Assert.Equal(("4", "Me", "55"), (screen.CurrentUserRow.RankText, screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
+        Assert.True(screen.CurrentUserRow.Node.ActiveSelf);
         Assert.Equal("Me", screen.inputField.Text);
         Assert.Equal(100, screen.Rows.Count);
         Assert.Equal("LeaderboardItem_99", screen.Rows[99].Node.Name);
@@ -157,6 +158,7 @@ public sealed class LeaderboardScreenTests
         Assert.True(screen.noti.ActiveSelf);
         Assert.Equal(UILeaderBoardController.OfflineText, screen.noti.FindDeep("Text")!.Visual is Quillet.Platform.Nodes.TextVisual t ? t.Text : null);
         Assert.Equal("Offline", screen.StatusText);
+        Assert.False(screen.CurrentUserRow.Node.ActiveSelf);
         Assert.Equal(4, Data.idPopup);
         Assert.Empty(rig.Http.Sent);
 
@@ -235,7 +237,7 @@ public sealed class LeaderboardScreenTests
         rig.H.Advance(0.5f);
         Assert.Empty(rig.Http.Sent);
 
-        screen.SocialManager_OnAuthenticateGameServices(true);
+        Quillet.Game.Services.SocialManager.instance!.RaiseAuthenticateGameServices(true);
         var saves = rig.Http.Sent.Where(r => r.Url.EndsWith("save-score")).Select(r => (r.Field("mode"), r.Field("score"))).ToArray();
         Assert.Equal([("drop", "0"), ("8x8", "80"), ("timer", "0"), ("bomb", "11")], saves);
         Assert.False(screen.Frame.ActiveSelf);
