@@ -63,7 +63,7 @@ public sealed class ClassicRig : IDisposable
     /// <summary>Steps until the game is restored or dealt and the tray has slid in.</summary>
     public void WaitForPlay()
     {
-        Assert.True(H.StepUntil(() => GameBlockManager.instance is { IsLoaded: true }, 10f), "play never began");
+        Assert.True(H.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f), "play never began");
         H.Advance(0.7f);
     }
 
@@ -157,6 +157,9 @@ public sealed class ClassicRig : IDisposable
     }
 
     public static string[] Empty(int n) => Enumerable.Repeat(new string('.', n), n).ToArray();
+
+    /// <summary>A button of the settings popup.</summary>
+    public Quillet.Platform.Nodes.Node SettingsButton(string name) => Quillet.Game.ClassicModes.Setting.instance!.frame.Find(name)!;
 
     public void Dispose()
     {
