@@ -1,4 +1,8 @@
+using Quillet.Game.Services;
 using Quillet.Platform;
+using Quillet.Platform.Ads;
+using Quillet.Platform.Audio;
+using Quillet.Platform.Os;
 
 namespace Quillet.Desktop;
 
@@ -15,10 +19,24 @@ public static class DesktopServices
     /// </summary>
     public static void Register(Engine engine, GameWindow window)
     {
-        _ = engine;
-        _ = window;
         // ---- audio (Desktop/Audio) ----
+        // Clips are synthesised on worker threads; a sound asked for before its clip is ready starts when it is.
+        var clips = new Audio.ClipLibrary();
+        _ = clips.StartInBackground();
+        var output = window.Options.Mute ? null : Audio.RaylibAudioOutput.Open(clips);
+        engine.Services.Set<IAudioBackend>(new AudioBackend(() => engine.Clock.UnscaledTime, output, record: false, hasDevice: output?.HasDevice ?? false));
+        if (output is not null)
+        {
+            engine.BeforeUpdate += output.Update;
+            engine.ApplicationQuitting += output.Dispose;
+        }
+
+        // ---- advertising: the demonstration SDK drawn in the game ----
+        engine.Services.Set<IAdSdk>(new DemoAdSdk(engine));
 
         // ---- OS services: links, clipboard, share screenshots (Desktop/Services) ----
+        var os = new Services.DesktopOsServices(engine, window.SaveScreenshot);
+        engine.Services.Set<IOsServices>(os);
+        engine.BeforeUpdate += os.EndOfFrame;
     }
 }

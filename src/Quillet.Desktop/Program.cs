@@ -24,8 +24,7 @@ public static class Program
         }
         if (options.ExportAudioDir is not null)
         {
-            Console.Error.WriteLine("quillet: --export-audio is not available in this build");
-            return 2;
+            return Audio.AudioExport.Run(options.ExportAudioDir);
         }
 
         using var window = new GameWindow(options);

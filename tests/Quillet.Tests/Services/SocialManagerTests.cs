@@ -1,0 +1,106 @@
+using Quillet.Game.Services;
+using Quillet.Platform.Os;
+
+namespace Quillet.Tests.ServiceTests;
+
+public class SocialManagerTests
+{
+    private const string Details = "https://play.google.com/store/apps/details?id=com.quillet.blocks";
+
+    [Fact]
+    public void Links_open_the_configured_addresses()
+    {
+        using var rig = ServiceRig.Create(new()
+        {
+            ["link_developer"] = "https://example.org/dev",
+            ["link_policy"] = " https://example.org/policy ",
+        });
+        rig.H.Step();
+        var social = SocialManager.instance!;
+        social.OpenRateGame();
+        social.OpenLinkDeveloper();
+        social.OpenLinkPolicy();
+        social.ShowLeaderBoard("drop");
+        Assert.Equal([Details, "https://example.org/dev", "https://example.org/policy"], rig.Os.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData("store_details_prefix")]
+    [InlineData("store_package_id")]
+    public void With_an_empty_store_setting_rating_does_nothing_and_the_share_has_no_link(string key)
+    {
+        using var rig = ServiceRig.Create(new() { [key] = "" });
+        rig.H.Step();
+        var social = SocialManager.instance!;
+        social.OpenRateGame();
+        social.OpenLinkDeveloper();
+        social.OpenLinkPolicy();
+        Assert.Empty(rig.Os.OpenedUrls);
+        Assert.Equal("", social.StoreUrl);
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("--help")]
+    [InlineData("not a url")]
+    public void Only_web_addresses_are_handed_to_the_system_opener(string url)
+    {
+        using var rig = ServiceRig.Create(new() { ["link_policy"] = url });
+        rig.H.Step();
+        SocialManager.instance!.OpenLinkPolicy();
+        Assert.Empty(rig.Os.OpenedUrls);
+        Assert.False(WebAddress.IsOpenable(url));
+    }
+
+    [Fact]
+    public void Sharing_saves_a_screenshot_in_the_data_folder_copies_the_invitation_and_says_so()
+    {
+        using var rig = ServiceRig.Create();
+        rig.H.Step();
+        var social = SocialManager.instance!;
+        social.ShareNative();
+        Assert.Null(rig.Os.Clipboard);
+        rig.H.Step(3);
+
+        var expected = "Join with me and play Quillet Blocks at here " + Details;
+        Assert.Equal(expected, rig.Os.Clipboard);
+        var path = Path.Combine(rig.DataDir, SocialManager.ShareFileName);
+        Assert.Equal([path], rig.Os.Captures);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(path)[..4]);
+        Assert.Equal(("Quillet Blocks", expected, path), social.LastShare);
+
+        var notice = rig.H.FindNode("ShareNotice")!;
+        var shown = ((Quillet.Platform.Nodes.TextVisual)notice.Find("Path")!.Visual!).Text;
+        Assert.EndsWith(shown.TrimStart('…'), path);
+        Assert.EndsWith(SocialManager.ShareFileName, shown);
+        rig.H.Advance(SocialManager.NoticeSeconds + 0.2f);
+        Assert.True(notice.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_given_text_is_shared_as_it_is_and_a_failed_capture_is_shared_without_a_picture()
+    {
+        using var rig = ServiceRig.Create();
+        rig.H.Step();
+        rig.Os.CaptureFails = true;
+        SocialManager.instance!.ShareNative("Beat my 1200 points!");
+        rig.H.Step(3);
+        Assert.Equal("Beat my 1200 points!", rig.Os.Clipboard);
+        Assert.Equal(("Quillet Blocks", "Beat my 1200 points!", (string?)null), SocialManager.instance.LastShare);
+        Assert.NotNull(rig.H.FindNode("ShareNotice"));
+    }
+
+    [Fact]
+    public void The_sign_in_event_starts_with_an_empty_handler_and_reaches_subscribers()
+    {
+        using var rig = ServiceRig.Create();
+        rig.H.Step();
+        var social = SocialManager.instance!;
+        social.RaiseAuthenticateGameServices(true);
+        bool? got = null;
+        social.OnAuthenticateGameServices += v => got = v;
+        social.RaiseAuthenticateGameServices(false);
+        Assert.False(got);
+    }
+}
