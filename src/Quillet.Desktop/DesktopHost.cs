@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillet.Platform;
+using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
 
 namespace Quillet.Desktop;
@@ -46,6 +47,7 @@ public sealed class DesktopHost
             if (away != paused)
             {
                 paused = away;
+                Log.Info(paused ? "application paused (window minimised or in the background)" : "application resumed");
                 _engine.NotifyApplicationPause(paused);
             }
             if (_window.IsMinimized)
@@ -56,6 +58,7 @@ public sealed class DesktopHost
                 continue;
             }
 
+            long allocStart = GC.GetAllocatedBytesForCurrentThread();
             var input = _window.ReadInput();
             if (_options.Speed is int steps)
             {
@@ -71,9 +74,11 @@ public sealed class DesktopHost
             {
                 _engine.Frame(real, input);
             }
+            long allocDraw = GC.GetAllocatedBytesForCurrentThread();
             _window.Present(_engine);
             frames++;
-            _stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            _stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, allocDraw - allocStart, allocEnd - allocDraw);
             if (_options.Frames is long max && frames >= max)
             {
                 break;

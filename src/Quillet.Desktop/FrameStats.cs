@@ -20,6 +20,7 @@ public sealed class FrameStats
     private long _allocAtWarm = -1;
     private long _framesAtWarm;
     private int _gen0AtWarm, _gen1AtWarm, _gen2AtWarm;
+    private long _gameBytesWarm, _drawBytesWarm;
 
     public FrameStats(long mainStartTicks)
     {
@@ -28,8 +29,14 @@ public sealed class FrameStats
 
     public int Frames => _workMs.Count;
 
-    public void Add(double workMs)
+    /// <summary>Adds a frame: its work in milliseconds and the bytes the game step and the drawing allocated.</summary>
+    public void Add(double workMs, long gameBytes, long drawBytes)
     {
+        if (_workMs.Count >= WarmupFrames)
+        {
+            _gameBytesWarm += gameBytes;
+            _drawBytesWarm += drawBytes;
+        }
         if (_workMs.Count == 0)
         {
             _startupMs = Stopwatch.GetElapsedTime(_mainStartTicks).TotalMilliseconds;
@@ -55,6 +62,7 @@ public sealed class FrameStats
 
     public string Report()
     {
+        long allocNow = GC.GetAllocatedBytesForCurrentThread();
         var ci = CultureInfo.InvariantCulture;
         var sorted = _workMs.ToArray();
         Array.Sort(sorted);
@@ -75,10 +83,11 @@ public sealed class FrameStats
         };
         if (_allocAtWarm >= 0 && _workMs.Count > _framesAtWarm)
         {
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocAtWarm;
+            long bytes = allocNow - _allocAtWarm;
             long frames = _workMs.Count - _framesAtWarm;
-            lines.Add(string.Format(ci, "bench: after {0} warm-up frames: {1:F1} bytes allocated per frame over {2} frames, GC gen0 {3}, gen1 {4}, gen2 {5}",
-                WarmupFrames, (double)bytes / frames, frames, GC.CollectionCount(0) - _gen0AtWarm, GC.CollectionCount(1) - _gen1AtWarm, GC.CollectionCount(2) - _gen2AtWarm));
+            lines.Add(string.Format(ci, "bench: after {0} warm-up frames: {1:F1} bytes allocated per frame over {2} frames (game step {3:F1}, drawing {4:F1}), GC gen0 {5}, gen1 {6}, gen2 {7}",
+                WarmupFrames, (double)bytes / frames, frames, (double)_gameBytesWarm / frames, (double)_drawBytesWarm / frames,
+                GC.CollectionCount(0) - _gen0AtWarm, GC.CollectionCount(1) - _gen1AtWarm, GC.CollectionCount(2) - _gen2AtWarm));
         }
         lines.Add(string.Format(ci, "bench: peak working set {0:F1} MB", peak / (1024.0 * 1024.0)));
         return string.Join(Environment.NewLine, lines);

@@ -25,7 +25,6 @@ public sealed class GameWindow : IDisposable
     public const int DefaultHeight = 960;
 
     private readonly StringBuilder _typed = new(16);
-    private bool _releaseNextFrame;
     private bool _everFocused;
     private bool _disposed;
 
@@ -107,18 +106,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Reads this frame's pointer, keys and typed characters.</summary>
     public InputFrame ReadInput()
     {
+        // a press and release between two polls leaves no trace in Raylib's button state; a real
+        // click lasts longer than a frame
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (_releaseNextFrame)
-        {
-            // a click that went down and up between two polls was shown as held for one frame
-            _releaseNextFrame = false;
-            down = false;
-        }
-        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            down = true;
-            _releaseNextFrame = true;
-        }
         var pointer = ToVirtual(Raylib.GetMousePosition());
 
         var keys = default(GameKeySet);

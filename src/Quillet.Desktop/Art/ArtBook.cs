@@ -87,7 +87,7 @@ public sealed unsafe class ArtBook : IDisposable
         {
             return 8;
         }
-        int step = Math.Max(8, (int)BitOperations.RoundUpToPowerOf2((uint)n) / 8);
+        int step = Math.Max(8, (int)BitOperations.RoundUpToPowerOf2((uint)n) / 16);
         return Math.Min(MaxSide, (n + step - 1) / step * step);
     }
 

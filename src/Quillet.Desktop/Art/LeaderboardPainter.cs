@@ -12,7 +12,7 @@ namespace Quillet.Desktop.Art;
 /// </summary>
 public sealed class LeaderboardPainter : IPainter
 {
-    private static readonly RColor Cream = Hex("#FFF8EE");
+    private static readonly RColor Cream = Hex("#F6EBDB");
     private static readonly RColor Purple = Hex("#7B5CC4");
     private static readonly RColor PurpleDark = Hex("#5A3F9E");
     private static readonly RColor Lavender = Hex("#EEE6FA");

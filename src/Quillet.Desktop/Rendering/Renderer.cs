@@ -351,8 +351,9 @@ public sealed class Renderer
     private static void Quad(uint tex, Vector2 c, Vector2 ax, Vector2 down, float u0, float v0, float u1, float v1, RColor color)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex);
+        // begin first: a change of mode gives the batch a fresh draw that would forget its texture
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Corner(c, ax, down, u0, v0);
         Corner(c, ax, down, u0, v1);
@@ -374,9 +375,10 @@ public sealed class Renderer
     private static void Radial(uint tex, Vector2 c, Vector2 ax, Vector2 down, float fill, RColor color)
     {
         float end = fill * 360f;
-        Rlgl.CheckRenderBatchLimit(3 * 6);
+        Rlgl.CheckRenderBatchLimit(4 * 6);
+        // each slice is a quad with its last corner doubled, so the batch stays in one mode
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         float from = 0f;
         var prev = EdgePoint(0f);
@@ -391,6 +393,7 @@ public sealed class Renderer
             var p = EdgePoint(next);
             Corner(c, ax, down, 0.5f, 0.5f);
             Corner(c, ax, down, prev.X, prev.Y);
+            Corner(c, ax, down, p.X, p.Y);
             Corner(c, ax, down, p.X, p.Y);
             prev = p;
             from = next;

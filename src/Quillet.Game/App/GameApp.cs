@@ -85,6 +85,16 @@ public sealed class GameApp
         menuRoutes.BackInPopup ??= (_, _) => UILeaderBoardController.instance?.HandleBack();
 
         // ---- games ----
+        engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
+        engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
+        AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
+        Menu.MenuRoutes.Of(engine).PrepareMode = _ => Data.Init();
+        if (options.StartScene == SceneNames.GamePlay)
+        {
+            // Started straight into a classic mode: load what the menu would have loaded.
+            Data.InitStatic(engine);
+            Data.Init(Data.ClassicModeOf(options.Mode));
+        }
         SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);

@@ -18,6 +18,7 @@ public sealed class RoutineRunner
 {
     private readonly FrameClock _clock;
     private readonly List<Routine> _active = new(256);
+    private bool _stepping;
 
     public RoutineRunner(FrameClock clock)
     {
@@ -76,7 +77,7 @@ public sealed class RoutineRunner
         }
     }
 
-    /// <summary>Stops every routine.</summary>
+    /// <summary>Stops every routine (their waiters are not resumed). Safe to call from inside a routine.</summary>
     public void StopEverything()
     {
         for (int i = 0; i < _active.Count; i++)
@@ -86,23 +87,34 @@ public sealed class RoutineRunner
                 Finish(_active[i], resumeWaiters: false);
             }
         }
-        _active.Clear();
+        if (!_stepping)
+        {
+            _active.Clear();
+        }
     }
 
     /// <summary>Resumes the routines whose wait is over. Called once per frame.</summary>
     public void Step()
     {
         int count = _active.Count;
-        for (int i = 0; i < count; i++)
+        _stepping = true;
+        try
         {
-            var r = _active[i];
-            if (r.IsDone || !IsReady(r))
+            for (int i = 0; i < count && i < _active.Count; i++)
             {
-                continue;
+                var r = _active[i];
+                if (r.IsDone || !IsReady(r))
+                {
+                    continue;
+                }
+                Resume(r);
             }
-            Resume(r);
         }
-        _active.RemoveAll(static r => r.IsDone);
+        finally
+        {
+            _stepping = false;
+            _active.RemoveAll(static r => r.IsDone);
+        }
     }
 
     private bool IsReady(Routine r)

@@ -40,7 +40,8 @@ public sealed class LeaderboardScreenTests
         Assert.Equal(["1", "2", "3"], shown.Select(r => r.RankText));
         Assert.Equal(["Ann", "Bob", "Cy"], shown.Select(r => r.NameText));
         Assert.Equal(["100", "90", "80"], shown.Select(r => r.ScoreText));
-        Assert.Equal(("Me", "55"), (screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
+        Assert.Equal(("4", "Me", "55"), (screen.CurrentUserRow.RankText, screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
+        Assert.True(screen.CurrentUserRow.Node.ActiveSelf);
         Assert.Equal("Me", screen.inputField.Text);
         Assert.Equal(100, screen.Rows.Count);
         Assert.Equal("LeaderboardItem_99", screen.Rows[99].Node.Name);
@@ -64,6 +65,33 @@ public sealed class LeaderboardScreenTests
         Assert.Equal(rows, shown.Length);
         Assert.Equal(Enumerable.Range(1, rows).Select(i => i.ToString()), shown.Select(r => r.RankText));
         Assert.Equal(rows == 0 ? "No scores yet" : "", screen.StatusText);
+    }
+
+    [Fact]
+    public void Dragging_the_list_scrolls_it_within_its_rows_and_new_tables_start_at_the_top()
+    {
+        using var rig = new ScreenRig();
+        rig.TablesJson = Table(30, 30);
+        var screen = rig.Open();
+        var view = screen.ScrollView;
+        Assert.Equal(0f, view.Offset);
+
+        var at = new System.Numerics.Vector2(view.Node.Position.X, view.Node.Position.Y);
+        rig.H.PressCanvas(at - new System.Numerics.Vector2(0f, 200f));
+        for (int i = 1; i <= 8; i++)
+        {
+            rig.H.MoveCanvas(at - new System.Numerics.Vector2(0f, 200f - i * 50f));
+        }
+        rig.H.ReleaseCanvas(at + new System.Numerics.Vector2(0f, 200f));
+        Assert.Equal(400f, view.Offset, 1f);
+
+        // far past the end stops at the last row
+        view.ScrollTo(1e6f);
+        Assert.Equal(30 * 64f - 640f, view.Offset);
+
+        LeaderboardManager.Instance!.GetLeaderboard(ETypeGame.Vantrel);
+        rig.H.Step(2);
+        Assert.Equal(0f, view.Offset);
     }
 
     [Theory]
@@ -114,11 +142,11 @@ public sealed class LeaderboardScreenTests
     {
         using var rig = new ScreenRig();
         var screen = rig.Open();
+        Data.namePlayer = "Local1";
         rig.TapButton("BtnRename");
         Assert.Equal(5, Data.idPopup);
         Assert.True(screen.inputField.Focused);
-        string local = rig.H.Engine.Services.Get<Quillet.Platform.Storage.PlayerPrefsStore>().GetString(PrefKeys.Name);
-        Assert.Equal(string.IsNullOrEmpty(local) ? "Me" : local, screen.inputField.Text);
+        Assert.Equal("Local1", screen.inputField.Text);
 
         for (int i = 0; i < 25; i++)
         {
@@ -157,6 +185,7 @@ public sealed class LeaderboardScreenTests
         Assert.True(screen.noti.ActiveSelf);
         Assert.Equal(UILeaderBoardController.OfflineText, screen.noti.FindDeep("Text")!.Visual is Quillet.Platform.Nodes.TextVisual t ? t.Text : null);
         Assert.Equal("Offline", screen.StatusText);
+        Assert.False(screen.CurrentUserRow.Node.ActiveSelf);
         Assert.Equal(4, Data.idPopup);
         Assert.Empty(rig.Http.Sent);
 
@@ -235,7 +264,7 @@ public sealed class LeaderboardScreenTests
         rig.H.Advance(0.5f);
         Assert.Empty(rig.Http.Sent);
 
-        screen.SocialManager_OnAuthenticateGameServices(true);
+        Quillet.Game.Services.SocialManager.instance!.RaiseAuthenticateGameServices(true);
         var saves = rig.Http.Sent.Where(r => r.Url.EndsWith("save-score")).Select(r => (r.Field("mode"), r.Field("score"))).ToArray();
         Assert.Equal([("drop", "0"), ("8x8", "80"), ("timer", "0"), ("bomb", "11")], saves);
         Assert.False(screen.Frame.ActiveSelf);

@@ -1,6 +1,9 @@
 using Quillet.Platform;
+using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
+using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
+using Quillet.Platform.Time;
 
 namespace Quillet.Tests.Platform;
 
@@ -54,5 +57,275 @@ public class RoutineSemanticsTests
         }
         Assert.Equal(2, childEnd);
         Assert.Equal(childEnd, parentResume);
+    }
+
+    [Fact]
+    public void A_child_that_ends_in_its_first_step_lets_the_parent_go_on_in_the_same_step()
+    {
+        var e = new Engine();
+        var log = new List<string>();
+        IEnumerator<Wait> Quick()
+        {
+            log.Add("child");
+            yield break;
+        }
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.For(Quick());
+            log.Add($"parent@{e.Clock.FrameCount}");
+            yield return Wait.NextFrame;
+            log.Add($"next@{e.Clock.FrameCount}");
+        }
+        e.Routines.Start(Parent());
+        Assert.Equal(["child", "parent@0"], log);
+        Frame(e);
+        Assert.Equal(["child", "parent@0", "next@1"], log);
+    }
+
+    [Theory]
+    // what a routine yields, and the frame in which it resumes when started before frame 1
+    [InlineData("next", 1)]
+    [InlineData("seconds0", 1)]
+    [InlineData("seconds0.1", 6)]  // 0.1 s at 1/60 s a frame: due in frame 6
+    [InlineData("until", 3)]       // the flag is set during frame 3's updates
+    [InlineData("while", 3)]
+    public void Waits_never_resume_in_the_frame_they_were_yielded(string wait, long expected)
+    {
+        var e = new Engine();
+        var flag = false;
+        long resumed = -1;
+        IEnumerator<Wait> Body()
+        {
+            yield return wait switch
+            {
+                "next" => Wait.NextFrame,
+                "seconds0" => Wait.Seconds(0f),
+                "seconds0.1" => Wait.Seconds(0.1f),
+                "until" => Wait.Until(() => flag),
+                _ => Wait.While(() => !flag),
+            };
+            resumed = e.Clock.FrameCount;
+        }
+        e.Routines.Start(Body());
+        e.BeforeUpdate += () => flag = e.Clock.FrameCount >= 3;
+        for (int i = 0; i < 10; i++)
+        {
+            Frame(e);
+        }
+        Assert.Equal(expected, resumed);
+    }
+
+    [Fact]
+    public void A_routine_started_during_an_update_or_a_step_runs_its_first_step_at_once_and_resumes_next_frame()
+    {
+        var e = new Engine();
+        var log = new List<string>();
+        IEnumerator<Wait> Inner(string name)
+        {
+            log.Add($"{name} first@{e.Clock.FrameCount}");
+            yield return Wait.NextFrame;
+            log.Add($"{name} second@{e.Clock.FrameCount}");
+        }
+        IEnumerator<Wait> Outer()
+        {
+            yield return Wait.NextFrame;
+            e.Routines.Start(Inner("from step"));
+        }
+        var node = e.WorldRoot.AddChild(new Node("n"));
+        node.AddBehaviour(new Starter(() => e.Routines.Start(Inner("from update"))));
+        e.Routines.Start(Outer());
+        Frame(e);
+        Assert.Equal(["from update first@1", "from step first@1"], log);
+        Frame(e);
+        Assert.Equal(["from update first@1", "from step first@1", "from update second@2", "from step second@2"], log);
+    }
+
+    [Fact]
+    public void Stopping_disposes_the_body_and_resumes_waiters()
+    {
+        var e = new Engine();
+        var log = new List<string>();
+        IEnumerator<Wait> Long()
+        {
+            try
+            {
+                yield return Wait.Seconds(100f);
+                log.Add("never");
+            }
+            finally
+            {
+                log.Add("cleanup");
+            }
+        }
+        var longRoutine = e.Routines.Start(Long());
+        IEnumerator<Wait> Waiter()
+        {
+            yield return Wait.For(longRoutine);
+            log.Add($"waiter@{e.Clock.FrameCount}");
+        }
+        e.Routines.Start(Waiter());
+        Frame(e);
+        e.Routines.Stop(longRoutine);
+        Assert.True(longRoutine.IsDone);
+        Assert.Equal(["cleanup", "waiter@1"], log);
+        Assert.Equal(0, e.Routines.Count);
+    }
+
+    [Fact]
+    public void Destroying_a_node_stops_the_routines_of_the_node_and_of_its_behaviours_at_the_end_of_the_frame()
+    {
+        var e = new Engine();
+        var ticks = new List<string>();
+        IEnumerator<Wait> Tick(string name)
+        {
+            while (true)
+            {
+                ticks.Add(name);
+                yield return Wait.NextFrame;
+            }
+        }
+        var node = e.WorldRoot.AddChild(new Node("n"));
+        var child = node.AddChild(new Node("child"));
+        var behaviour = child.AddBehaviour(new Starter(null));
+        behaviour.StartCoroutine(Tick("behaviour"));
+        e.Routines.Start(Tick("node"), node);
+        e.Routines.Start(Tick("free"));
+        ticks.Clear();
+        node.Destroy();
+        Frame(e); // the routines still run in this frame; destruction comes at its end
+        Assert.Equal(["behaviour", "node", "free"], ticks);
+        ticks.Clear();
+        Frame(e);
+        Assert.Equal(["free"], ticks);
+    }
+
+    [Fact]
+    public void Time_scale_0_freezes_game_seconds_but_not_real_seconds()
+    {
+        var e = new Engine();
+        long game = -1, real = -1;
+        IEnumerator<Wait> Game()
+        {
+            yield return Wait.Seconds(0.1f);
+            game = e.Clock.FrameCount;
+        }
+        IEnumerator<Wait> Real()
+        {
+            yield return Wait.RealSeconds(0.1f);
+            real = e.Clock.FrameCount;
+        }
+        e.Clock.TimeScale = 0f;
+        e.Routines.Start(Game());
+        e.Routines.Start(Real());
+        for (int i = 0; i < 20; i++)
+        {
+            Frame(e);
+        }
+        Assert.Equal(-1, game);
+        Assert.Equal(6, real);
+        e.Clock.TimeScale = 2f;
+        for (int i = 0; i < 3; i++)
+        {
+            Frame(e);
+        }
+        Assert.Equal(23, game); // 0.1 s of game time at double speed takes three frames
+    }
+
+    [Fact]
+    public void A_body_that_throws_is_logged_and_stopped_and_the_others_go_on()
+    {
+        var e = new Engine();
+        var sink = new MemoryLogSink();
+        var old = Log.Sink;
+        Log.Sink = sink;
+        try
+        {
+            int ticks = 0;
+            IEnumerator<Wait> Bad()
+            {
+                yield return Wait.NextFrame;
+                throw new InvalidOperationException("boom");
+            }
+            IEnumerator<Wait> Good()
+            {
+                while (true)
+                {
+                    ticks++;
+                    yield return Wait.NextFrame;
+                }
+            }
+            var bad = e.Routines.Start(Bad());
+            e.Routines.Start(Good());
+            Frame(e);
+            Frame(e);
+            Assert.True(bad.IsDone);
+            Assert.Equal(3, ticks);
+            Assert.True(sink.Contains("boom"));
+
+            e.Routines.RethrowErrors = true;
+            e.Routines.Start(Bad());
+            Assert.Throws<InvalidOperationException>(() => Frame(e));
+        }
+        finally
+        {
+            Log.Sink = old;
+        }
+    }
+
+    [Fact]
+    public void Stopping_everything_from_inside_a_routine_is_safe()
+    {
+        var e = new Engine();
+        int after = 0;
+        IEnumerator<Wait> Stopper()
+        {
+            yield return Wait.NextFrame;
+            e.Routines.StopEverything();
+        }
+        IEnumerator<Wait> Other()
+        {
+            yield return Wait.NextFrame;
+            after++;
+        }
+        e.Routines.Start(Stopper());
+        e.Routines.Start(Other());
+        Frame(e);
+        Frame(e);
+        Assert.Equal(0, after);
+        Assert.Equal(0, e.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData(0.016f, 1f, 0.016f, 0.016f)]
+    [InlineData(0.2f, 1f, 0.05f, 0.05f)]    // long pauses are clamped to 1/20 s
+    [InlineData(0.02f, 0.5f, 0.02f, 0.01f)]
+    [InlineData(0.02f, 0f, 0.02f, 0f)]
+    [InlineData(-1f, 1f, 0f, 0f)]
+    [InlineData(float.NaN, 1f, 0f, 0f)]
+    [InlineData(0.02f, -3f, 0.02f, 0f)]      // a negative scale stops game time rather than reversing it
+    public void The_clock_clamps_real_time_and_scales_game_time(float real, float scale, float unscaled, float scaled)
+    {
+        var clock = new FrameClock { TimeScale = scale };
+        clock.Advance(real);
+        clock.Advance(real);
+        Assert.Equal(unscaled, clock.UnscaledDeltaTime, 6);
+        Assert.Equal(scaled, clock.DeltaTime, 6);
+        Assert.Equal(2 * unscaled, clock.UnscaledTime, 6);
+        Assert.Equal(2 * scaled, clock.Time, 6);
+        Assert.Equal(2, clock.FrameCount);
+    }
+
+    private sealed class Starter(Action? onFirstUpdate) : Behaviour
+    {
+        private bool _done;
+
+        protected override void Update()
+        {
+            if (!_done)
+            {
+                _done = true;
+                onFirstUpdate?.Invoke();
+            }
+        }
     }
 }

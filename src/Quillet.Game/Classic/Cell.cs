@@ -1,0 +1,120 @@
+using System.Numerics;
+using Quillet.Game.Art;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Tweens;
+
+namespace Quillet.Game.Classic;
+
+/// <summary>
+/// One board cell: what it holds (<see cref="status"/>, 0 empty; 1 filled; 3 bomb, 4 rocket, 5 time
+/// bonus), its colour, and the two marks of a drop (counted as filled by the preview; about to be cleared).
+/// </summary>
+public sealed class Cell
+{
+    public const float AppearDelay = 0.5f;
+    public const float AppearStep = 0.05f;
+    public const float AppearDuration = 0.1f;
+
+    internal int status;
+
+    public Cell(Node node, int row, int col)
+    {
+        this.node = node;
+        Row = row;
+        Col = col;
+        sprFront = (SpriteVisual)node.Visual!;
+        spriteMask = node.Find("Mask")!;
+        shine = spriteMask.Find("Shine")!;
+    }
+
+    /// <summary>The cell's object; its tint is animated by the board effects.</summary>
+    public Node node { get; }
+
+    public int Row { get; }
+
+    public int Col { get; }
+
+    /// <summary>The cell's picture (empty cell or one of the six colours).</summary>
+    public SpriteVisual sprFront { get; }
+
+    /// <summary>Lets the light sweep show through this cell when the cell is filled.</summary>
+    public Node spriteMask { get; }
+
+    internal Node shine { get; }
+
+    public int IdSprite;
+
+    /// <summary>Counts as filled for the line preview of a dragged piece.</summary>
+    public bool isAbilityFull;
+
+    /// <summary>In a line the current drop completed, waiting to be cleared.</summary>
+    public bool IsAbilityEat;
+
+    /// <summary>What the cell holds; a non-zero status written to a hidden cell stores 0.</summary>
+    public int Status
+    {
+        get => status;
+        set => status = value != 0 && !node.ActiveSelf ? 0 : value;
+    }
+
+    public bool IsFilled => status != 0;
+
+    /// <summary>Shows the picture its status says: the empty cell or its colour.</summary>
+    public void ShowOwnPicture() => sprFront.Name = status == 0 ? ClassicArt.CellEmpty : ClassicArt.Cell(IdSprite);
+
+    /// <summary>Sets the tint of the picture at once.</summary>
+    public void ChangeColor(Color color)
+    {
+        node.Engine?.Tweens.Kill(this);
+        node.Tint = color;
+    }
+
+    /// <summary>Sets the tint after <paramref name="delay"/> seconds.</summary>
+    public void ChangeColor(Color color, float delay)
+    {
+        if (delay <= 0f || node.Engine is null)
+        {
+            ChangeColor(color);
+            return;
+        }
+        node.Engine.Tweens.DelayedCall(delay, () => node.Tint = color).SetTarget(node).SetId(this);
+    }
+
+    /// <summary>
+    /// The appear (or fade) step of a board-wide wave: after 0.5 + 0.05 × <paramref name="index"/>
+    /// seconds the picture tints to <paramref name="color"/> over 0.1 s.
+    /// </summary>
+    public void Effect(Color color, int index)
+    {
+        if (node.Engine is null)
+        {
+            node.Tint = color;
+            return;
+        }
+        node.Engine.Tweens.Kill(this);
+        node.DOColor(color, AppearDuration).SetDelay(AppearDelay + AppearStep * index).SetEase(Ease.Linear).SetId(this);
+    }
+
+    internal static Node MakeNode(string name, Vector3 localPosition, float scale)
+    {
+        var node = new Node(name)
+        {
+            LocalPosition = localPosition,
+            LocalScale = new Vector3(scale, scale, 1f),
+            Visual = new SpriteVisual(ClassicArt.CellEmpty, ClassicArt.CellSize),
+            Tint = Color.White.WithAlpha(0f),
+            Order = 1,
+        };
+        var mask = new Node("Mask") { Visual = new MaskVisual(ClassicArt.CellSize * 0.92f) };
+        node.AddChild(mask);
+        var shine = new Node("Shine")
+        {
+            Visual = new SpriteVisual(ClassicArt.Light, ClassicArt.LightSize) { Masked = true },
+            LocalPosition = new Vector3(0f, 0f, -0.05f),
+            Tint = Color.White.WithAlpha(0.55f),
+        };
+        mask.AddChild(shine);
+        mask.SetActive(false);
+        return node;
+    }
+}

@@ -1,0 +1,692 @@
+using System.Numerics;
+using Quillet.Game.Art;
+using Quillet.Game.ClassicModes;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Tweens;
+
+namespace Quillet.Game.Classic;
+
+/// <summary>
+/// The board: <see cref="Data.MATRIX_N"/> × <see cref="Data.MATRIX_N"/> cells indexed [row, column].
+/// It fills the cells of a placed piece, finds the rows and columns the drop completed, scores them and
+/// clears them as a wave in the placed piece's colour, and shows the placement preview (ghost and
+/// cracks) and the board-wide animations.
+/// </summary>
+public sealed class Cells : Behaviour
+{
+    /// <summary>Seconds from the board object's creation to its cells.</summary>
+    public const float BuildDelay = 0.1f;
+
+    /// <summary>Opacity of the ghost (111 of 255).</summary>
+    public const float GhostAlpha = 111f / 255f;
+
+    public static readonly Color EndGrey = Color.FromBytes(120, 120, 120);
+
+    private bool[] _rowSeen = [];
+    private bool[] _colSeen = [];
+    private int[] _rows = [];
+    private int[] _cols = [];
+    private int _rowCount;
+    private int _colCount;
+    private ClassicModeSet _modes = new();
+
+    public static Cells? instance { get; private set; }
+
+    public Cell[,] cells { get; private set; } = new Cell[0, 0];
+
+    /// <summary>The centre of each cell in the board's own space.</summary>
+    public Vector3[,] transformsCells { get; private set; } = new Vector3[0, 0];
+
+    /// <summary>The hint markers of a single possible placement.</summary>
+    public readonly List<Node> listUnique = new();
+
+    /// <summary>Ghost cells and the fading blocks of a clearing.</summary>
+    public NodeStash PoolsCellShadown { get; private set; } = null!;
+
+    /// <summary>The looping cracks of the line preview.</summary>
+    public NodeStash PoolCrack { get; private set; } = null!;
+
+    /// <summary>The grey blocks of a finished game.</summary>
+    public NodeStash PoolsBlockEnd { get; private set; } = null!;
+
+    /// <summary>The controller whose score the lines add to.</summary>
+    public GameBlockManager? Manager { get; set; }
+
+    public ScoreAndEffect? ScoreEffect { get; set; }
+
+    public ClassicModeSet Modes
+    {
+        get => _modes;
+        set => _modes = value ?? new ClassicModeSet();
+    }
+
+    /// <summary>True once the cells exist.</summary>
+    public bool IsBuilt { get; private set; }
+
+    public int N { get; private set; }
+
+    private IClassicServices Services => ClassicServices.Of(Node.Engine);
+
+    protected override void Awake()
+    {
+        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        PoolsCellShadown = new NodeStash(() => Node.AddChild(MakeOverlay("CellShadown", ClassicArt.Ghost(0), 2)));
+        PoolCrack = new NodeStash(() => Node.AddChild(MakeOverlay("Crack", ClassicArt.Crack(0), 2)));
+        PoolsBlockEnd = new NodeStash(() => Node.AddChild(new Node("BlockEndGame") { Visual = new SpriteVisual(ClassicArt.CellEnd, ClassicArt.CellSize) }));
+    }
+
+    protected override void Start()
+    {
+        Engine.Tweens.DelayedCall(BuildDelay, Build).SetTarget(Node);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        var cracks = PoolCrack.InUse;
+        if (cracks.Count == 0)
+        {
+            return;
+        }
+        float frame = (int)(Engine.Clock.Time / ClassicArt.CrackFrameSeconds) % ClassicArt.CrackFrames;
+        for (int k = 0; k < cracks.Count; k++)
+        {
+            ((SpriteVisual)cracks[k].Visual!).Frame = frame;
+        }
+    }
+
+    /// <summary>Makes the cells (the board object does this 0.1 s after it is created) and starts their appear wave.</summary>
+    public void Build()
+    {
+        if (IsBuilt)
+        {
+            return;
+        }
+        N = Data.MATRIX_N;
+        cells = new Cell[N, N];
+        transformsCells = new Vector3[N, N];
+        _rowSeen = new bool[N];
+        _colSeen = new bool[N];
+        _rows = new int[N];
+        _cols = new int[N];
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                var node = Cell.MakeNode($"Cell_{i}_{j}", Data.MatrixToPos(i, j), Data.scaleBlockTypeGame);
+                Node.AddChild(node);
+                var cell = new Cell(node, i, j);
+                cells[i, j] = cell;
+                cell.Effect(Color.White, N - 1 - i + j);
+            }
+        }
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                transformsCells[i, j] = cells[i, j].node.LocalPosition;
+            }
+        }
+        IsBuilt = true;
+    }
+
+    /// <summary>World position of the centre of cell (i, j).</summary>
+    public Vector3 CellWorld(int i, int j) => Node.TransformPoint(transformsCells[i, j]);
+
+    public bool IsActiveCell(int i, int j) => cells[i, j].status != 0;
+
+    /// <summary>True when (i, j) lies on the board.</summary>
+    public bool OnBoard(int i, int j) => i >= 0 && j >= 0 && i < N && j < N;
+
+    // ---- filling ----
+
+    /// <summary>Fills (status ≠ 0) or empties (status 0) one cell.</summary>
+    public void SetActiveCell(bool isActive, int idSprite, int status, int row, int col)
+    {
+        var cell = cells[row, col];
+        cell.IdSprite = idSprite;
+        if (status == 0)
+        {
+            cell.sprFront.Name = ClassicArt.CellEmpty;
+            cell.node.Tint = Color.White;
+            cell.status = 0;
+        }
+        else
+        {
+            cell.sprFront.Name = ClassicArt.Cell(idSprite);
+            cell.status = status;
+            cell.node.SetActive(isActive);
+        }
+        cell.isAbilityFull = cell.status != 0 || isActive;
+        if (!isActive)
+        {
+            if (Data.idTypeGame == ETypeGame.Bomb)
+            {
+                _modes.Bomb.OnCellEmptied(row, col);
+            }
+            else if (Data.idTypeGame == ETypeGame.Time)
+            {
+                _modes.Time.OnCellEmptied(row, col);
+            }
+        }
+    }
+
+    public void SetActiveCells(bool isActive, int idJewel, ReadOnlySpan<BPoint> matrix)
+    {
+        foreach (var p in matrix)
+        {
+            SetActiveCell(isActive, idJewel, p.status, p.x, p.y);
+        }
+    }
+
+    // ---- lines and score ----
+
+    /// <summary>Marks and scores the rows and columns the piece on <paramref name="matrix"/> completed; returns how many.</summary>
+    public int CheckFullCells(ReadOnlySpan<BPoint> matrix, int idTypeBlock)
+    {
+        CollectLines(matrix);
+        int count = 0;
+        for (int k = 0; k < _rowCount; k++)
+        {
+            int r = _rows[k];
+            if (RowFull(r, preview: false))
+            {
+                count++;
+                for (int j = 0; j < N; j++)
+                {
+                    Mark(cells[r, j]);
+                }
+            }
+        }
+        for (int k = 0; k < _colCount; k++)
+        {
+            int c = _cols[k];
+            if (ColFull(c, preview: false))
+            {
+                count++;
+                for (int i = 0; i < N; i++)
+                {
+                    Mark(cells[i, c]);
+                }
+            }
+        }
+        if (count == 0)
+        {
+            return 0;
+        }
+        Services.PlaySound("erase", 0.6f);
+        if (!_modes.Guide.IsRunning)
+        {
+            Manager?.SetScore(GetScore(count));
+        }
+        SetLabelScore(matrix, count, idTypeBlock);
+        return count;
+    }
+
+    private static void Mark(Cell cell)
+    {
+        cell.IsAbilityEat = true;
+        if (cell.status == 4)
+        {
+            Data.isHaveRocketFly = true;
+        }
+    }
+
+    /// <summary>Points for <paramref name="row"/> lines in one drop; starts the praise sound.</summary>
+    public int GetScore(int row)
+    {
+        var (points, sound) = Points(row);
+        if (sound is not null)
+        {
+            Services.PlaySound(sound, 0.6f);
+        }
+        return points;
+    }
+
+    /// <summary>Points and praise sound of a drop that completes <paramref name="lines"/> lines.</summary>
+    public static (int Points, string? Sound) Points(int lines) => lines switch
+    {
+        <= 0 => (0, null),
+        1 => (72, null),
+        2 => (216, "sound_good"),
+        3 => (432, "sound_great"),
+        4 => (864, "sound_amazing"),
+        _ => (1440, "sound_exilent"),
+    };
+
+    /// <summary>The floating points and the praise picture over the piece's cleared cells.</summary>
+    public void SetLabelScore(ReadOnlySpan<BPoint> matrix, int row, int idTypeBlock)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var p in matrix)
+        {
+            if (cells[p.x, p.y].IsAbilityEat)
+            {
+                sum += CellWorld(p.x, p.y);
+                n++;
+            }
+        }
+        var average = n > 0 ? sum / n : Vector3.Zero;
+        Manager?.PlaySkeletonGraphic(true);
+        ScoreEffect?.SetActive(row, idTypeBlock, new Vector3(average.X, average.Y, -3f), GetScore(row));
+    }
+
+    // ---- clearing ----
+
+    /// <summary>Clears every marked cell as a wave from the piece's cells, in the piece's colour.</summary>
+    public void EatCells(ReadOnlySpan<BPoint> matrix, int idSprite)
+    {
+        PoolCrack.ReturnAll();
+        foreach (var p in matrix)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                if (cells[p.x, j].IsAbilityEat)
+                {
+                    EatCell(p.x, j, p.y - j, idSprite, false);
+                }
+            }
+            for (int i = 0; i < N; i++)
+            {
+                if (cells[i, p.y].IsAbilityEat)
+                {
+                    EatCell(i, p.y, p.x - i, idSprite, false);
+                }
+            }
+        }
+        Services.PlaySound("erase", 0.6f);
+    }
+
+    /// <summary>Clears every filled cell at once (a restart); true when any was filled.</summary>
+    public bool EatCells()
+    {
+        bool had = false;
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                if (cells[i, j].status != 0)
+                {
+                    had = true;
+                    EatCell(i, j, 0, cells[i, j].IdSprite, true);
+                }
+            }
+        }
+        Services.PlaySound("erase", 0.6f);
+        return had;
+    }
+
+    /// <summary>Empties one cell at once; its burst and fading block follow after |delta| × 0.1 s.</summary>
+    public void EatCell(int i, int j, int delta, int idSprite, bool isReset)
+    {
+        SetActiveCell(false, 0, 0, i, j);
+        var cell = cells[i, j];
+        cell.isAbilityFull = false;
+        cell.IsAbilityEat = false;
+        float delay = Math.Abs(delta) * 0.1f;
+        var local = transformsCells[i, j];
+
+        var tweens = Engine.Tweens;
+        tweens.DelayedCall(delay, () => SpawnBurst(local, idSprite)).SetTarget(Node);
+
+        var block = PoolsCellShadown.Get();
+        ((SpriteVisual)block.Visual!).Name = ClassicArt.Cell(idSprite);
+        block.Tint = Color.White;
+        block.LocalScale = new Vector3(Data.scaleBlockTypeGame, Data.scaleBlockTypeGame, 1f);
+        block.LocalPosition = local + new Vector3(0f, 0f, -0.1f);
+        if (delay <= 0f)
+        {
+            PoolsCellShadown.Return(block);
+        }
+        else
+        {
+            tweens.DelayedCall(delay, () => PoolsCellShadown.Return(block)).SetTarget(Node);
+        }
+
+        cell.spriteMask.SetActive(false);
+        _modes.Rocket.OnCellEaten(i, j, delta);
+        if (Data.idTypeGame == ETypeGame.Bomb)
+        {
+            _modes.Bomb.OnCellEaten(i, j, delta);
+        }
+        else if (Data.idTypeGame == ETypeGame.Time)
+        {
+            _modes.Time.OnCellEaten(i, j, delta);
+        }
+    }
+
+    private void SpawnBurst(Vector3 local, int idSprite)
+    {
+        if (Node.IsDestroyed)
+        {
+            return;
+        }
+        float s = Data.scaleBlockTypeGame * 1.9f;
+        var burst = new Node(idSprite.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Visual = new SpriteVisual(ClassicArt.Burst(idSprite), ClassicArt.CellSize),
+            LocalPosition = new Vector3(local.X, local.Y, -4f),
+            LocalScale = new Vector3(s, s, 1f),
+            Order = 4,
+        };
+        Node.AddChild(burst);
+        // The burst runs 1.5 s and is then destroyed.
+        burst.AddBehaviour(new FrameAnimator(ClassicArt.BurstFrames, ClassicArt.BurstFrameSeconds, loop: false));
+    }
+
+    /// <summary>Empties every cell at once and removes bombs and time bonuses (a replay).</summary>
+    public void ResetCells()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                SetActiveCell(false, 0, 0, i, j);
+                var cell = cells[i, j];
+                cell.isAbilityFull = false;
+                cell.IsAbilityEat = false;
+                cell.ChangeColor(Color.White.WithAlpha(0f));
+                cell.spriteMask.SetActive(false);
+            }
+        }
+        _modes.Bomb.RemoveAll();
+        _modes.Time.RemoveAll();
+    }
+
+    /// <summary>The filled cells, row by row, as saved-game records.</summary>
+    public List<CellData> GetCellsData()
+    {
+        var list = new List<CellData>();
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                var c = cells[i, j];
+                if (c.status == 0)
+                {
+                    continue;
+                }
+                int count = Data.idTypeGame == ETypeGame.Bomb ? _modes.Bomb.CountAt(i, j) : 0;
+                int addTime = Data.idTypeGame == ETypeGame.Time ? _modes.Time.AddTimeAt(i, j) : 0;
+                list.Add(new CellData(i, j, c.IdSprite, c.status, count, addTime));
+            }
+        }
+        return list;
+    }
+
+    // ---- placement preview ----
+
+    /// <summary>The ghost of the dragged piece on <paramref name="matrix"/> (none while the game is paused).</summary>
+    public void SetSuggests(float scale, ReadOnlySpan<BPoint> matrix, int idSprite)
+    {
+        if (Data.isPauseGame)
+        {
+            return;
+        }
+        float s = scale * Data.scaleBlockTypeGame;
+        var name = ClassicArt.Ghost(idSprite);
+        foreach (var p in matrix)
+        {
+            var ghost = PoolsCellShadown.Get();
+            ((SpriteVisual)ghost.Visual!).Name = name;
+            ghost.Tint = Color.White.WithAlpha(GhostAlpha);
+            ghost.LocalScale = new Vector3(s, s, 1f);
+            ghost.LocalPosition = transformsCells[p.x, p.y] + new Vector3(0f, 0f, -0.1f);
+        }
+    }
+
+    /// <summary>Gives back every ghost picture.</summary>
+    public void ResetSuggest() => PoolsCellShadown.ReturnAll();
+
+    /// <summary>Cracks over every row and column the piece on <paramref name="matrix"/> would complete.</summary>
+    public void CheckAbilitySpriteCells(ReadOnlySpan<BPoint> matrix, int idSprite)
+    {
+        foreach (var p in matrix)
+        {
+            cells[p.x, p.y].isAbilityFull = true;
+        }
+        CollectLines(matrix);
+        for (int k = 0; k < _rowCount; k++)
+        {
+            int r = _rows[k];
+            if (RowFull(r, preview: true))
+            {
+                for (int j = 0; j < N; j++)
+                {
+                    Crack(r, j, idSprite);
+                }
+            }
+        }
+        for (int k = 0; k < _colCount; k++)
+        {
+            int c = _cols[k];
+            if (ColFull(c, preview: true))
+            {
+                for (int i = 0; i < N; i++)
+                {
+                    Crack(i, c, idSprite);
+                }
+            }
+        }
+    }
+
+    private void Crack(int i, int j, int idSprite)
+    {
+        var cell = cells[i, j];
+        cell.sprFront.Name = ClassicArt.CellEmpty;
+        var crack = PoolCrack.Get();
+        ((SpriteVisual)crack.Visual!).Name = ClassicArt.Crack(idSprite);
+        crack.Tint = Color.White;
+        crack.LocalScale = new Vector3(Data.scaleBlockTypeGame, Data.scaleBlockTypeGame, 1f);
+        crack.LocalPosition = transformsCells[i, j] + new Vector3(0f, 0f, -0.2f);
+        ShakeSpecial(cell, 1);
+    }
+
+    /// <summary>Takes back the line preview of the previous anchor.</summary>
+    public void ResetAbilitySpriteCells(ReadOnlySpan<BPoint> matrix)
+    {
+        if (matrix.Length == 0)
+        {
+            return;
+        }
+        foreach (var p in matrix)
+        {
+            var cell = cells[p.x, p.y];
+            cell.isAbilityFull = cell.status != 0;
+        }
+        CollectLines(matrix);
+        for (int k = 0; k < _rowCount; k++)
+        {
+            int r = _rows[k];
+            for (int j = 0; j < N; j++)
+            {
+                Unpreview(cells[r, j]);
+            }
+        }
+        for (int k = 0; k < _colCount; k++)
+        {
+            int c = _cols[k];
+            for (int i = 0; i < N; i++)
+            {
+                Unpreview(cells[i, c]);
+            }
+        }
+        PoolCrack.ReturnAll();
+    }
+
+    private void Unpreview(Cell cell)
+    {
+        cell.ShowOwnPicture();
+        ShakeSpecial(cell, 0);
+    }
+
+    private void ShakeSpecial(Cell cell, int shake)
+    {
+        switch (cell.status)
+        {
+            case 3:
+                _modes.Bomb.Effect(cell.Row, cell.Col, shake);
+                break;
+            case 4:
+                _modes.Rocket.Effect(cell.Row, cell.Col, shake);
+                break;
+            case 5:
+                _modes.Time.Effect(cell.Row, cell.Col, shake);
+                break;
+        }
+    }
+
+    // Distinct rows and columns of the points, in order of first appearance.
+    private void CollectLines(ReadOnlySpan<BPoint> matrix)
+    {
+        _rowCount = 0;
+        _colCount = 0;
+        foreach (var p in matrix)
+        {
+            if (!_rowSeen[p.x])
+            {
+                _rowSeen[p.x] = true;
+                _rows[_rowCount++] = p.x;
+            }
+            if (!_colSeen[p.y])
+            {
+                _colSeen[p.y] = true;
+                _cols[_colCount++] = p.y;
+            }
+        }
+        for (int k = 0; k < _rowCount; k++)
+        {
+            _rowSeen[_rows[k]] = false;
+        }
+        for (int k = 0; k < _colCount; k++)
+        {
+            _colSeen[_cols[k]] = false;
+        }
+    }
+
+    private bool RowFull(int r, bool preview)
+    {
+        for (int j = 0; j < N; j++)
+        {
+            var c = cells[r, j];
+            if (preview ? !c.isAbilityFull : c.status == 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool ColFull(int col, bool preview)
+    {
+        for (int i = 0; i < N; i++)
+        {
+            var c = cells[i, col];
+            if (preview ? !c.isAbilityFull : c.status == 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // ---- board animations ----
+
+    /// <summary>The board fades in diagonally from the top-left cell to the bottom-right one.</summary>
+    public void EffectIn()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                cells[i, j].Effect(Color.White, N - 1 - i + j);
+            }
+        }
+    }
+
+    /// <summary>The board fades out from the bottom-right cell to the top-left one.</summary>
+    public void ResetEffect()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                cells[i, j].Effect(Color.White.WithAlpha(0f), i + (N - 1 - j));
+            }
+        }
+    }
+
+    /// <summary>Filled cells turn to grey blocks, row by row, as their colours fade at random speeds.</summary>
+    public void GameOverEffect()
+    {
+        var random = Engine.Random;
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                var cell = cells[i, j];
+                if (cell.status == 0)
+                {
+                    continue;
+                }
+                var grey = PoolsBlockEnd.Get();
+                cell.node.AddChild(grey);
+                grey.LocalPosition = new Vector3(0f, 0f, 0.1f);
+                grey.LocalScale = Vector3.One;
+                float duration = random.Range(1f, 6f);
+                Engine.Tweens.Kill(cell);
+                cell.node.DOFade(0f, duration).SetDelay(i * 0.1f).SetEase(Ease.Linear).SetId(cell);
+            }
+        }
+    }
+
+    /// <summary>Takes the grey end blocks off the board.</summary>
+    public void RemoveEndBlocks() => PoolsBlockEnd.ReturnAll();
+
+    /// <summary>The light sweep shows through filled cells only (true), or through none (false).</summary>
+    public void SetSpriteMask(bool isActive)
+    {
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                var cell = cells[i, j];
+                cell.spriteMask.SetActive(isActive && cell.status != 0);
+            }
+        }
+    }
+
+    /// <summary>Moves the light picture of every open mask to the light's world position.</summary>
+    public void FollowLight(Vector3 world)
+    {
+        for (int i = 0; i < N; i++)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                var mask = cells[i, j].spriteMask;
+                if (mask.ActiveSelf)
+                {
+                    var shine = cells[i, j].shine;
+                    var p = shine.Parent!.InverseTransformPoint(world);
+                    shine.LocalPosition = new Vector3(p.X, p.Y, -0.05f);
+                }
+            }
+        }
+    }
+
+    private static Node MakeOverlay(string name, string sprite, int order) =>
+        new(name) { Visual = new SpriteVisual(sprite, ClassicArt.CellSize), Order = order };
+}

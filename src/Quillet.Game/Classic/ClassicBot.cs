@@ -1,0 +1,286 @@
+using System.Numerics;
+using Quillet.Game.App;
+using Quillet.Game.ClassicModes;
+using Quillet.Platform.Input;
+using Quillet.Platform.Nodes;
+
+namespace Quillet.Game.Classic;
+
+/// <summary>
+/// The <c>--autoplay</c> player of the classic modes. It plays only through the pointer, as a finger
+/// would: it presses on a tray piece, holds it while the piece lifts, drags it so that the anchor cell
+/// lands on the chosen board cell, and lets go. Among all fitting placements it picks the one that
+/// clears most lines and leaves the fewest isolated holes. At each game over it prints one line and
+/// taps the panel's replay button.
+/// </summary>
+public sealed class ClassicBot : Behaviour
+{
+    private const int HoldFrames = 9;
+    private const int DragFrames = 12;
+    private const int SettleFrames = 14;
+
+    private readonly GameApp _app;
+    private readonly Queue<(bool Down, Vector2 Screen)> _script = new();
+    private bool _down;
+    private Vector2 _screen = new(360f, 640f);
+    private bool _prevDown;
+    private Vector2 _prevScreen = new(360f, 640f);
+    private int _idle;
+    private bool _reported;
+    private GameBlockManager? _manager;
+
+    public ClassicBot(GameApp app)
+    {
+        _app = app;
+    }
+
+    /// <summary>Games finished since the bot started.</summary>
+    public int GamesPlayed { get; private set; }
+
+    protected override void OnEnable() => Engine.BeforeUpdate += Drive;
+
+    protected override void OnDisable()
+    {
+        var engine = Node.Engine;
+        if (engine is not null)
+        {
+            engine.BeforeUpdate -= Drive;
+        }
+    }
+
+    // Runs after the host read its input and before the game updates: the bot's finger replaces the mouse.
+    private void Drive()
+    {
+        if (_script.Count == 0)
+        {
+            Plan();
+        }
+        if (_script.Count > 0)
+        {
+            (_down, _screen) = _script.Dequeue();
+        }
+        var input = Engine.Input;
+        var keys = input.KeysDown;
+        input.Apply(new InputFrame(_prevDown, _prevScreen));
+        input.Apply(new InputFrame(_down, _screen, keys));
+        _prevDown = _down;
+        _prevScreen = _screen;
+    }
+
+    private void Plan()
+    {
+        var manager = GameBlockManager.instance;
+        if (manager is null || manager.Node.IsDestroyed)
+        {
+            return;
+        }
+        if (!ReferenceEquals(manager, _manager))
+        {
+            _manager = manager;
+            manager.GameOverShown += OnGameOver;
+        }
+        if (_idle > 0)
+        {
+            _idle--;
+            Hold();
+            return;
+        }
+        var panel = GameOverController.instance;
+        if (Data.idPopup == 2 && panel is { IsOpen: true })
+        {
+            if (!_reported)
+            {
+                Report(manager.score, manager.Drops);
+            }
+            TapCanvas(panel.frame.Find("BtnReplay")!.Position);
+            _idle = 30;
+            return;
+        }
+        _reported = Data.isGameOver && _reported;
+        if (!manager.IsLoaded || Data.isPauseGame || Data.isGameOver || Data.isPlayEffect || Data.idPopup != 0 || !Settled(manager))
+        {
+            Hold();
+            return;
+        }
+        var move = ChooseMove(manager);
+        if (move is null)
+        {
+            Hold();
+            return;
+        }
+        Drag(move.Value.Block, move.Value.Row, move.Value.Col);
+        _idle = 20;
+    }
+
+    private void OnGameOver(int score, int drops)
+    {
+        if (!_reported)
+        {
+            Report(score, drops);
+        }
+    }
+
+    private void Report(int score, int drops)
+    {
+        _reported = true;
+        GamesPlayed++;
+        Console.Out.WriteLine($"autoplay: game over mode={(int)Data.idTypeGame} score={score} drops={drops}");
+        Console.Out.Flush();
+    }
+
+    private void Hold() => _script.Enqueue((false, _screen));
+
+    private static bool Settled(GameBlockManager manager)
+    {
+        foreach (var b in manager.blocks)
+        {
+            var p = b.Node.LocalPosition;
+            if (MathF.Abs(p.X - Data.POS_BLOCK_BOT[b.idPosInBot]) > 0.01f || MathF.Abs(b.Node.LocalScale.X - Data.SCALE_BOT) > 0.001f)
+            {
+                return false;
+            }
+        }
+        var bot = manager.bot.Position;
+        return MathF.Abs(bot.Y - GameBlockManager.TrayRestY) < 0.01f && MathF.Abs(manager.board.Position.Y - GameBlockManager.BoardRestY) < 0.01f;
+    }
+
+    private void TapCanvas(Vector3 canvas)
+    {
+        var s = Camera2D.CanvasToScreen(new Vector2(canvas.X, canvas.Y));
+        _script.Enqueue((true, s));
+        _script.Enqueue((true, s));
+        _script.Enqueue((false, s));
+    }
+
+    // Press on the piece, hold while it lifts, glide so the anchor cell sits on (row, col), let go.
+    private void Drag(Block block, int row, int col)
+    {
+        var camera = Engine.Camera;
+        var start = block.Node.Position;
+        var grab = new Vector2(start.X, start.Y);
+        var anchorOffset = new Vector2(block.trans[0].LocalPosition.X, block.trans[0].LocalPosition.Y) * Data.SCALE_MOVE;
+        var target = Data.MatrixToPos(row, col);
+        var finger = new Vector2(target.X, target.Y) - anchorOffset - new Vector2(0f, Block.LiftHeight);
+        var from = camera.WorldToScreen(grab);
+        var to = camera.WorldToScreen(finger);
+        for (int i = 0; i < HoldFrames; i++)
+        {
+            _script.Enqueue((true, from));
+        }
+        for (int i = 1; i <= DragFrames; i++)
+        {
+            _script.Enqueue((true, Vector2.Lerp(from, to, i / (float)DragFrames)));
+        }
+        for (int i = 0; i < SettleFrames; i++)
+        {
+            _script.Enqueue((true, to));
+        }
+        _script.Enqueue((false, to));
+    }
+
+    /// <summary>The best placement on the board as it stands, or none when nothing fits.</summary>
+    public static (Block Block, int Row, int Col)? ChooseMove(GameBlockManager manager)
+    {
+        var cells = manager.cells;
+        int n = cells.N;
+        var filled = new bool[n, n];
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = 0; j < n; j++)
+            {
+                filled[i, j] = cells.cells[i, j].status != 0;
+            }
+        }
+        (Block, int, int)? best = null;
+        double bestValue = double.NegativeInfinity;
+        var work = new bool[n, n];
+        foreach (var block in manager.blocks)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                for (int j = 0; j < n; j++)
+                {
+                    if (!block.CheckAbilitiInMatrixBlock(i, j))
+                    {
+                        continue;
+                    }
+                    double value = Evaluate(block, i, j, filled, work, n);
+                    if (value > bestValue)
+                    {
+                        bestValue = value;
+                        best = (block, i, j);
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    private static double Evaluate(Block block, int ai, int aj, bool[,] filled, bool[,] work, int n)
+    {
+        Array.Copy(filled, work, filled.Length);
+        for (int k = 0; k < block.matrixLocal.Length; k++)
+        {
+            var p = block.LocalToWorld(k, ai, aj);
+            work[p.x, p.y] = true;
+        }
+        Span<bool> fullRow = stackalloc bool[n];
+        Span<bool> fullCol = stackalloc bool[n];
+        int lines = 0;
+        for (int r = 0; r < n; r++)
+        {
+            bool all = true;
+            for (int c = 0; c < n && all; c++)
+            {
+                all = work[r, c];
+            }
+            fullRow[r] = all;
+            lines += all ? 1 : 0;
+        }
+        for (int c = 0; c < n; c++)
+        {
+            bool all = true;
+            for (int r = 0; r < n && all; r++)
+            {
+                all = work[r, c];
+            }
+            fullCol[c] = all;
+            lines += all ? 1 : 0;
+        }
+        int empty = 0;
+        for (int r = 0; r < n; r++)
+        {
+            for (int c = 0; c < n; c++)
+            {
+                if (fullRow[r] || fullCol[c])
+                {
+                    work[r, c] = false;
+                }
+                empty += work[r, c] ? 0 : 1;
+            }
+        }
+        int holes = 0;
+        int edges = 0;
+        for (int r = 0; r < n; r++)
+        {
+            for (int c = 0; c < n; c++)
+            {
+                if (work[r, c])
+                {
+                    continue;
+                }
+                int blocked = 0;
+                blocked += r == 0 || work[r - 1, c] ? 1 : 0;
+                blocked += r == n - 1 || work[r + 1, c] ? 1 : 0;
+                blocked += c == 0 || work[r, c - 1] ? 1 : 0;
+                blocked += c == n - 1 || work[r, c + 1] ? 1 : 0;
+                if (blocked == 4)
+                {
+                    holes++;
+                }
+                edges += blocked;
+            }
+        }
+        return lines * 100.0 - holes * 25.0 - edges * 0.6 + empty * 0.5 + block.CellCount * 0.8;
+    }
+}

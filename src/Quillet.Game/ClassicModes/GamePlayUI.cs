@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Quillet.Game.Art;
+using Quillet.Game.Classic;
+using Quillet.Game.Prefs;
+using Quillet.Game.Ui;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Tweens;
+
+namespace Quillet.Game.ClassicModes;
+
+/// <summary>The score, the best score and the pause button of the classic play screen. Shown values count to new ones over 2 s.</summary>
+public sealed class GamePlayUI : Behaviour
+{
+    public const float CountSeconds = 2f;
+
+    private readonly object _scoreId = new();
+    private readonly object _bestId = new();
+    private int _score;
+    private int _bestScore;
+
+    public static GamePlayUI? instance { get; private set; }
+
+    public Node txtScore { get; private set; } = null!;
+    public Node txtBest { get; private set; } = null!;
+    public UiButton _pauseBtn { get; private set; } = null!;
+
+    /// <summary>The score shown; setting it rewrites the text.</summary>
+    public int score
+    {
+        get => _score;
+        set
+        {
+            _score = value;
+            Ui.Ui.SetText(txtScore, value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public int bestScore
+    {
+        get => _bestScore;
+        set
+        {
+            _bestScore = value;
+            Ui.Ui.SetText(txtBest, value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Builds the score bar at the top of the canvas.</summary>
+    public static GamePlayUI Create(Node canvas)
+    {
+        var root = new Node("GamePlayUI") { Anchor = Anchor.Top };
+        canvas.AddChild(root);
+        var plate = Ui.Ui.Image(root, "ScorePlate", ClassicArt.ScorePlate, new Vector2(260f, 112f), new Vector2(0f, -98f));
+        var txtScore = ClassicUi.Text(plate, "txtScore", "0", 64f, ClassicUi.TextLight, new Vector2(0f, -4f));
+        var best = Ui.Ui.Image(root, "Best", ClassicArt.Icon("crown"), new Vector2(64f, 64f), new Vector2(-300f, -84f));
+        var txtBest = ClassicUi.Text(root, "txtBest", "0", 40f, ClassicUi.TextGold, new Vector2(-215f, -86f));
+        ((TextVisual)txtBest.Visual!).Align = TextAlign.Left;
+        _ = best;
+        var ui = new GamePlayUI { txtScore = txtScore, txtBest = txtBest };
+        root.AddBehaviour(ui);
+        ui._pauseBtn = Ui.Ui.Button(root, "BtnPause", ClassicArt.Icon("pause"), new Vector2(96f, 96f), new Vector2(296f, -92f), ui.HandleBtnPause_Click);
+        return ui;
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        score = 0;
+        bestScore = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    public void SetScore(int value) => ClassicUi.CountTo(Node, _scoreId, _score, value, CountSeconds, v => score = v);
+
+    public void SetBest(int value) => ClassicUi.CountTo(Node, _bestId, _bestScore, value, CountSeconds, v => bestScore = v);
+
+    /// <summary>The score counts down to 0 and the best to the mode's stored best.</summary>
+    public void ResetScore()
+    {
+        int best = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
+        ClassicUi.CountTo(Node, _scoreId, _score, 0, CountSeconds, v => score = v);
+        ClassicUi.CountTo(Node, _bestId, _bestScore, best, CountSeconds, v => bestScore = v);
+    }
+
+    /// <summary>The pause button: only when fully shown; a click, a pulse, then the settings popup.</summary>
+    public void HandleBtnPause_Click()
+    {
+        var n = _pauseBtn.Node;
+        if (n.LocalScale.Y < 0.99f)
+        {
+            return;
+        }
+        GameBlockManager.instance?.Sound("btn", 0.6f);
+        n.Engine!.Tweens.Kill(n);
+        n.LocalScale = Vector3.One;
+        n.DOScale(1.1f, 0.2f).SetLoops(2, LoopType.Yoyo).SetId(n);
+        SettingClick();
+    }
+
+    /// <summary>Opens the settings popup unless one is opening or the game is paused.</summary>
+    public void SettingClick()
+    {
+        if (Data.isPauseGame || Data.isPlayEffect)
+        {
+            return;
+        }
+        Data.isPlayEffect = true;
+        Data.idPopup = 1;
+        Data.isPauseGame = true;
+        Setting.instance?.SetActive(true);
+    }
+}
