@@ -1,12 +1,13 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Audio;
 using Quillet.Game.Prefs;
+using Quillet.Game.Services;
 using Quillet.Game.Ui;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
-using Quillet.Platform.Storage;
 
 namespace Quillet.Game.Leaderboard;
 
@@ -47,6 +48,7 @@ public sealed class UILeaderBoardController : Behaviour
     private UIButtonRef _renameButton;
     private double _loadingSince;
     private Routine? _hideRoutine;
+    private SocialManager? _social;
     private bool _hiding;
 
     /// <summary>The single leaderboard screen of the current scene.</summary>
@@ -85,6 +87,11 @@ public sealed class UILeaderBoardController : Behaviour
     /// </summary>
     public static UILeaderBoardController Create(Node canvas, int idPopupPre = 0)
     {
+        if (instance is { } existing && !existing.Node.IsDestroyed && ReferenceEquals(existing.Node.Engine, canvas.Engine))
+        {
+            // the screen already holds one
+            return existing;
+        }
         var root = UiKit.Empty(canvas, "LeaderboardPopup");
         root.Order = 900;
         var c = new UILeaderBoardController { idPopupPre = idPopupPre };
@@ -139,7 +146,7 @@ public sealed class UILeaderBoardController : Behaviour
         _currentUser.Node.LocalPosition = new Vector3(0f, -372f, 0f);
 
         _renameButton = new UIButtonRef(UiKit.TextButton(Frame, "BtnRename", LeaderboardArt.Button, LeaderboardArt.ButtonSize,
-            new Vector2(0f, -470f), "RENAME", 30f, LeaderboardArt.OwnInk, () => SetActiveRename(true)));
+            new Vector2(0f, -470f), "RENAME", 30f, LeaderboardArt.OwnInk, Click(() => SetActiveRename(true))));
 
         BuildRename(root);
         BuildNotice(root);
@@ -150,9 +157,16 @@ public sealed class UILeaderBoardController : Behaviour
         _scrollRect.ScrollToTop();
     }
 
+    /// <summary>A button handler that clicks first.</summary>
+    private static Action Click(Action then) => () =>
+    {
+        SoundManager.PlaySound("btn", 0.6f);
+        then();
+    };
+
     private Node Tab(string name, string caption, float x, Action onClick)
     {
-        var b = UiKit.TextButton(Frame, name, LeaderboardArt.TabOff, LeaderboardArt.TabSize, new Vector2(x, 418f), caption, 28f, LeaderboardArt.TabInkOff, onClick);
+        var b = UiKit.TextButton(Frame, name, LeaderboardArt.TabOff, LeaderboardArt.TabSize, new Vector2(x, 418f), caption, 28f, LeaderboardArt.TabInkOff, Click(onClick));
         return b.Node;
     }
 
@@ -166,10 +180,10 @@ public sealed class UILeaderBoardController : Behaviour
         var box = UiKit.Image(panel, "Input", LeaderboardArt.Input, LeaderboardArt.InputSize, new Vector2(0f, 40f));
         var text = UiKit.Label(box, "Text", "", 32f, LeaderboardArt.Ink, new Vector2(-LeaderboardArt.InputSize.X / 2f + 22f, 0f), TextAlign.Left);
         inputField = box.AddBehaviour(new UIInputField(text));
-        inputField.Submitted += () => ConfirmRename();
+        inputField.Submitted += ConfirmRename;
         UiKit.Label(panel, "Hint", $"{MinNameLength} to {UIInputField.MaxLength} characters", 24f, LeaderboardArt.Muted, new Vector2(0f, -26f));
-        UiKit.TextButton(panel, "BtnCancel", LeaderboardArt.ButtonGrey, LeaderboardArt.ButtonSize, new Vector2(-120f, -120f), "CANCEL", 28f, LeaderboardArt.OwnInk, () => SetActiveRename(false));
-        UiKit.TextButton(panel, "BtnOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(120f, -120f), "OK", 30f, LeaderboardArt.OwnInk, () => ConfirmRename());
+        UiKit.TextButton(panel, "BtnCancel", LeaderboardArt.ButtonGrey, LeaderboardArt.ButtonSize, new Vector2(-120f, -120f), "CANCEL", 28f, LeaderboardArt.OwnInk, Click(() => SetActiveRename(false)));
+        UiKit.TextButton(panel, "BtnOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(120f, -120f), "OK", 30f, LeaderboardArt.OwnInk, Click(ConfirmRename));
         _renamePanel.SetActive(false);
     }
 
@@ -180,7 +194,7 @@ public sealed class UILeaderBoardController : Behaviour
         UiKit.Blocker(noti, "Block", Color.Black.WithAlpha(0.45f));
         var panel = UiKit.Image(noti, "Panel", LeaderboardArt.Notice, LeaderboardArt.NoticeSize);
         _notiText = UiKit.Label(panel, "Text", OfflineText, 32f, LeaderboardArt.Ink, new Vector2(0f, 50f));
-        UiKit.TextButton(panel, "BtnNotiOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(0f, -120f), "OK", 30f, LeaderboardArt.OwnInk, () => SetActiveNoti(false));
+        UiKit.TextButton(panel, "BtnNotiOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(0f, -120f), "OK", 30f, LeaderboardArt.OwnInk, Click(() => SetActiveNoti(false)));
         noti.SetActive(false);
     }
 
@@ -196,6 +210,11 @@ public sealed class UILeaderBoardController : Behaviour
         }
         instance = this;
         LeaderboardManager.OnGetLeaderboard += LoadDataView;
+        _social = SocialManager.instance;
+        if (_social is not null)
+        {
+            _social.OnAuthenticateGameServices += SocialManager_OnAuthenticateGameServices;
+        }
         if (LeaderboardManager.Instance is { } manager)
         {
             manager.leaderBoardController = this;
@@ -212,6 +231,10 @@ public sealed class UILeaderBoardController : Behaviour
         }
         instance = null;
         LeaderboardManager.OnGetLeaderboard -= LoadDataView;
+        if (_social is not null)
+        {
+            _social.OnAuthenticateGameServices -= SocialManager_OnAuthenticateGameServices;
+        }
         if (LeaderboardManager.Instance is { } manager && ReferenceEquals(manager.leaderBoardController, this))
         {
             manager.leaderBoardController = null;
@@ -275,6 +298,7 @@ public sealed class UILeaderBoardController : Behaviour
         inputField.Focused = false;
         _hideRoutine = StartCoroutine(Pulse(Frame, () =>
         {
+            SoundManager.PlaySound("dialog", 0.6f);
             Data.isPlayEffect = true;
             imageShadow.SetActive(false);
             Frame.SetActive(false);
@@ -464,11 +488,8 @@ public sealed class UILeaderBoardController : Behaviour
     }
 
     /// <summary>The display name kept on this machine (the engine store's "Name"), else the server's.</summary>
-    private string LocalName()
-    {
-        var stored = Engine.Services.TryGet<PlayerPrefsStore>()?.GetString(PrefKeys.Name);
-        return string.IsNullOrEmpty(stored) ? Manager?.userName ?? "" : stored;
-    }
+    private static string LocalName() =>
+        string.IsNullOrEmpty(Data.namePlayer) ? Manager?.userName ?? "" : Data.namePlayer;
 
     // ---- best scores ----
 

@@ -67,6 +67,33 @@ public sealed class LeaderboardScreenTests
         Assert.Equal(rows == 0 ? "No scores yet" : "", screen.StatusText);
     }
 
+    [Fact]
+    public void Dragging_the_list_scrolls_it_within_its_rows_and_new_tables_start_at_the_top()
+    {
+        using var rig = new ScreenRig();
+        rig.TablesJson = Table(30, 30);
+        var screen = rig.Open();
+        var view = screen.ScrollView;
+        Assert.Equal(0f, view.Offset);
+
+        var at = new System.Numerics.Vector2(view.Node.Position.X, view.Node.Position.Y);
+        rig.H.PressCanvas(at - new System.Numerics.Vector2(0f, 200f));
+        for (int i = 1; i <= 8; i++)
+        {
+            rig.H.MoveCanvas(at - new System.Numerics.Vector2(0f, 200f - i * 50f));
+        }
+        rig.H.ReleaseCanvas(at + new System.Numerics.Vector2(0f, 200f));
+        Assert.Equal(400f, view.Offset, 1f);
+
+        // far past the end stops at the last row
+        view.ScrollTo(1e6f);
+        Assert.Equal(30 * 64f - 640f, view.Offset);
+
+        LeaderboardManager.Instance!.GetLeaderboard(ETypeGame.Vantrel);
+        rig.H.Step(2);
+        Assert.Equal(0f, view.Offset);
+    }
+
     [Theory]
     [InlineData("ABCDEFGHIJKLMNOPQ", "ABCDEFGHIJKLMNO...")]
     [InlineData("ABCDEFGHIJKLMNO", "ABCDEFGHIJKLMNO")]
@@ -237,7 +264,7 @@ public sealed class LeaderboardScreenTests
         rig.H.Advance(0.5f);
         Assert.Empty(rig.Http.Sent);
 
-        screen.SocialManager_OnAuthenticateGameServices(true);
+        Quillet.Game.Services.SocialManager.instance!.RaiseAuthenticateGameServices(true);
         var saves = rig.Http.Sent.Where(r => r.Url.EndsWith("save-score")).Select(r => (r.Field("mode"), r.Field("score"))).ToArray();
         Assert.Equal([("drop", "0"), ("8x8", "80"), ("timer", "0"), ("bomb", "11")], saves);
         Assert.False(screen.Frame.ActiveSelf);
