@@ -43,8 +43,12 @@ public static partial class Data
 
     /// <summary>The cell under a world position (rounding halves to even); may lie off the board.</summary>
     public static BPoint PosToMatrix(Vector3 pos) =>
-        new((int)MathF.Round((pos.Y - B_BOT) / DISTANCE_BLOCK, MidpointRounding.ToEven),
-            (int)MathF.Round((pos.X - B_LEFT) / DISTANCE_BLOCK, MidpointRounding.ToEven), 1);
+        new(NearestCell(pos.Y - B_BOT), NearestCell(pos.X - B_LEFT), 1);
+
+    // The quotient is first cut to four decimals, so that a position meant to lie exactly halfway
+    // between two cells counts as halfway despite float error, and then goes to the even neighbour.
+    private static int NearestCell(float offset) =>
+        (int)Math.Round(Math.Round((double)offset / DISTANCE_BLOCK, 4), MidpointRounding.ToEven);
 
     /// <summary>True for the four classic modes (the slide-drop game has its own board).</summary>
     public static bool IsClassic(ETypeGame mode) => mode != ETypeGame.Vantrel;
