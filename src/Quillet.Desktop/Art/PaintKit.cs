@@ -47,9 +47,13 @@ public static class PaintKit
         Raylib.DrawRectangleRounded(r, roundness, segments, color);
     }
 
-    /// <summary>A rounded rectangle filled with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
-    public static void RoundedGradient(Rectangle r, float radius, RColor top, RColor bottom)
+    /// <summary>
+    /// A rounded rectangle filled with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.
+    /// The gradient is exact; <paramref name="bands"/> is kept for painters written when it was drawn in bands.
+    /// </summary>
+    public static void RoundedGradient(Rectangle r, float radius, RColor top, RColor bottom, int bands = 0)
     {
+        _ = bands;
         if (r.Width <= 0 || r.Height <= 0)
         {
             return;
