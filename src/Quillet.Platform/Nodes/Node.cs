@@ -504,6 +504,9 @@ public class Node
         }
     }
 
+    /// <summary>Live top-level tweens whose target is this node, so destroying a node without any skips the search.</summary>
+    internal int TweensTargeting;
+
     // Behaviours on this node and below, so that the per-frame walk skips subtrees without any.
     private int _subtreeBehaviours;
 

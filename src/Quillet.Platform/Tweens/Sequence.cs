@@ -7,7 +7,9 @@ namespace Quillet.Platform.Tweens;
 /// inside its slot. Callbacks run when the timeline passes their time going forwards (so every loop of
 /// a restarting sequence runs them again; the backward half of a yoyo does not). When the sequence
 /// restarts a loop it rewinds its tweens, the last placed first, so each property shows its first
-/// tween's start value. Place everything in the frame the sequence is made, before it starts.
+/// tween's start value (an incremental sequence loops like a restarting one). A sequence is linear
+/// unless given an ease, which then shapes its whole timeline. Place everything in the frame the
+/// sequence is made, before it starts.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -100,6 +102,7 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException("only a new tween that is not yet in a sequence can be placed in one");
         }
         tween.Parent = this;
+        tween.ReleaseTarget();
         tween.Manager?.MarkDirty();
     }
 

@@ -98,7 +98,13 @@ public abstract class Tween
         internal set
         {
             _x.Target = value;
+            ReleaseTarget();
             _x.TargetNode = value as Node;
+            if (_x.TargetNode is { } node && !Killed && Parent is null)
+            {
+                node.TweensTargeting++;
+                _x.Counted = true;
+            }
         }
     }
 
@@ -257,6 +263,7 @@ public abstract class Tween
             return;
         }
         Killed = true;
+        ReleaseTarget();
         Manager?.MarkDirty();
         OnKilled();
         KillAction?.Invoke();
@@ -433,6 +440,16 @@ public abstract class Tween
     /// <summary>True when the target is a node that was destroyed: such a tween writes nothing.</summary>
     internal bool TargetGone => _x.TargetNode is { IsDestroyed: true };
 
+    /// <summary>Stops counting this tween on its target node (it was killed or moved into a sequence).</summary>
+    internal void ReleaseTarget()
+    {
+        if (_x.Counted && _x.TargetNode is { } node)
+        {
+            node.TweensTargeting--;
+        }
+        _x.Counted = false;
+    }
+
     private sealed class Extras
     {
         public TweenManager? Manager;
@@ -444,6 +461,7 @@ public abstract class Tween
         public object? Id;
         public object? Target;
         public Node? TargetNode;
+        public bool Counted;
     }
 }
 

@@ -121,6 +121,10 @@ public sealed class TweenManager
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int KillTarget(object target, bool complete = false)
     {
+        if (target is Node { TweensTargeting: 0 })
+        {
+            return 0; // the common case when a scene's nodes are destroyed
+        }
         int n = 0;
         for (int i = 0; i < _tweens.Count; i++)
         {

@@ -220,6 +220,10 @@ public class TweenTests
         Assert.Equal(10f, b, 4);
         Assert.Equal(0.5f, EaseCurve.EaseInOut.Evaluate(0.5f), 5);
         Assert.Equal(0.25f, EaseCurve.Linear.Evaluate(0.25f), 5);
+        var straight = EaseCurve.Through((1f, 1f), (0f, 0f), (0.5f, 0.5f));
+        Assert.Equal(0.3f, straight.Evaluate(0.3f), 5);
+        Assert.Equal(1f, straight.Evaluate(2f));
+        Assert.Equal(0f, straight.Evaluate(-1f));
     }
 
     [Fact]
