@@ -19,7 +19,7 @@ public sealed unsafe class ArtBook : IDisposable
     /// <summary>Largest texture side painted.</summary>
     public const int MaxSide = 2048;
 
-    /// <summary>Pictures up to this side are painted at twice their size and drawn through mipmaps (smooth edges).</summary>
+    /// <summary>Pictures up to this side are painted at twice their size and halved (smooth edges).</summary>
     public const int SupersampleUpTo = 512;
 
     private const int MaxEntries = 900;
@@ -51,6 +51,9 @@ public sealed unsafe class ArtBook : IDisposable
 
     /// <summary>Pictures painted since start (a measure of cache churn).</summary>
     public long PaintCount { get; private set; }
+
+    /// <summary>Time spent painting since start, in milliseconds.</summary>
+    public double PaintMilliseconds { get; private set; }
 
     public int CachedCount => _cache.Count;
 
@@ -147,31 +150,29 @@ public sealed unsafe class ArtBook : IDisposable
     private Texture2D Paint(ArtKey key)
     {
         PaintCount++;
-        // Raylib's shapes have hard edges: small pictures are painted at twice the size and shown
-        // through their first mipmap level, which smooths every edge
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Raylib's shapes have hard edges: small pictures are painted at twice the size and then
+        // halved with a bilinear copy, which averages each 2×2 block and smooths every edge
         bool supersample = Math.Max(key.Width, key.Height) <= SupersampleUpTo;
         int w = supersample ? key.Width * 2 : key.Width;
         int h = supersample ? key.Height * 2 : key.Height;
-        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        uint fbo = Rlgl.LoadFramebuffer();
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var target = new RenderTexture2D { Id = fbo, Texture = tex };
-        Raylib.BeginTextureMode(target);
+        var (painted, paintedFbo) = NewTarget(w, h);
+        Raylib.BeginTextureMode(painted);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         Blend.BeginStraight();
         var painter = PainterFor(key.Name);
-        bool painted = false;
+        bool done = false;
         if (painter is not null)
         {
             try
             {
                 painter.Paint(key.Name, key.Frame, w, h);
-                painted = true;
+                done = true;
             }
             catch (Exception e)
             {
+                Raylib.EndScissorMode();
                 if (_reported.Add(key.Name))
                 {
                     Log.Error($"painter {painter.GetType().Name} failed to paint '{key.Name}': {e.Message}");
@@ -182,26 +183,48 @@ public sealed unsafe class ArtBook : IDisposable
         {
             Log.Warning($"no painter for picture '{key.Name}'; drawing a placeholder");
         }
-        if (!painted)
+        if (!done)
         {
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
             PaintPlaceholder(key.Name, w, h);
         }
         Blend.End();
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
-        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadFramebuffer(paintedFbo);
+
+        var result = painted.Texture;
         if (supersample)
         {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            var (half, halfFbo) = NewTarget(key.Width, key.Height);
+            Raylib.SetTextureFilter(painted.Texture, TextureFilter.Bilinear);
+            Raylib.BeginTextureMode(half);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            // a plain copy: the painted texels (already premultiplied) replace the empty ones
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(painted.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, key.Width, key.Height), Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.EndTextureMode();
+            Rlgl.UnloadFramebuffer(halfFbo);
+            Raylib.UnloadTexture(painted.Texture);
+            result = half.Texture;
         }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        Rlgl.EnableBackfaceCulling();
+        Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(result, TextureWrap.Clamp);
+        PaintMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return result;
+    }
+
+    /// <summary>A transparent texture with a colour-only framebuffer (2-D painting needs no depth).</summary>
+    private static (RenderTexture2D Target, uint Fbo) NewTarget(int w, int h)
+    {
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return (new RenderTexture2D { Id = fbo, Texture = tex }, fbo);
     }
 
     private void PaintPlaceholder(string name, int w, int h)

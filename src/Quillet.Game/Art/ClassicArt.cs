@@ -54,7 +54,7 @@ public static class ClassicArt
     public const string Backdrop = "classic/backdrop";
 
     /// <summary>Board frame sizes (world units) for 8×8 and 10×10.</summary>
-    public static Vector2 BoardSize(int n, float pitch) => new(n * pitch + 0.34f, n * pitch + 0.34f);
+    public static Vector2 BoardSize(int n, float pitch) => new(n * pitch + 0.05f, n * pitch + 0.05f);
 
     public static readonly Vector2 TraySize = new(6.7f, 2.2f);
     public static readonly Vector2 LightSize = new(1.6f, 9f);

@@ -17,7 +17,7 @@ public sealed class ClassicBot : Behaviour
 {
     private const int HoldFrames = 9;
     private const int DragFrames = 12;
-    private const int SettleFrames = 2;
+    private const int SettleFrames = 14;
 
     private readonly GameApp _app;
     private readonly Queue<(bool Down, Vector2 Screen)> _script = new();

@@ -56,14 +56,14 @@ public static class ClassicScene
 
         var decoTop = new Node("DecoTop")
         {
-            Visual = new SpriteVisual("classic/deco_top", new Vector2(6.2f, 0.5f)),
-            LocalPosition = new Vector3(0f, centre.Y + n * d * 0.5f + 0.45f, 2f),
+            Visual = new SpriteVisual("classic/deco_top", new Vector2(6.2f, 0.34f)),
+            LocalPosition = new Vector3(0f, centre.Y + n * d * 0.5f + 0.24f, 2f),
         };
         world.AddChild(decoTop);
         var decoBot = new Node("DecoBot")
         {
-            Visual = new SpriteVisual("classic/deco_bot", new Vector2(6.2f, 0.36f)),
-            LocalPosition = new Vector3(0f, centre.Y - n * d * 0.5f - 0.42f, 2f),
+            Visual = new SpriteVisual("classic/deco_bot", new Vector2(6.2f, 0.22f)),
+            LocalPosition = new Vector3(0f, centre.Y - n * d * 0.5f - 0.19f, 2f),
         };
         world.AddChild(decoBot);
 

@@ -43,8 +43,12 @@ public static partial class Data
 
     /// <summary>The cell under a world position (rounding halves to even); may lie off the board.</summary>
     public static BPoint PosToMatrix(Vector3 pos) =>
-        new((int)MathF.Round((pos.Y - B_BOT) / DISTANCE_BLOCK, MidpointRounding.ToEven),
-            (int)MathF.Round((pos.X - B_LEFT) / DISTANCE_BLOCK, MidpointRounding.ToEven), 1);
+        new(NearestCell(pos.Y - B_BOT), NearestCell(pos.X - B_LEFT), 1);
+
+    // The quotient is first cut to four decimals, so that a position meant to lie exactly halfway
+    // between two cells counts as halfway despite float error, and then goes to the even neighbour.
+    private static int NearestCell(float offset) =>
+        (int)Math.Round(Math.Round((double)offset / DISTANCE_BLOCK, 4), MidpointRounding.ToEven);
 
     /// <summary>True for the four classic modes (the slide-drop game has its own board).</summary>
     public static bool IsClassic(ETypeGame mode) => mode != ETypeGame.Vantrel;
@@ -107,6 +111,16 @@ public static partial class Data
     /// <summary><see cref="InitStatic(PlayerPrefsStore, Platform.Randomness.IRandomSource)"/> on the engine's own store and random source.</summary>
     public static void InitStatic(Engine engine) =>
         InitStatic(engine.Services.Get<PlayerPrefsStore>(), engine.Random);
+
+    /// <summary>Forgets the counters and the name of an earlier run in this process (each app start).</summary>
+    public static void ResetClassic()
+    {
+        namePlayer = "";
+        countHelp8x8 = 0;
+        countHelp10x10 = 0;
+        isTipBoomb = false;
+        isTipTime = false;
+    }
 
     /// <summary>Sets the mode and derives its board and keys (the menu's mode buttons, and <c>--mode</c>).</summary>
     public static void Init(ETypeGame mode)

@@ -63,6 +63,9 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>True from the restore or first deal until the game ends.</summary>
     public bool IsLoaded => _loaded;
 
+    /// <summary>True once the opening has handed over to play (the restore or first deal ran).</summary>
+    public bool IsOpened { get; private set; }
+
     public ClassicModeSet Modes
     {
         get => _modes;
@@ -133,6 +136,13 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>The guide's board, or the saved game, or a fresh tray; then play begins.</summary>
     public void LoadScene()
     {
+        // The flags are cleared before the restore: a restored game in which nothing fits ends at once,
+        // and its ending must keep input paused.
+        Data.isPauseGame = false;
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
+        _loaded = true;
+        IsOpened = true;
         if (Data.idTypeGame == ETypeGame.Classic8x8 && _modes.Guide.IsRunning)
         {
             _modes.Guide.ReadFileHelp8x8();
@@ -142,10 +152,6 @@ public sealed class GameBlockManager : Behaviour
         {
             LoadGameData();
         }
-        _loaded = true;
-        Data.isPauseGame = false;
-        Data.isPlayEffect = false;
-        Data.idPopup = 0;
         if (Data.idTypeGame is ETypeGame.Time or ETypeGame.Bomb)
         {
             _modes.Guide.ShowTipIfNeeded();

@@ -8,7 +8,6 @@ using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
-using Quillet.Platform.Storage;
 
 namespace Quillet.Game.Leaderboard;
 
@@ -88,6 +87,11 @@ public sealed class UILeaderBoardController : Behaviour
     /// </summary>
     public static UILeaderBoardController Create(Node canvas, int idPopupPre = 0)
     {
+        if (instance is { } existing && !existing.Node.IsDestroyed && ReferenceEquals(existing.Node.Engine, canvas.Engine))
+        {
+            // the screen already holds one
+            return existing;
+        }
         var root = UiKit.Empty(canvas, "LeaderboardPopup");
         root.Order = 900;
         var c = new UILeaderBoardController { idPopupPre = idPopupPre };
@@ -484,11 +488,8 @@ public sealed class UILeaderBoardController : Behaviour
     }
 
     /// <summary>The display name kept on this machine (the engine store's "Name"), else the server's.</summary>
-    private string LocalName()
-    {
-        var stored = Engine.Services.TryGet<PlayerPrefsStore>()?.GetString(PrefKeys.Name);
-        return string.IsNullOrEmpty(stored) ? Manager?.userName ?? "" : stored;
-    }
+    private static string LocalName() =>
+        string.IsNullOrEmpty(Data.namePlayer) ? Manager?.userName ?? "" : Data.namePlayer;
 
     // ---- best scores ----
 

@@ -184,12 +184,15 @@ public class Node
 
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition + AnchorOffset() : _parent.TransformPoint(LocalPosition + AnchorOffset());
+        get => _parent is null || _parent.IsIdentityRoot ? LocalPosition + AnchorOffset() : _parent.TransformPoint(LocalPosition + AnchorOffset());
         set
         {
-            LocalPosition = (_parent is null ? value : _parent.InverseTransformPoint(value)) - AnchorOffset();
+            LocalPosition = (_parent is null || _parent.IsIdentityRoot ? value : _parent.InverseTransformPoint(value)) - AnchorOffset();
         }
     }
+
+    // A layer root that was never moved, turned or scaled: its children's world positions are their own.
+    private bool IsIdentityRoot => _parent is null && LocalPosition == Vector3.Zero && LocalRotation == 0f && LocalScale == Vector3.One;
 
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
@@ -224,6 +227,10 @@ public class Node
             p = Rotate(p, -LocalRotation);
         }
         var s = LocalScale;
+        if (s.X == 1f && s.Y == 1f)
+        {
+            return new Vector3(p.X, p.Y, d.Z);
+        }
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, d.Z);
     }
 
@@ -496,6 +503,9 @@ public class Node
             }
         }
     }
+
+    /// <summary>Live top-level tweens whose target is this node, so destroying a node without any skips the search.</summary>
+    internal int TweensTargeting;
 
     // Behaviours on this node and below, so that the per-frame walk skips subtrees without any.
     private int _subtreeBehaviours;

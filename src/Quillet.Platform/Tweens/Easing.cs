@@ -216,6 +216,30 @@ public sealed class EaseCurve
     /// <summary>Flat at both ends (a smooth step from (0, 0) to (1, 1)).</summary>
     public static EaseCurve EaseInOut => new(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
 
+    /// <summary>
+    /// A smooth curve through the given points (time, value): each inner key's slope runs from its
+    /// left neighbour to its right one, and the end keys point at their only neighbour.
+    /// </summary>
+    public static EaseCurve Through(params (float Time, float Value)[] points)
+    {
+        if (points.Length == 0)
+        {
+            throw new ArgumentException("a curve needs at least one point", nameof(points));
+        }
+        var sorted = ((float Time, float Value)[])points.Clone();
+        Array.Sort(sorted, static (a, b) => a.Time.CompareTo(b.Time));
+        var keys = new Keyframe[sorted.Length];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            var left = sorted[Math.Max(0, i - 1)];
+            var right = sorted[Math.Min(sorted.Length - 1, i + 1)];
+            float span = right.Time - left.Time;
+            float slope = span > 0f ? (right.Value - left.Value) / span : 0f;
+            keys[i] = new Keyframe(sorted[i].Time, sorted[i].Value, slope, slope);
+        }
+        return new EaseCurve(keys);
+    }
+
     /// <summary>A flat curve at the given value.</summary>
     public static EaseCurve Constant(float value) => new(new Keyframe(0f, value), new Keyframe(1f, value));
 

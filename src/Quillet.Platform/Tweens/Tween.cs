@@ -98,14 +98,31 @@ public abstract class Tween
         internal set
         {
             _x.Target = value;
+            ReleaseTarget();
             _x.TargetNode = value as Node;
+            if (_x.TargetNode is { } node && !Killed && Parent is null)
+            {
+                node.TweensTargeting++;
+                _x.Counted = true;
+            }
         }
     }
 
     /// <summary>Seconds of one loop, without the delay.</summary>
     public float Duration => DurationSeconds;
 
-    internal float DurationSeconds;
+    internal float DurationSeconds
+    {
+        get => _duration;
+        set
+        {
+            _duration = value;
+            _inverseDuration = value > 0f ? 1.0 / value : 0.0;
+        }
+    }
+
+    private float _duration;
+    private double _inverseDuration; // a multiply on the per-frame path instead of two divisions
 
     /// <summary>Seconds before the tween starts.</summary>
     public float Delay => DelaySeconds;
@@ -227,7 +244,7 @@ public abstract class Tween
                     return;
                 }
             }
-            Render(CurrentLoop, DurationSeconds);
+            Render(CurrentLoop, 1f);
             if (!Killed)
             {
                 Finish();
@@ -246,9 +263,23 @@ public abstract class Tween
             return;
         }
         Killed = true;
+        ReleaseTarget();
         Manager?.MarkDirty();
         OnKilled();
         KillAction?.Invoke();
+    }
+
+    /// <summary>Kills without running OnKill (after a failure).</summary>
+    internal void KillQuietly()
+    {
+        if (Killed)
+        {
+            return;
+        }
+        Killed = true;
+        ReleaseTarget();
+        Manager?.MarkDirty();
+        OnKilled();
     }
 
     /// <summary>Children of a sequence die with it.</summary>
@@ -262,7 +293,7 @@ public abstract class Tween
         {
             CurrentLoop = 0;
             _complete = false;
-            Render(0, 0.0);
+            Render(0, 0f);
         }
         CurrentLoop = 0;
         _complete = false;
@@ -287,7 +318,7 @@ public abstract class Tween
                 // A sequence went back over this tween's start: show its start value.
                 CurrentLoop = 0;
                 _complete = false;
-                Render(0, 0.0);
+                Render(0, 0f);
             }
             return;
         }
@@ -301,40 +332,37 @@ public abstract class Tween
         }
         double elapsed = position - DelaySeconds;
         int loops = Parent is null ? LoopCount : Math.Max(1, LoopCount);
-        double d = DurationSeconds;
+        double d = _duration;
         int newLoop;
-        double local;
+        float t;
         bool end;
         if (d <= 0.0)
         {
+            t = 1f;
             if (loops < 0)
             {
                 newLoop = CurrentLoop + 1; // a zero-length tween looping for ever loops once per update
-                local = 0.0;
                 end = false;
             }
             else
             {
                 newLoop = loops - 1;
-                local = 0.0;
                 end = true;
             }
         }
+        else if (loops >= 0 && elapsed >= d * loops)
+        {
+            newLoop = loops - 1;
+            t = 1f;
+            end = true;
+        }
         else
         {
-            double li = Math.Floor(elapsed / d);
-            if (loops >= 0 && li >= loops)
-            {
-                newLoop = loops - 1;
-                local = d;
-                end = true;
-            }
-            else
-            {
-                newLoop = li >= int.MaxValue ? int.MaxValue - 1 : (int)li;
-                local = elapsed - li * d;
-                end = false;
-            }
+            double x = elapsed * _inverseDuration;
+            double li = Math.Floor(x);
+            newLoop = li >= int.MaxValue ? int.MaxValue - 1 : (int)li;
+            t = (float)(x - li);
+            end = false;
         }
         if (newLoop < CurrentLoop || (_complete && !end))
         {
@@ -343,7 +371,7 @@ public abstract class Tween
         }
         while (CurrentLoop < newLoop)
         {
-            Render(CurrentLoop, d);
+            Render(CurrentLoop, 1f);
             if (Killed)
             {
                 return;
@@ -360,7 +388,7 @@ public abstract class Tween
         {
             return;
         }
-        Render(CurrentLoop, local);
+        Render(CurrentLoop, t);
         if (Killed)
         {
             return;
@@ -390,10 +418,9 @@ public abstract class Tween
         }
     }
 
-    private void Render(int loop, double local)
+    // t: progress through the loop, 0 to 1.
+    private void Render(int loop, float t)
     {
-        float d = DurationSeconds;
-        float t = d > 0f ? (float)(local / d) : 1f;
         bool reversed = Loop == LoopType.Yoyo && (loop & 1) == 1;
         if (reversed)
         {
@@ -426,6 +453,16 @@ public abstract class Tween
     /// <summary>True when the target is a node that was destroyed: such a tween writes nothing.</summary>
     internal bool TargetGone => _x.TargetNode is { IsDestroyed: true };
 
+    /// <summary>Stops counting this tween on its target node (it was killed or moved into a sequence).</summary>
+    internal void ReleaseTarget()
+    {
+        if (_x.Counted && _x.TargetNode is { } node)
+        {
+            node.TweensTargeting--;
+        }
+        _x.Counted = false;
+    }
+
     private sealed class Extras
     {
         public TweenManager? Manager;
@@ -437,6 +474,7 @@ public abstract class Tween
         public object? Id;
         public object? Target;
         public Node? TargetNode;
+        public bool Counted;
     }
 }
 

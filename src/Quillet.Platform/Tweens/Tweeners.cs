@@ -229,8 +229,8 @@ internal sealed class ShakeTweener : Tween
             // Each step turns about half a circle, give or take the randomness, so the shake stays around the start.
             angle += 180f + random.Range(-_randomness, _randomness);
             float r = angle * MathF.PI / 180f;
-            var dir = new Vector3(MathF.Cos(r), MathF.Sin(r), 0f);
-            _points[i] = new Vector3(dir.X * _strength.X, dir.Y * _strength.Y, dir.X * _strength.Z) * scale;
+            float z = _strength.Z != 0f ? random.Range(-1f, 1f) * _strength.Z : 0f;
+            _points[i] = new Vector3(MathF.Cos(r) * _strength.X, MathF.Sin(r) * _strength.Y, z) * scale;
         }
     }
 

@@ -67,6 +67,33 @@ public sealed class LeaderboardScreenTests
         Assert.Equal(rows == 0 ? "No scores yet" : "", screen.StatusText);
     }
 
+    [Fact]
+    public void Dragging_the_list_scrolls_it_within_its_rows_and_new_tables_start_at_the_top()
+    {
+        using var rig = new ScreenRig();
+        rig.TablesJson = Table(30, 30);
+        var screen = rig.Open();
+        var view = screen.ScrollView;
+        Assert.Equal(0f, view.Offset);
+
+        var at = new System.Numerics.Vector2(view.Node.Position.X, view.Node.Position.Y);
+        rig.H.PressCanvas(at - new System.Numerics.Vector2(0f, 200f));
+        for (int i = 1; i <= 8; i++)
+        {
+            rig.H.MoveCanvas(at - new System.Numerics.Vector2(0f, 200f - i * 50f));
+        }
+        rig.H.ReleaseCanvas(at + new System.Numerics.Vector2(0f, 200f));
+        Assert.Equal(400f, view.Offset, 1f);
+
+        // far past the end stops at the last row
+        view.ScrollTo(1e6f);
+        Assert.Equal(30 * 64f - 640f, view.Offset);
+
+        LeaderboardManager.Instance!.GetLeaderboard(ETypeGame.Vantrel);
+        rig.H.Step(2);
+        Assert.Equal(0f, view.Offset);
+    }
+
     [Theory]
     [InlineData("ABCDEFGHIJKLMNOPQ", "ABCDEFGHIJKLMNO...")]
     [InlineData("ABCDEFGHIJKLMNO", "ABCDEFGHIJKLMNO")]
@@ -115,11 +142,11 @@ public sealed class LeaderboardScreenTests
     {
         using var rig = new ScreenRig();
         var screen = rig.Open();
+        Data.namePlayer = "Local1";
         rig.TapButton("BtnRename");
         Assert.Equal(5, Data.idPopup);
         Assert.True(screen.inputField.Focused);
-        string local = rig.H.Engine.Services.Get<Quillet.Platform.Storage.PlayerPrefsStore>().GetString(PrefKeys.Name);
-        Assert.Equal(string.IsNullOrEmpty(local) ? "Me" : local, screen.inputField.Text);
+        Assert.Equal("Local1", screen.inputField.Text);
 
         for (int i = 0; i < 25; i++)
         {

@@ -209,13 +209,79 @@ public sealed class NetHttpTransportTests
     }
 
     [Fact]
+    public async Task The_menu_popup_opens_switches_tabs_and_renames_against_the_reference_server()
+    {
+        await using var server = await ServerRig.StartAsync();
+        // someone else is on the 8x8 board already
+        using (var seed = new HttpRequestMessage(HttpMethod.Post, "save-score"))
+        {
+            seed.Headers.TryAddWithoutValidation("Authorization", ServerRig.Token);
+            seed.Content = new FormUrlEncodedContent([new("mode", "8x8"), new("device_id", "rival"), new("score", "900")]);
+            (await server.Client.SendAsync(seed)).EnsureSuccessStatusCode();
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "quillet-lbe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string? Env(string name) => name switch
+            {
+                "QUILLET_LEADERBOARD_URL" => server.BaseUrl,
+                "QUILLET_LEADERBOARD_TOKEN" => ServerRig.Token,
+                _ => null,
+            };
+            using var h = Quillet.Game.Testing.GameHarness.Create(dataDir: dir, registerServices: e =>
+                e.Services.Set(Quillet.Platform.Settings.GameSettings.Load(dir, Quillet.Game.App.SettingsCatalog.All, Env)));
+            bool Until(Func<bool> condition)
+            {
+                var end = DateTime.UtcNow.AddSeconds(3);
+                while (!condition() && DateTime.UtcNow < end)
+                {
+                    h.Step();
+                    Thread.Sleep(2);
+                }
+                return condition();
+            }
+            var screen = UILeaderBoardController.instance!;
+            Assert.True(Until(() => LeaderboardManager.Instance!.userName.StartsWith("Player")));
+
+            h.Tap(h.FindNode("BtnLeaderboard")!);
+            Assert.True(Until(() => screen.IsOpen && !screen.loadingObject.ActiveSelf));
+            Assert.DoesNotContain(screen.Rows, r => r.Node.ActiveSelf);
+
+            h.Tap(screen.Node.FindDeep("Tab8x8")!);
+            Assert.True(Until(() => screen.Rows[0].Node.ActiveSelf));
+            Assert.Equal(("1", "900"), (screen.Rows[0].RankText, screen.Rows[0].ScoreText));
+
+            UILeaderBoardController.SetBestScore(Quillet.Game.Prefs.PrefKeys.BEST0808, 1200);
+            Assert.True(Until(() => screen.Rows[1].Node.ActiveSelf));
+            Assert.Equal("1200", screen.Rows[0].ScoreText);
+
+            h.Tap(screen.Node.FindDeep("BtnRename")!);
+            h.Advance(0.5f);
+            for (int i = 0; i < 20; i++)
+            {
+                h.PressBackspace();
+            }
+            h.Type("Quill Master");
+            h.PressEnter();
+            Assert.True(Until(() => screen.Rows[0].NameText == "Quill Master"));
+            Assert.Equal(("1", "Quill Master", "1200"), (screen.CurrentUserRow.RankText, screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
+            Assert.Equal("Quill Master", LeaderboardManager.Instance!.userName);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_wrong_token_is_one_log_line_per_request_and_changes_nothing()
     {
         await using var server = await ServerRig.StartAsync();
         using var http = new NetHttpTransport();
         using var rig = new ClientRig(url: server.BaseUrl, token: "not-the-token", device: "deviceB", http: http);
+        // the register is refused, and so is the download that follows it at start
         Assert.True(rig.StepUntil(() => rig.Logs.Contains("@LOG LeaderboardManager HTTP 401")));
-        rig.Manager.GetLeaderboard(ETypeGame.Bomb);
         Assert.True(rig.StepUntil(() => rig.Logs.Contains("@LOG AsynGetLeaderboard HTTP 401")));
         Assert.Equal("", rig.Manager.userName);
         Assert.Empty(rig.Manager.LeaderboardComponent.bomb._players);

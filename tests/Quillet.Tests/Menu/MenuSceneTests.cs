@@ -3,6 +3,10 @@ using Quillet.Game.App;
 using Quillet.Game.Menu;
 using Quillet.Game.Testing;
 using Quillet.Game.Ui;
+using Quillet.Platform;
+using Quillet.Platform.Input;
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Randomness;
 
 namespace Quillet.Tests.Menu;
 
@@ -19,30 +23,52 @@ public sealed class MenuSceneTests
 
     [Theory]
     [MemberData(nameof(ModeButtons))]
-    public void A_mode_button_starts_its_game_or_says_for_two_seconds_that_it_is_not_built(string button, ETypeGame mode, string label)
+    public void A_mode_button_sets_the_mode_and_loads_its_game(string button, ETypeGame mode, string label)
     {
         using var h = GameHarness.Create(SceneNames.Menu);
         h.Step(3);
-        var scene = MenuScene.SceneOf(mode);
-        bool built = h.Engine.Scenes.Has(scene);
 
         h.Tap(h.FindNode(button)!);
         h.Step();
 
-        if (built)
+        Assert.Equal(MenuScene.SceneOf(mode), h.Engine.Scenes.ActiveScene);
+        Assert.Equal(mode, Data.idTypeGame);
+        Assert.Equal(label, MenuScene.LabelOf(mode));
+    }
+
+    [Theory]
+    [MemberData(nameof(ModeButtons))]
+    public void A_mode_whose_game_is_missing_says_so_for_two_seconds_and_stays_on_the_menu(string button, ETypeGame mode, string label)
+    {
+        // a bare engine with the menu alone: no game has registered its scene
+        var engine = new Engine(new SeededRandom(1));
+        MenuScene.Register(engine);
+        engine.Scenes.LoadNow(SceneNames.Menu);
+        void Step(int frames, bool down = false, System.Numerics.Vector2 at = default)
         {
-            Assert.Equal(scene, h.Engine.Scenes.ActiveScene);
-            Assert.Equal(mode, Data.idTypeGame);
-            return;
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Frame(1f / 60f, new InputFrame(down, at));
+            }
         }
-        var menu = h.Find<MenuScene>()!;
-        Assert.Equal(SceneNames.Menu, h.Engine.Scenes.ActiveScene);
+        Step(2);
+        var node = engine.CanvasRoot.FindDeep(button)!;
+        var at = Camera2D.CanvasToScreen(new System.Numerics.Vector2(node.Position.X, node.Position.Y));
+        var menu = engine.CanvasRoot.GetBehaviourInChildren<MenuScene>()!;
+        Data.idTypeGame = ETypeGame.None;
+
+        Step(2, down: true, at);
+        Step(1, down: false, at);
+
+        Assert.Equal(SceneNames.Menu, engine.Scenes.ActiveScene);
+        Assert.False(engine.Scenes.Has(MenuScene.SceneOf(mode)));
         Assert.Equal($"{label} is not built yet", menu.NoticeText);
-        h.Advance(1.8f);
+        Assert.Equal(ETypeGame.None, Data.idTypeGame);
+        Step(108);
         Assert.True(menu.IsNoticeShown);
-        h.Advance(0.3f);
+        Step(12);
         Assert.False(menu.IsNoticeShown);
-        Assert.False(h.Engine.QuitRequested);
+        Assert.False(engine.QuitRequested);
     }
 
     [Fact]

@@ -220,6 +220,10 @@ public class TweenTests
         Assert.Equal(10f, b, 4);
         Assert.Equal(0.5f, EaseCurve.EaseInOut.Evaluate(0.5f), 5);
         Assert.Equal(0.25f, EaseCurve.Linear.Evaluate(0.25f), 5);
+        var straight = EaseCurve.Through((1f, 1f), (0f, 0f), (0.5f, 0.5f));
+        Assert.Equal(0.3f, straight.Evaluate(0.3f), 5);
+        Assert.Equal(1f, straight.Evaluate(2f));
+        Assert.Equal(0f, straight.Evaluate(-1f));
     }
 
     [Fact]
@@ -409,5 +413,207 @@ public class TweenTests
         Assert.Equal(0f, n.Alpha);
         Assert.Equal(["start", "complete", "fade"], log);
         Assert.False(t.IsActive);
+    }
+
+    [Fact]
+    public void Nested_sequences_and_looping_children_play_inside_their_slot()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        var log = new List<string>();
+        var inner = e.Tweens.Sequence()
+            .Append(n.DOLocalMoveY(1f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add($"inner {e.Clock.Time}"));
+        var outer = e.Tweens.Sequence()
+            .Append(n.DOLocalMoveX(1f, 0.25f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)) // 0 – 0.5
+            .Append(inner)                                                                      // 0.5 – 0.75
+            .Prepend(n.DOScaleX(2f, 0.25f).SetEase(Ease.Linear));                               // pushes the rest by 0.25
+        Assert.Equal(1f, outer.Duration);
+        Assert.Equal(1, e.Tweens.ActiveCount);
+        Run(e, 0.5f);
+        Assert.Equal(2f, n.LocalScale.X);
+        Assert.Equal(1f, n.LocalPosition.X, 4); // the yoyo's turning point
+        Run(e, 0.25f);
+        Assert.Equal(0f, n.LocalPosition.X, 4);
+        Assert.Equal(0f, n.LocalPosition.Y);
+        Run(e, 0.25f);
+        Assert.Equal(1f, n.LocalPosition.Y);
+        Assert.Equal(["inner 1"], log);
+        Assert.False(outer.IsActive);
+        Assert.False(inner.IsActive);
+    }
+
+    [Fact]
+    public void A_tween_already_placed_or_started_cannot_be_placed_again()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        var t = n.DOScale(2f, 1f);
+        e.Tweens.Sequence().Append(t);
+        Assert.Throws<InvalidOperationException>(() => e.Tweens.Sequence().Append(t));
+        var started = n.DOFade(0f, 1f);
+        Run(e, Dt);
+        Assert.Throws<InvalidOperationException>(() => e.Tweens.Sequence().Join(started));
+        // A placed tween is controlled by its sequence only.
+        t.Kill();
+        Assert.True(t.IsActive);
+    }
+
+    [Fact]
+    public void Zero_length_tweens_jump_to_the_end_in_their_first_update()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        bool done = false;
+        n.DOScale(2f, 0f).OnComplete(() => done = true);
+        n.DOLocalMove(new Vector3(1f, 2f, 3f), -1f);
+        Run(e, Dt);
+        Assert.True(done);
+        Assert.Equal(new Vector3(2f), n.LocalScale);
+        Assert.Equal(new Vector3(1f, 2f, 3f), n.LocalPosition);
+        Assert.Equal(0, e.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_callback_may_kill_its_own_tween_or_others()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        Tween? other = null;
+        int updates = 0;
+        Tween self = null!;
+        self = n.DOLocalMoveX(1f, 1f).OnUpdate(() =>
+        {
+            updates++;
+            if (updates == 3)
+            {
+                self.Kill();
+                other!.Kill();
+            }
+        });
+        other = n.DOLocalMoveY(1f, 1f);
+        Run(e, 0.5f);
+        Assert.Equal(3, updates);
+        Assert.False(self.IsActive);
+        Assert.False(other.IsActive);
+        Assert.Equal(0, e.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Incremental_and_blendable_moves_add_up()
+    {
+        var e = NewEngine();
+        var a = Attach(e, "a");
+        var b = Attach(e, "b");
+        a.DOLocalMoveX(1f, 0.25f).SetEase(Ease.Linear).SetLoops(4, LoopType.Incremental);
+        b.DOBlendableMoveBy(new Vector3(1f, 0f, 0f), 0.5f).SetEase(Ease.Linear);
+        b.DOBlendableMoveBy(new Vector3(0f, 2f, 0f), 0.5f).SetEase(Ease.Linear);
+        b.DOBlendableMoveBy(new Vector3(-3f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        Run(e, 0.5f);
+        Assert.Equal(-0.5f, b.LocalPosition.X, 4);
+        Assert.Equal(2f, b.LocalPosition.Y, 4);
+        Run(e, 0.5f);
+        Assert.Equal(4f, a.LocalPosition.X, 4);
+        Assert.Equal(new Vector3(-2f, 2f, 0f), b.LocalPosition);
+    }
+
+    [Fact]
+    public void Visual_tweens_reach_fill_and_text_colour_and_need_the_visual()
+    {
+        var e = NewEngine();
+        var bar = Attach(e, "bar");
+        bar.Visual = new SpriteVisual("ui/solid", Vector2.One) { FillAmount = 0f };
+        var label = Attach(e, "label");
+        label.Visual = new TextVisual("hi", 10f, Color.White);
+        bar.DOFillAmount(1f, 0.5f);
+        label.DOTextColor(Color.Black, 0.5f);
+        Run(e, 0.5f);
+        Assert.Equal(1f, ((SpriteVisual)bar.Visual).FillAmount);
+        Assert.Equal(Color.Black, ((TextVisual)label.Visual).Color);
+        Assert.Throws<InvalidOperationException>(() => label.DOFillAmount(1f, 1f));
+        Assert.Throws<InvalidOperationException>(() => new Node("loose").DOMove(Vector3.One, 1f));
+    }
+
+    [Fact]
+    public void Unscaled_sequences_and_delayed_calls_run_while_the_game_is_frozen()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        var log = new List<string>();
+        e.Clock.TimeScale = 0f;
+        e.Tweens.Sequence().AppendInterval(0.25f).AppendCallback(() => log.Add("real")).SetUpdate(true);
+        e.Tweens.Sequence().AppendInterval(0.25f).AppendCallback(() => log.Add("game"));
+        n.DOScale(3f, 0.5f).SetUpdate(true).SetEase(Ease.Linear);
+        e.Tweens.DelayedCall(0.25f, () => log.Add("delayed game"));
+        Run(e, 0.5f);
+        Assert.Equal(["real"], log);
+        Assert.Equal(3f, n.LocalScale.X);
+    }
+
+    [Fact]
+    public void Completed_tweens_without_auto_kill_stay_and_can_be_restarted()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        int completes = 0, kills = 0;
+        var t = n.DOLocalMoveX(2f, 0.25f).SetEase(Ease.Linear).SetAutoKill(false)
+            .OnComplete(() => completes++).OnKill(() => kills++);
+        Run(e, 0.5f);
+        Assert.True(t.IsActive);
+        Assert.True(t.IsComplete);
+        Assert.False(e.Tweens.IsTweening(n));
+        t.Restart();
+        Run(e, 0.125f);
+        Assert.Equal(1f, n.LocalPosition.X, 4);
+        Run(e, 0.25f);
+        Assert.Equal(2, completes);
+        Assert.Equal(0, kills);
+        t.Kill();
+        Assert.Equal(1, kills);
+    }
+
+    [Fact]
+    public void Join_starts_with_whatever_was_placed_last()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        var seq = e.Tweens.Sequence()
+            .Append(n.DOLocalMoveX(1f, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .Join(n.DOLocalMoveY(1f, 0.25f).SetEase(Ease.Linear))   // with the interval, at 0.5
+            .InsertCallback(0.25f, () => { })
+            .Join(n.DOLocalMoveZ(1f, 0.25f).SetEase(Ease.Linear));  // with the callback, at 0.25
+        Assert.Equal(1f, seq.Duration);
+        Run(e, 0.5f);
+        Assert.Equal(new Vector3(1f, 0f, 1f), n.LocalPosition);
+        Run(e, 0.25f);
+        Assert.Equal(1f, n.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_throwing_callback_stops_only_its_tween_and_is_logged()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        var sink = new Quillet.Platform.Diagnostics.MemoryLogSink();
+        var old = Quillet.Platform.Diagnostics.Log.Sink;
+        Quillet.Platform.Diagnostics.Log.Sink = sink;
+        try
+        {
+            var bad = n.DOLocalMoveX(1f, 0.25f).OnUpdate(() => throw new InvalidOperationException("bad callback"));
+            var good = n.DOLocalMoveY(1f, 0.25f);
+            Run(e, 0.5f);
+            Assert.False(bad.IsActive);
+            Assert.Equal(1f, n.LocalPosition.Y);
+            Assert.True(sink.Contains("bad callback"));
+
+            e.Tweens.RethrowErrors = true;
+            n.DOScale(2f, 1f).OnStart(() => throw new InvalidOperationException("strict"));
+            Assert.Throws<InvalidOperationException>(() => Run(e, Dt));
+        }
+        finally
+        {
+            Quillet.Platform.Diagnostics.Log.Sink = old;
+        }
     }
 }
