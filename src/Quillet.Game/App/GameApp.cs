@@ -85,6 +85,7 @@ public sealed class GameApp
         menuRoutes.BackInPopup ??= (_, _) => UILeaderBoardController.instance?.HandleBack();
 
         // ---- games ----
+        Data.ResetClassic();
         engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
         engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
         AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
