@@ -94,6 +94,32 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_pool_hands_out_idle_players_first_and_only_pooled_ones_when_asked()
+    {
+        using var rig = ServiceRig.Create();
+        rig.H.Step(2);
+        var pool = PoolsSound.instance!;
+        Assert.Null(pool.GetObjectForType("Sound", onlyPooled: true, isParent: true));
+
+        var loose = pool.GetObjectForType("Sound", onlyPooled: false, isParent: false)!;
+        Assert.Equal("Sound", loose.Name);
+        Assert.Same(rig.Engine.WorldRoot, loose.Parent);
+        pool.PoolObject(loose, 0f);
+        Assert.Same(pool.Node, loose.Parent);
+        Assert.False(loose.ActiveSelf);
+
+        var again = pool.GetObjectForType("Sound", onlyPooled: true, isParent: true);
+        Assert.Same(loose, again);
+        Assert.True(again!.ActiveSelf);
+
+        pool.PoolObject(again, 0f);
+        pool.PoolObject();
+        rig.H.Step();
+        Assert.Empty(pool.pooledObjects);
+        Assert.True(again.IsDestroyed);
+    }
+
+    [Fact]
     public void Players_come_back_in_real_time_while_game_time_stands_still()
     {
         using var rig = ServiceRig.Create();
