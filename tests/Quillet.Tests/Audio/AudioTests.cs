@@ -227,6 +227,18 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_switch_changed_by_the_slide_drop_sound_button_is_kept_after_closing_the_game()
+    {
+        using var rig = ServiceRig.Create();
+        var v = VantrelAt(rig);
+        v.SoundPower(0f);
+        rig.H.Restart(ServiceRig.Blank);
+        rig.H.Step();
+        Assert.Equal(0, Data.isSound);
+        Assert.Equal(1, Data.isMusic);
+    }
+
+    [Fact]
     public void A_slide_drop_sound_number_beyond_the_list_is_logged_not_thrown()
     {
         using var rig = ServiceRig.Create();
