@@ -73,7 +73,7 @@ public sealed class ServicesPainter : IPainter
         // a few little blocks on the right, like the game's pieces
         string[] colours = ["#4FC3F7", "#66BB6A", "#F06292", "#FFA726"];
         float cell = h * 0.22f;
-        float x0 = w - cell * 5.2f, y0 = h / 2f - cell;
+        float x0 = w - cell * 3.9f, y0 = h / 2f - cell;
         for (int i = 0; i < 4; i++)
         {
             int cx = i % 2, cy = i / 2;

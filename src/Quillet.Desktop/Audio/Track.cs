@@ -51,63 +51,6 @@ public readonly record struct Envelope(double Attack, double Decay, double Relea
 }
 
 /// <summary>
-/// Walks an envelope sample by sample without a transcendental call per sample: the exponential fall
-/// is a running product, and the smooth rise and end (sin² ramps) are rotating phasors.
-/// </summary>
-internal struct EnvelopeCursor
-{
-    private readonly int _attack;
-    private readonly int _releaseStart;
-    private readonly double _fall;
-    private readonly double _aCos, _aSin, _rCos, _rSin;
-    private double _level;
-    private double _ac, _as, _rc, _rs;
-
-    public EnvelopeCursor(Envelope env, int samples)
-    {
-        _attack = Math.Max(1, (int)(env.Attack * Track.Rate));
-        int release = Math.Max(1, Math.Min(samples, (int)(env.Release * Track.Rate)));
-        _releaseStart = samples - release;
-        _fall = double.IsPositiveInfinity(env.Decay) ? 1.0 : Math.Exp(-1.0 / (env.Decay * Track.Rate));
-        _level = 1.0;
-        // rise: sin(θ) from 0 towards 1; end: sin(θ) from 1 down to 0 at the last sample
-        double a = 0.5 * Math.PI / _attack;
-        (_aSin, _aCos) = Math.SinCos(a);
-        (_as, _ac) = (0.0, 1.0);
-        double r = 0.5 * Math.PI / release;
-        (_rSin, _rCos) = Math.SinCos(r);
-        (_rs, _rc) = (1.0, 0.0);
-    }
-
-    /// <summary>True once the note has decayed below hearing: the rest of it can be skipped.</summary>
-    public readonly bool Faded => _level < 1e-4;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public double Next(int i)
-    {
-        double e;
-        if (i < _attack)
-        {
-            e = _as * _as;
-            (_as, _ac) = (_as * _aCos + _ac * _aSin, _ac * _aCos - _as * _aSin);
-        }
-        else
-        {
-            e = _level;
-            _level *= _fall;
-        }
-        if (i >= _releaseStart)
-        {
-            // rotate backwards from 90° so the last sample lands just above 0°
-            (_rs, _rc) = (_rs * _rCos - _rc * _rSin, _rc * _rCos + _rs * _rSin);
-            double x = Math.Max(0.0, _rs);
-            e *= x * x;
-        }
-        return e;
-    }
-}
-
-/// <summary>
 /// A mono sample buffer that notes and noises are mixed into. Times are in seconds. A looping track
 /// wraps whatever runs past its end back to its start, so a loop has no seam.
 /// </summary>
@@ -116,6 +59,7 @@ public sealed class Track
     public const int Rate = 44100;
 
     private const int TableSize = 4096;
+    private const int Block = 16;
     private static readonly float[] SineTable = BuildSine();
 
     private readonly bool _loop;
@@ -139,45 +83,88 @@ public sealed class Track
     /// exponentially from <paramref name="f0"/> to <paramref name="f1"/> Hz. <paramref name="vibrato"/>
     /// is a depth in semitones at 5.5 Hz.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(double start, double duration, double f0, double f1, Waveform wave, double amp, Envelope env, double vibrato = 0)
+    {
+        switch (wave)
+        {
+            case Waveform.Sine:
+                Tone<SineOsc>(start, duration, f0, f1, amp, env, vibrato);
+                break;
+            case Waveform.Triangle:
+                Tone<TriangleOsc>(start, duration, f0, f1, amp, env, vibrato);
+                break;
+            case Waveform.Square:
+                Tone<SquareOsc>(start, duration, f0, f1, amp, env, vibrato);
+                break;
+            default:
+                Tone<SawOsc>(start, duration, f0, f1, amp, env, vibrato);
+                break;
+        }
+    }
+
+    // One copy of the loop per waveform (the struct parameter lets the JIT inline the oscillator).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Tone<TOsc>(double start, double duration, double f0, double f1, double amp, Envelope env, double vibrato)
+        where TOsc : struct, IOscillator
     {
         int s0 = (int)Math.Round(start * Rate);
         int n = (int)Math.Round(duration * Rate);
+        if (n <= 0)
+        {
+            return;
+        }
         double phase = 0;
-        double step = Math.Pow(f1 / f0, 1.0 / Math.Max(1, n));
+        double step = Math.Pow(f1 / f0, 1.0 / n);
         double inc = f0 / Rate;
         double depth = Math.Pow(2, vibrato / 12.0) - 1.0;
-        var cursor = new EnvelopeCursor(env, n);
+        int attack = (int)(env.Attack * Rate);
+        bool decays = !double.IsPositiveInfinity(env.Decay);
         var buf = Samples;
         bool direct = s0 >= 0 && s0 + n <= buf.Length;
-        for (int i = 0; i < n; i++)
+        // the envelope and the vibrato change slowly: evaluate them once a block, interpolate between
+        double e = env.At(0, duration);
+        for (int b = 0; b < n; b += Block)
         {
-            double e = cursor.Next(i);
-            if ((i & 255) == 0 && cursor.Faded)
+            int end = Math.Min(n, b + Block);
+            double eNext = env.At(end / (double)Rate, duration);
+            if (decays && b > attack && eNext < 1e-4 && e < 1e-4)
             {
                 break;
             }
-            double d = inc;
-            inc *= step;
-            if (vibrato != 0)
-            {
-                d *= 1.0 + depth * Sin(5.5 * i / Rate);
-            }
-            phase += d;
-            if (phase >= 1)
-            {
-                phase -= 1;
-            }
-            float v = (float)(Osc(wave, phase) * amp * e);
+            double de = (eNext - e) / (end - b);
+            double vib = vibrato != 0 ? 1.0 + depth * Sin(5.5 * b / Rate) : 1.0;
+            double ea = e * amp;
+            double dea = de * amp;
             if (direct)
             {
-                buf[s0 + i] += v;
+                int o = s0;
+                for (int i = b; i < end; i++)
+                {
+                    phase += inc * vib;
+                    inc *= step;
+                    if (phase >= 1)
+                    {
+                        phase -= 1;
+                    }
+                    buf[o + i] += (float)(default(TOsc).At(phase) * ea);
+                    ea += dea;
+                }
             }
             else
             {
-                Add(s0 + i, v);
+                for (int i = b; i < end; i++)
+                {
+                    phase += inc * vib;
+                    inc *= step;
+                    if (phase >= 1)
+                    {
+                        phase -= 1;
+                    }
+                    Add(s0 + i, (float)(default(TOsc).At(phase) * ea));
+                    ea += dea;
+                }
             }
+            e = eNext;
         }
     }
 
@@ -197,33 +184,42 @@ public sealed class Track
     {
         int s0 = (int)Math.Round(start * Rate);
         int n = (int)Math.Round(duration * Rate);
+        if (n <= 0)
+        {
+            return;
+        }
         double lp = 0, lp2 = 0, hpState = 0;
         double ratio = lowPass1 / lowPass0;
         double kh = highPass > 0 ? 1 - Math.Exp(-2 * Math.PI * highPass / Rate) : 0;
-        double k = 0;
-        var cursor = new EnvelopeCursor(env, n);
-        for (int i = 0; i < n; i++)
+        int attack = (int)(env.Attack * Rate);
+        bool decays = !double.IsPositiveInfinity(env.Decay);
+        double e = env.At(0, duration);
+        for (int b = 0; b < n; b += Block)
         {
-            double e = cursor.Next(i);
-            if (cursor.Faded)
+            int end = Math.Min(n, b + Block);
+            double eNext = env.At(end / (double)Rate, duration);
+            if (decays && b > attack && eNext < 1e-4 && e < 1e-4)
             {
                 break;
             }
-            if ((i & 31) == 0)
+            double de = (eNext - e) / (end - b);
+            double fc = lowPass0 * Math.Pow(ratio, b / (double)n);
+            double k = 1 - Math.Exp(-2 * Math.PI * Math.Min(fc, Rate * 0.45) / Rate);
+            for (int i = b; i < end; i++)
             {
-                double fc = lowPass0 * Math.Pow(ratio, i / (double)Math.Max(1, n));
-                k = 1 - Math.Exp(-2 * Math.PI * Math.Min(fc, Rate * 0.45) / Rate);
+                double x = NextNoise();
+                lp += k * (x - lp);
+                lp2 += k * (lp - lp2);
+                double y = lp2;
+                if (kh > 0)
+                {
+                    hpState += kh * (y - hpState);
+                    y -= hpState;
+                }
+                Add(s0 + i, (float)(y * amp * e * 2.5));
+                e += de;
             }
-            double x = NextNoise();
-            lp += k * (x - lp);
-            lp2 += k * (lp - lp2);
-            double y = lp2;
-            if (kh > 0)
-            {
-                hpState += kh * (y - hpState);
-                y -= hpState;
-            }
-            Add(s0 + i, (float)(y * amp * e * 2.5));
+            e = eNext;
         }
     }
 
@@ -303,15 +299,34 @@ public sealed class Track
         return _noise / (double)uint.MaxValue * 2.0 - 1.0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double Osc(Waveform wave, double phase) => wave switch
+    private interface IOscillator
     {
-        Waveform.Sine => Sin(phase),
-        Waveform.Triangle => Triangle(phase),
-        Waveform.Square => (Sin(phase) + Sin(3 * phase) / 3 + Sin(5 * phase) / 5 + Sin(7 * phase) / 7) * 0.9,
-        Waveform.Saw => (Sin(phase) + Sin(2 * phase) / 2 + Sin(3 * phase) / 3 + Sin(4 * phase) / 4) * 0.6,
-        _ => 0,
-    };
+        double At(double phase);
+    }
+
+    private readonly struct SineOsc : IOscillator
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public double At(double phase) => Sin(phase);
+    }
+
+    private readonly struct TriangleOsc : IOscillator
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public double At(double phase) => Triangle(phase);
+    }
+
+    private readonly struct SquareOsc : IOscillator
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public double At(double phase) => (Sin(phase) + Sin(3 * phase) / 3 + Sin(5 * phase) / 5 + Sin(7 * phase) / 7) * 0.9;
+    }
+
+    private readonly struct SawOsc : IOscillator
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public double At(double phase) => (Sin(phase) + Sin(2 * phase) / 2 + Sin(3 * phase) / 3 + Sin(4 * phase) / 4) * 0.6;
+    }
 
     /// <summary>A triangle that starts at 0 rising, like a sine.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

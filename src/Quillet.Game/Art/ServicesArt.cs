@@ -27,7 +27,7 @@ public static class ServicesArt
     public static readonly Vector2 AdPanelSize = new(620f, 900f);
     public static readonly Vector2 AdArtSize = new(480f, 420f);
     public static readonly Vector2 CloseSize = new(84f, 84f);
-    public static readonly Vector2 PillSize = new(360f, 84f);
+    public static readonly Vector2 PillSize = new(400f, 84f);
     public static readonly Vector2 ToastSize = new(660f, 150f);
 
     public static IReadOnlyList<(string Name, Vector2 Size)> All { get; } =

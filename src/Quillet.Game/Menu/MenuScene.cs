@@ -100,8 +100,7 @@ public sealed class MenuScene : Behaviour
         menu.buttonRate = UiKit.Button(row, "BtnRate", UiArt.IconRate, UiArt.IconSize, new Vector2(82f, 0f), menu.RateClick).Node;
         menu.buttonShare = UiKit.Button(row, "BtnShare", UiArt.IconShare, UiArt.IconSize, new Vector2(246f, 0f), menu.ShareClick).Node;
 
-        menu._notice = UiKit.Image(canvas, "Notice", UiArt.Toast, new Vector2(580f, 96f), new Vector2(0f, 78f));
-        menu._notice.Anchor = Anchor.Bottom;
+        menu._notice = UiKit.Image(canvas, "Notice", UiArt.Toast, new Vector2(580f, 96f), new Vector2(0f, -326f));
         menu._notice.Order = 10;
         menu._noticeText = UiKit.Label(menu._notice, "Text", "", 30f, Color.White);
         menu._notice.SetActive(false);

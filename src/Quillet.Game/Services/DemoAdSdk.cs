@@ -164,8 +164,8 @@ public sealed class DemoAdSdk : IAdSdk
             // a banner takes the taps that land on it, as a real one would
             strip.Collider = new Quillet.Platform.Physics.RectCollider(size);
             UiKit.Label(strip, "Tag", "AD", 22f, Color.FromHex("#FFFFFF"), new Vector2(-300f, 0f));
-            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 30f, Color.FromHex("#FFFFFF"), new Vector2(30f, 14f));
-            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 20f, Color.FromHex("#D8E6FF"), new Vector2(30f, -22f));
+            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 28f, Color.FromHex("#FFFFFF"), new Vector2(-20f, 14f));
+            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 19f, Color.FromHex("#D8E6FF"), new Vector2(-20f, -22f));
             return strip;
         }
     }
@@ -300,11 +300,8 @@ public sealed class DemoAdPanel : Behaviour
         UiKit.Label(card, "Pitch", "Quillet Blocks", 44f, Color.FromHex("#2B3A55"), new Vector2(0f, -175f));
         UiKit.Label(card, "Pitch2", "Slide, drop and clear the rows!", 26f, Color.FromHex("#6A7A99"), new Vector2(0f, -222f));
         var panel = root.AddBehaviour(new DemoAdPanel { _rewarded = rewarded, _onEarned = onEarned, _onClose = onClose });
-        if (rewarded)
-        {
-            var pill = UiKit.Image(card, "Pill", ServicesArt.Pill, ServicesArt.PillSize, new Vector2(0f, -330f));
-            panel._countdown = UiKit.Label(pill, "Countdown", "", 30f, Color.FromHex("#FFFFFF"));
-        }
+        var pill = UiKit.Image(card, "Pill", ServicesArt.Pill, ServicesArt.PillSize, new Vector2(0f, -330f));
+        panel._countdown = UiKit.Label(pill, "Countdown", "", 30f, Color.FromHex("#FFFFFF"));
         var close = UiKit.Button(card, "Close", ServicesArt.Close, ServicesArt.CloseSize, new Vector2(262f, 400f), panel.Close);
         panel._close = close.Node;
         close.Node.SetActive(rewarded);
@@ -349,7 +346,15 @@ public sealed class DemoAdPanel : Behaviour
         {
             return;
         }
-        int left = (int)MathF.Ceiling(DemoAdSdk.RewardCountdown - _elapsed);
-        UiKit.SetText(_countdown, _earned ? "Reward earned · close to continue" : $"Reward in {Math.Max(left, 0)} s");
+        if (_rewarded)
+        {
+            int left = (int)MathF.Ceiling(DemoAdSdk.RewardCountdown - _elapsed);
+            UiKit.SetText(_countdown, _earned ? "Reward earned!" : $"Reward in {Math.Max(left, 0)} s");
+        }
+        else
+        {
+            int left = (int)MathF.Ceiling(DemoAdSdk.InterstitialCloseDelay - _elapsed);
+            UiKit.SetText(_countdown, left > 0 ? $"Close in {left} s" : "Thanks for watching");
+        }
     }
 }

@@ -142,11 +142,11 @@ public sealed class LeaderboardScreenTests
     {
         using var rig = new ScreenRig();
         var screen = rig.Open();
+        Data.namePlayer = "Local1";
         rig.TapButton("BtnRename");
         Assert.Equal(5, Data.idPopup);
         Assert.True(screen.inputField.Focused);
-        string local = rig.H.Engine.Services.Get<Quillet.Platform.Storage.PlayerPrefsStore>().GetString(PrefKeys.Name);
-        Assert.Equal(string.IsNullOrEmpty(local) ? "Me" : local, screen.inputField.Text);
+        Assert.Equal("Local1", screen.inputField.Text);
 
         for (int i = 0; i < 25; i++)
         {
