@@ -131,7 +131,10 @@ public sealed class MenuScene : Behaviour
     {
         _routes = MenuRoutes.Of(Engine);
         // the menu loads the shared counters each time it is built; the 10×10 guide never runs
-        Data.InitStatic(Engine);
+        if (Engine.Services.TryGet<Quillet.Platform.Storage.PlayerPrefsStore>() is { } store)
+        {
+            Data.InitStatic(store, Engine.Random);
+        }
         Data.countHelp10x10 = 4;
     }
 
