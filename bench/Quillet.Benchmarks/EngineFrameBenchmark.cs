@@ -9,9 +9,10 @@ using Quillet.Platform.Tweens;
 namespace Quillet.Benchmarks;
 
 /// <summary>
-/// One engine frame under a busy scene: 1,000 looping tweens on node positions and scales with a mix
-/// of eases, 200 routines waiting on long timers, and a few dozen behaviours. Target: at most 50 µs
-/// and nothing allocated per frame once warm.
+/// One engine frame under a busy scene: 1,000 looping tweens on node positions, scales and fades with
+/// a mix of eases (plain tweens, or looping sequences of moves, shakes, intervals and callbacks), 200
+/// routines waiting on long timers, and a few behaviours. Target: at most 50 µs and nothing allocated
+/// per frame once warm.
 /// </summary>
 [MemoryDiagnoser]
 [MinColumn, MedianColumn]
@@ -30,6 +31,11 @@ public class EngineFrameBenchmark
     [Params(1000)]
     public int Tweens { get; set; }
 
+    [Params("tweens", "sequences")]
+    public string Kind { get; set; } = "tweens";
+
+    private int _callbacks;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -40,14 +46,32 @@ public class EngineFrameBenchmark
             node.Visual = new SpriteVisual("classic/cell_0", Vector2.One);
             var ease = Eases[i % Eases.Length];
             float duration = 0.3f + i % 7 * 0.1f;
-            Tween t = (i % 4) switch
+            if (Kind == "sequences")
             {
-                0 => node.DOMove(node.Position + new Vector3(0.5f, 0.25f, 0f), duration),
-                1 => node.DOScale(1.2f, duration),
-                2 => node.DOLocalMoveY(node.LocalPosition.Y + 1f, duration),
-                _ => node.DOFade(0.3f, duration),
-            };
-            t.SetEase(ease).SetLoops(-1, i % 3 == 0 ? LoopType.Yoyo : LoopType.Restart);
+                // Four tweens to a sequence: a move, a scale, a shake and a fade, with an interval and a callback.
+                if (i % 4 == 0)
+                {
+                    _engine.Tweens.Sequence()
+                        .Append(node.DOLocalMoveY(node.LocalPosition.Y + 1f, duration).SetEase(ease))
+                        .Join(node.DOScale(1.2f, duration).SetEase(Ease.OutBack))
+                        .Append(node.DOShakePosition(0.3f, 0.1f))
+                        .AppendInterval(0.1f)
+                        .AppendCallback(() => _callbacks++)
+                        .Append(node.DOFade(0.5f, duration).SetLoops(2, LoopType.Yoyo))
+                        .SetLoops(-1);
+                }
+            }
+            else
+            {
+                Tween t = (i % 4) switch
+                {
+                    0 => node.DOMove(node.Position + new Vector3(0.5f, 0.25f, 0f), duration),
+                    1 => node.DOScale(1.2f, duration),
+                    2 => node.DOLocalMoveY(node.LocalPosition.Y + 1f, duration),
+                    _ => node.DOFade(0.3f, duration),
+                };
+                t.SetEase(ease).SetLoops(-1, i % 3 == 0 ? LoopType.Yoyo : LoopType.Restart);
+            }
             if (i % 50 == 0)
             {
                 node.AddBehaviour(new Spinner());

@@ -60,7 +60,7 @@ public sealed class FrameStats
         }
     }
 
-    public string Report()
+    public string Report(Art.ArtBook? art = null)
     {
         long allocNow = GC.GetAllocatedBytesForCurrentThread();
         var ci = CultureInfo.InvariantCulture;
@@ -88,6 +88,10 @@ public sealed class FrameStats
             lines.Add(string.Format(ci, "bench: after {0} warm-up frames: {1:F1} bytes allocated per frame over {2} frames (game step {3:F1}, drawing {4:F1}), GC gen0 {5}, gen1 {6}, gen2 {7}",
                 WarmupFrames, (double)bytes / frames, frames, (double)_gameBytesWarm / frames, (double)_drawBytesWarm / frames,
                 GC.CollectionCount(0) - _gen0AtWarm, GC.CollectionCount(1) - _gen1AtWarm, GC.CollectionCount(2) - _gen2AtWarm));
+        }
+        if (art is not null)
+        {
+            lines.Add(string.Format(ci, "bench: pictures painted {0} in {1:F0} ms, {2} kept", art.PaintCount, art.PaintMilliseconds, art.CachedCount));
         }
         lines.Add(string.Format(ci, "bench: peak working set {0:F1} MB", peak / (1024.0 * 1024.0)));
         return string.Join(Environment.NewLine, lines);

@@ -40,7 +40,7 @@ public static class Program
         engine.NotifyQuitting();
         if (host.Stats is { } stats)
         {
-            Console.Out.WriteLine(stats.Report());
+            Console.Out.WriteLine(stats.Report(window.Art));
         }
         return 0;
     }

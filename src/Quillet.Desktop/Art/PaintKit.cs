@@ -47,27 +47,81 @@ public static class PaintKit
         Raylib.DrawRectangleRounded(r, roundness, segments, color);
     }
 
-    /// <summary>A rounded rectangle filled with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
-    public static void RoundedGradient(Rectangle r, float radius, RColor top, RColor bottom, int bands = 24)
+    /// <summary>
+    /// A rounded rectangle filled with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.
+    /// The gradient is exact; <paramref name="bands"/> is kept for painters written when it was drawn in bands.
+    /// </summary>
+    public static void RoundedGradient(Rectangle r, float radius, RColor top, RColor bottom, int bands = 0)
     {
-        if (r.Height <= 0)
+        _ = bands;
+        if (r.Width <= 0 || r.Height <= 0)
         {
             return;
         }
-        float bandHeight = r.Height / bands;
-        for (int i = 0; i < bands; i++)
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2f);
+        int segments = Math.Clamp((int)(radius / 2f), 4, 24);
+        Span<Vector2> outline = stackalloc Vector2[4 * (segments + 1)];
+        int n = 0;
+        // corners clockwise on screen from the top right; each quarter arc from its start angle
+        ReadOnlySpan<float> startAngles = [-90f, 0f, 90f, 180f];
+        for (int k = 0; k < 4; k++)
         {
-            // whole-pixel bands that neither overlap nor leave gaps, so translucent gradients stay even
-            int y0 = (int)MathF.Round(r.Y + i * bandHeight);
-            int y1 = (int)MathF.Round(r.Y + (i + 1) * bandHeight);
-            if (y1 <= y0)
+            var centre = k switch
             {
-                continue;
+                0 => new Vector2(r.X + r.Width - radius, r.Y + radius),
+                1 => new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius),
+                2 => new Vector2(r.X + radius, r.Y + r.Height - radius),
+                _ => new Vector2(r.X + radius, r.Y + radius),
+            };
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = (startAngles[k] + 90f * i / segments) * MathF.PI / 180f;
+                outline[n++] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
             }
-            Raylib.BeginScissorMode((int)MathF.Floor(r.X), y0, (int)MathF.Ceiling(r.Width) + 1, y1 - y0);
-            RoundedRect(r, radius, Lerp(top, bottom, (i + 0.5f) / bands));
-            Raylib.EndScissorMode();
         }
+        GradientFan(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), outline[..n], r.Y, r.Height, top, bottom);
+    }
+
+    /// <summary>A disc filled with a vertical gradient.</summary>
+    public static void DiscGradient(Vector2 centre, float radius, RColor top, RColor bottom, int segments = 72)
+    {
+        Span<Vector2> outline = stackalloc Vector2[segments];
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            outline[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        GradientFan(centre, outline, centre.Y - radius, 2f * radius, top, bottom);
+    }
+
+    /// <summary>
+    /// A convex shape as a fan from its centre, each corner coloured by its height: a colour that is
+    /// linear in y is interpolated exactly, so one pass gives a smooth vertical gradient.
+    /// </summary>
+    private static void GradientFan(Vector2 centre, ReadOnlySpan<Vector2> outline, float y0, float height, RColor top, RColor bottom)
+    {
+        Rlgl.CheckRenderBatchLimit(4 * outline.Length);
+        // begin first, then bind the plain texture: a change of mode starts a new draw of its own
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            Vertex(centre, y0, height, top, bottom);
+            Vertex(a, y0, height, top, bottom);
+            Vertex(b, y0, height, top, bottom);
+            Vertex(b, y0, height, top, bottom);
+        }
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector2 p, float y0, float height, RColor top, RColor bottom)
+    {
+        var c = Lerp(top, bottom, height <= 0 ? 0f : Math.Clamp((p.Y - y0) / height, 0f, 1f));
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>A soft shadow: stacked translucent rounded rectangles growing by <paramref name="blur"/>.</summary>
@@ -97,7 +151,7 @@ public static class PaintKit
         RoundedGradient(faceRect, radius, Shade(face, 0.22f), face);
         float inset = MathF.Max(2f, lip * 0.45f);
         var gloss = new Rectangle(faceRect.X + inset, faceRect.Y + inset, faceRect.Width - 2 * inset, faceRect.Height * 0.42f);
-        RoundedGradient(gloss, MathF.Max(1f, radius - inset), new RColor(255, 255, 255, 95), new RColor(255, 255, 255, 18), 12);
+        RoundedGradient(gloss, MathF.Max(1f, radius - inset), new RColor(255, 255, 255, 95), new RColor(255, 255, 255, 18));
         Raylib.DrawRectangleRoundedLinesEx(faceRect, Math.Clamp(2f * radius / MathF.Min(faceRect.Width, faceRect.Height), 0f, 1f),
             Math.Clamp((int)(radius / 2f), 6, 32), MathF.Max(1f, lip * 0.22f), new RColor(255, 255, 255, 60));
     }
@@ -116,20 +170,7 @@ public static class PaintKit
         Raylib.DrawCircleV(c, radius, Shade(face, -0.32f));
         var faceCenter = c - new Vector2(0, lip / 2f);
         float faceRadius = radius - lip / 2f;
-        int bands = 20;
-        for (int i = 0; i < bands; i++)
-        {
-            // a vertical gradient through horizontal slices of the disc
-            int y0 = (int)MathF.Round(faceCenter.Y - faceRadius + 2 * faceRadius * i / bands);
-            int y1 = (int)MathF.Round(faceCenter.Y - faceRadius + 2 * faceRadius * (i + 1) / bands);
-            if (y1 <= y0)
-            {
-                continue;
-            }
-            Raylib.BeginScissorMode((int)(c.X - radius - 1), y0, (int)(2 * radius + 2), y1 - y0);
-            Raylib.DrawCircleV(faceCenter, faceRadius, Lerp(Shade(face, 0.25f), face, (i + 0.5f) / bands));
-            Raylib.EndScissorMode();
-        }
+        DiscGradient(faceCenter, faceRadius, Shade(face, 0.25f), face);
         var glossCenter = faceCenter - new Vector2(0, faceRadius * 0.38f);
         Raylib.BeginScissorMode((int)(c.X - radius), (int)(faceCenter.Y - faceRadius), (int)(2 * radius), (int)(faceRadius * 0.95f));
         Raylib.DrawEllipse((int)glossCenter.X, (int)glossCenter.Y, faceRadius * 0.78f, faceRadius * 0.52f, new RColor(255, 255, 255, 55));

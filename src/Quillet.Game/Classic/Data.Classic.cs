@@ -112,6 +112,16 @@ public static partial class Data
     public static void InitStatic(Engine engine) =>
         InitStatic(engine.Services.Get<PlayerPrefsStore>(), engine.Random);
 
+    /// <summary>Forgets the counters and the name of an earlier run in this process (each app start).</summary>
+    public static void ResetClassic()
+    {
+        namePlayer = "";
+        countHelp8x8 = 0;
+        countHelp10x10 = 0;
+        isTipBoomb = false;
+        isTipTime = false;
+    }
+
     /// <summary>Sets the mode and derives its board and keys (the menu's mode buttons, and <c>--mode</c>).</summary>
     public static void Init(ETypeGame mode)
     {

@@ -142,7 +142,14 @@ public sealed class LeaderboardManager : Behaviour
 
     private void Register()
     {
-        Post("init-game", [Field("device_id", device_id)], reply => OnNameReply(reply, PrefixManager, PrefixManager + "Form upload completed!"));
+        Post("init-game", [Field("device_id", device_id)], reply =>
+        {
+            if (!OnNameReply(reply, PrefixManager, PrefixManager + "Form upload completed!"))
+            {
+                // the tables are fetched once at start even when the server did not take the register
+                Refresh();
+            }
+        });
     }
 
     /// <summary>Submits a score for the board of <paramref name="mode"/>.</summary>
@@ -197,18 +204,19 @@ public sealed class LeaderboardManager : Behaviour
     public void SetName(string name)
     {
         Post("set-name", [Field("name", name ?? ""), Field("device_id", device_id)],
-            reply => OnNameReply(reply, PrefixSetName, PrefixManager + "AsyncSetName Form upload completed!"));
+            reply => _ = OnNameReply(reply, PrefixSetName, PrefixManager + "AsyncSetName Form upload completed!"));
     }
 
-    private void OnNameReply(HttpReply reply, string errorPrefix, string completedText)
+    /// <summary>Handles a register or rename reply; true when it was a code 200 envelope (and the board was refreshed).</summary>
+    private bool OnNameReply(HttpReply reply, string errorPrefix, string completedText)
     {
         if (!Completed(reply, errorPrefix, completedText))
         {
-            return;
+            return false;
         }
         if (!ParseEnvelope(reply.Body, errorPrefix, out var data))
         {
-            return;
+            return false;
         }
         // a null (or otherwise not an object) data only skips the name
         if (data is JsonObject o && o.ContainsKey("name") && JsonText.Of(o["name"]) is string name)
@@ -216,6 +224,7 @@ public sealed class LeaderboardManager : Behaviour
             userName = name;
         }
         Refresh();
+        return true;
     }
 
     /// <summary>Requests again the board selected on the leaderboard screen (or the one asked for last).</summary>

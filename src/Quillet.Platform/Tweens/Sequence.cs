@@ -2,8 +2,8 @@ namespace Quillet.Platform.Tweens;
 
 /// <summary>
 /// Tweens and callbacks placed on one timeline. <see cref="Append"/> puts a tween at the current end,
-/// <see cref="Join"/> at the start of the previous append or insert, <see cref="Insert"/> at a given
-/// time; <see cref="Prepend"/> pushes everything later. A placed tween's own delay and loops count
+/// <see cref="Join"/> at the start of whatever was placed last (a tween, an interval or a callback),
+/// <see cref="Insert"/> at a given time; <see cref="Prepend"/> pushes everything later. A placed tween's own delay and loops count
 /// inside its slot. Callbacks run when the timeline passes their time going forwards (so every loop of
 /// a restarting sequence runs them again; the backward half of a yoyo does not). When the sequence
 /// restarts a loop it rewinds its tweens, the last placed first, so each property shows its first
@@ -32,7 +32,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Places the tween at the same time as the previously appended or inserted one.</summary>
+    /// <summary>Places the tween at the start of what was placed last: a tween, an interval or a callback.</summary>
     public Sequence Join(Tween tween)
     {
         Place(_lastPlacedAt, tween);
@@ -59,6 +59,7 @@ public sealed class Sequence : Tween
     /// <summary>Adds an empty stretch at the end.</summary>
     public Sequence AppendInterval(float seconds)
     {
+        _lastPlacedAt = DurationSeconds;
         DurationSeconds += Math.Max(0f, seconds);
         return this;
     }
@@ -67,12 +68,14 @@ public sealed class Sequence : Tween
     public Sequence PrependInterval(float seconds)
     {
         Shift(Math.Max(0f, seconds));
+        _lastPlacedAt = 0.0;
         return this;
     }
 
     /// <summary>Runs <paramref name="action"/> at the current end.</summary>
     public Sequence AppendCallback(Action action)
     {
+        _lastPlacedAt = DurationSeconds;
         AddItem(new Item(DurationSeconds, null, action));
         return this;
     }
@@ -81,6 +84,7 @@ public sealed class Sequence : Tween
     public Sequence InsertCallback(float atSeconds, Action action)
     {
         double at = Math.Max(0f, atSeconds);
+        _lastPlacedAt = at;
         AddItem(new Item(at, null, action));
         DurationSeconds = Math.Max(DurationSeconds, (float)at);
         return this;

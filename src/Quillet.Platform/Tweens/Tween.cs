@@ -269,6 +269,19 @@ public abstract class Tween
         KillAction?.Invoke();
     }
 
+    /// <summary>Kills without running OnKill (after a failure).</summary>
+    internal void KillQuietly()
+    {
+        if (Killed)
+        {
+            return;
+        }
+        Killed = true;
+        ReleaseTarget();
+        Manager?.MarkDirty();
+        OnKilled();
+    }
+
     /// <summary>Children of a sequence die with it.</summary>
     internal virtual void OnKilled()
     {

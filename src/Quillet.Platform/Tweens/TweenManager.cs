@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Numerics;
+using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Time;
 
@@ -17,6 +18,7 @@ namespace Quillet.Platform.Tweens;
 /// <item>A tween whose target node is destroyed is killed (the engine calls <see cref="KillTarget"/>).
 /// A tween inside a sequence whose target node is destroyed stops writing; the sequence goes on.</item>
 /// </list>
+/// A tween whose callback or setter throws is stopped (without its callbacks) and the error logged.
 /// Once warm, <see cref="Update"/> allocates nothing.
 /// </summary>
 public sealed class TweenManager
@@ -30,6 +32,9 @@ public sealed class TweenManager
     {
         _clock = clock;
     }
+
+    /// <summary>Rethrow exceptions from tween callbacks and setters instead of logging them (tests).</summary>
+    public bool RethrowErrors { get; set; }
 
     /// <summary>The ease of value tweens that set none (sequences are linear, shakes too).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -225,10 +230,19 @@ public sealed class TweenManager
                 {
                     continue;
                 }
-                t.GotoPosition((t.Unscaled ? real : scaled) - t.StartTime);
-                if (t.IsComplete && t.AutoKill)
+                try
                 {
-                    t.KillInternal();
+                    t.GotoPosition((t.Unscaled ? real : scaled) - t.StartTime);
+                    if (t.IsComplete && t.AutoKill)
+                    {
+                        t.KillInternal();
+                    }
+                }
+                catch (Exception ex) when (!RethrowErrors)
+                {
+                    // A failing callback or setter stops its own tween only; the frame goes on.
+                    Log.Error("tween failed and was stopped: " + ex);
+                    t.KillQuietly();
                 }
             }
         }

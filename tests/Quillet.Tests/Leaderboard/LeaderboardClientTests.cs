@@ -246,18 +246,42 @@ public sealed class LeaderboardClientTests
         Assert.DoesNotContain(rig.Logs.Lines, l => l.Message.Contains(ClientRig.Token));
     }
 
-    [Fact]
-    public void A_failed_register_or_submit_is_one_line_and_nothing_else()
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("error status")]
+    [InlineData("garbage")]
+    [InlineData("code 500")]
+    public void A_failed_register_is_one_line_and_the_board_is_still_fetched_once(string how)
     {
         using var rig = new ClientRig();
+        var bad = how switch
+        {
+            "refused" => HttpReply.Failed("Connection refused (127.0.0.1:5080)"),
+            "error status" => HttpReply.Status(404, "<html>Not Found</html>", "Not Found"),
+            "garbage" => HttpReply.Ok("<html>hello</html>"),
+            _ => HttpReply.Ok(ClientRig.Envelope("{\"name\":\"Evil\"}", "500")),
+        };
+        rig.Http.Responder = r => r.Url.EndsWith("init-game") ? bad : ClientRig.Ok(ClientRig.Tables("Me", "Ann"));
+        rig.Step(3);
+
+        Assert.Equal(["init-game", "get-leader-board?device_id=" + ClientRig.Device + "&mode=drop"], rig.Http.Sent.Select(r => r.Url[ClientRig.Url.Length..]));
+        Assert.Equal("", rig.Manager.userName);
+        Assert.Equal(["Ann"], rig.Manager.LeaderboardComponent.drop._players.Select(p => p.name));
+        Assert.Single(rig.Logs.Lines, l => l.Message.StartsWith("@LOG LeaderboardManager ") && !l.Message.EndsWith("Form upload completed!"));
+    }
+
+    [Fact]
+    public void A_failed_submit_is_one_line_and_nothing_else()
+    {
+        using var rig = new ClientRig();
+        rig.Step();
+        rig.Http.ClearSent();
         rig.Http.Responder = _ => HttpReply.Failed("Connection refused (127.0.0.1:5080)");
-        rig.Step(2);
         rig.Manager.SaveScore(ETypeGame.Time, 3);
         rig.Step(2);
 
-        Assert.Equal(2, rig.Http.Sent.Count);
-        Assert.Equal(2, rig.Logs.Lines.Count(l => l.Message == "@LOG LeaderboardManager Connection refused (127.0.0.1:5080)"));
-        Assert.Equal(2, rig.Logs.Lines.Count);
+        Assert.Single(rig.Http.Sent);
+        Assert.Equal("@LOG LeaderboardManager Connection refused (127.0.0.1:5080)", Assert.Single(rig.Logs.Lines).Message);
     }
 
     [Fact]

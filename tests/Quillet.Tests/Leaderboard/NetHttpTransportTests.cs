@@ -243,6 +243,8 @@ public sealed class NetHttpTransportTests
             }
             var screen = UILeaderBoardController.instance!;
             Assert.True(Until(() => LeaderboardManager.Instance!.userName.StartsWith("Player")));
+            // the menu's buttons grow in during its intro
+            h.Advance(Quillet.Game.Menu.MenuScene.IntroSeconds);
 
             h.Tap(h.FindNode("BtnLeaderboard")!);
             Assert.True(Until(() => screen.IsOpen && !screen.loadingObject.ActiveSelf));
@@ -280,8 +282,8 @@ public sealed class NetHttpTransportTests
         await using var server = await ServerRig.StartAsync();
         using var http = new NetHttpTransport();
         using var rig = new ClientRig(url: server.BaseUrl, token: "not-the-token", device: "deviceB", http: http);
+        // the register is refused, and so is the download that follows it at start
         Assert.True(rig.StepUntil(() => rig.Logs.Contains("@LOG LeaderboardManager HTTP 401")));
-        rig.Manager.GetLeaderboard(ETypeGame.Bomb);
         Assert.True(rig.StepUntil(() => rig.Logs.Contains("@LOG AsynGetLeaderboard HTTP 401")));
         Assert.Equal("", rig.Manager.userName);
         Assert.Empty(rig.Manager.LeaderboardComponent.bomb._players);

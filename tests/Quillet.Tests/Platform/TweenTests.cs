@@ -571,4 +571,49 @@ public class TweenTests
         t.Kill();
         Assert.Equal(1, kills);
     }
+
+    [Fact]
+    public void Join_starts_with_whatever_was_placed_last()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        var seq = e.Tweens.Sequence()
+            .Append(n.DOLocalMoveX(1f, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .Join(n.DOLocalMoveY(1f, 0.25f).SetEase(Ease.Linear))   // with the interval, at 0.5
+            .InsertCallback(0.25f, () => { })
+            .Join(n.DOLocalMoveZ(1f, 0.25f).SetEase(Ease.Linear));  // with the callback, at 0.25
+        Assert.Equal(1f, seq.Duration);
+        Run(e, 0.5f);
+        Assert.Equal(new Vector3(1f, 0f, 1f), n.LocalPosition);
+        Run(e, 0.25f);
+        Assert.Equal(1f, n.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_throwing_callback_stops_only_its_tween_and_is_logged()
+    {
+        var e = NewEngine();
+        var n = Attach(e);
+        var sink = new Quillet.Platform.Diagnostics.MemoryLogSink();
+        var old = Quillet.Platform.Diagnostics.Log.Sink;
+        Quillet.Platform.Diagnostics.Log.Sink = sink;
+        try
+        {
+            var bad = n.DOLocalMoveX(1f, 0.25f).OnUpdate(() => throw new InvalidOperationException("bad callback"));
+            var good = n.DOLocalMoveY(1f, 0.25f);
+            Run(e, 0.5f);
+            Assert.False(bad.IsActive);
+            Assert.Equal(1f, n.LocalPosition.Y);
+            Assert.True(sink.Contains("bad callback"));
+
+            e.Tweens.RethrowErrors = true;
+            n.DOScale(2f, 1f).OnStart(() => throw new InvalidOperationException("strict"));
+            Assert.Throws<InvalidOperationException>(() => Run(e, Dt));
+        }
+        finally
+        {
+            Quillet.Platform.Diagnostics.Log.Sink = old;
+        }
+    }
 }
