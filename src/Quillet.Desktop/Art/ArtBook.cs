@@ -22,6 +22,9 @@ public sealed unsafe class ArtBook : IDisposable
     /// <summary>Pictures up to this side are painted at twice their size and halved (smooth edges).</summary>
     public const int SupersampleUpTo = 512;
 
+    /// <summary>Frames a size must hold before it gets its own painting.</summary>
+    public const int SettleFrames = 6;
+
     private const int MaxEntries = 900;
     private const long MaxPixels = 32L * 1024 * 1024;
 
@@ -31,6 +34,11 @@ public sealed unsafe class ArtBook : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly FontBook _fonts;
     private readonly List<ArtKey> _evictScratch = new();
+    private readonly Dictionary<(string Name, int Frame), List<ArtKey>> _variants = new();
+    private readonly List<ArtKey> _wanted = new();
+    private readonly HashSet<ArtKey> _wantedSet = new();
+    private Dictionary<ArtKey, int> _streak = new();
+    private Dictionary<ArtKey, int> _streakNext = new();
     private long _pixels;
     private long _useStamp;
     private long _frameStartStamp;
@@ -98,7 +106,18 @@ public sealed unsafe class ArtBook : IDisposable
     /// The texture of a picture at (at least) the given pixel size, painting it on first use. Call
     /// outside texture mode: painting binds the picture's own target.
     /// </summary>
-    public Texture2D Get(string name, int frame, float pixelWidth, float pixelHeight)
+    public Texture2D Get(string name, int frame, float pixelWidth, float pixelHeight) =>
+        Get(name, frame, pixelWidth, pixelHeight, pixelWidth, pixelHeight);
+
+    /// <summary>
+    /// The texture of a picture drawn at <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/>
+    /// whose size at rest (scale 1) is <paramref name="naturalWidth"/> × <paramref name="naturalHeight"/>.
+    /// A size not painted yet is served, for this frame, by a larger painting of the same picture when
+    /// there is one, and painted later within <see cref="PaintWanted"/>'s budget; otherwise the larger
+    /// of the two sizes is painted at once. So a picture that grows or shrinks in an animation costs a
+    /// few paintings, not one per frame.
+    /// </summary>
+    public Texture2D Get(string name, int frame, float pixelWidth, float pixelHeight, float naturalWidth, float naturalHeight)
     {
         var key = new ArtKey(name, frame, Bucket(pixelWidth), Bucket(pixelHeight));
         if (_cache.TryGetValue(key, out var entry))
@@ -106,14 +125,102 @@ public sealed unsafe class ArtBook : IDisposable
             entry.LastUse = ++_useStamp;
             return entry.Texture;
         }
-        var texture = Paint(key);
-        _cache[key] = new Entry(texture, ++_useStamp);
+        if (FindLarger(key) is { } larger)
+        {
+            larger.LastUse = ++_useStamp;
+            if (_wantedSet.Add(key))
+            {
+                _wanted.Add(key);
+            }
+            return larger.Texture;
+        }
+        var now = key;
+        if (naturalWidth >= pixelWidth && naturalHeight >= pixelHeight)
+        {
+            now = new ArtKey(name, frame, Bucket(naturalWidth), Bucket(naturalHeight));
+            if (now != key && _wantedSet.Add(key))
+            {
+                _wanted.Add(key);
+            }
+            if (_cache.TryGetValue(now, out var natural))
+            {
+                natural.LastUse = ++_useStamp;
+                return natural.Texture;
+            }
+        }
+        return Add(now, Paint(now)).Texture;
+    }
+
+    /// <summary>
+    /// Paints the sizes that a stand-in has served for <see cref="SettleFrames"/> frames in a row (a
+    /// size that holds still; a size that changes as a scale animation runs keeps its stand-in), until
+    /// <paramref name="budgetMilliseconds"/> is spent (at least one). Call outside texture mode.
+    /// </summary>
+    public void PaintWanted(double budgetMilliseconds)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool spent = false;
+        _streakNext.Clear();
+        for (int i = 0; i < _wanted.Count; i++)
+        {
+            var key = _wanted[i];
+            if (_cache.ContainsKey(key))
+            {
+                continue;
+            }
+            int streak = _streak.TryGetValue(key, out int before) ? before + 1 : 1;
+            if (streak >= SettleFrames && !spent)
+            {
+                Add(key, Paint(key));
+                spent = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds;
+                continue;
+            }
+            _streakNext[key] = streak;
+        }
+        (_streak, _streakNext) = (_streakNext, _streak);
+        _wantedSet.Clear();
+        _wanted.Clear();
+    }
+
+    private Entry Add(ArtKey key, Texture2D texture)
+    {
+        var entry = new Entry(texture, ++_useStamp);
+        _cache[key] = entry;
+        var id = (key.Name, key.Frame);
+        if (!_variants.TryGetValue(id, out var list))
+        {
+            list = new List<ArtKey>(4);
+            _variants[id] = list;
+        }
+        list.Add(key);
         _pixels += (long)texture.Width * texture.Height;
         if (_cache.Count > MaxEntries || _pixels > MaxPixels)
         {
             Evict();
         }
-        return texture;
+        return entry;
+    }
+
+    /// <summary>The smallest painting of the same picture and frame that is at least as large as <paramref name="key"/>.</summary>
+    private Entry? FindLarger(ArtKey key)
+    {
+        if (!_variants.TryGetValue((key.Name, key.Frame), out var list))
+        {
+            return null;
+        }
+        Entry? best = null;
+        long bestArea = long.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var k = list[i];
+            long area = (long)k.Width * k.Height;
+            if (k.Width >= key.Width && k.Height >= key.Height && area < bestArea && _cache.TryGetValue(k, out var e))
+            {
+                best = e;
+                bestArea = area;
+            }
+        }
+        return best;
     }
 
     /// <summary>True when some painter paints this name.</summary>
@@ -271,6 +378,10 @@ public sealed unsafe class ArtBook : IDisposable
             }
             Raylib.UnloadTexture(e.Texture);
             _cache.Remove(key);
+            if (_variants.TryGetValue((key.Name, key.Frame), out var list))
+            {
+                list.Remove(key);
+            }
             _pixels -= (long)e.Texture.Width * e.Texture.Height;
         }
     }
@@ -282,6 +393,7 @@ public sealed unsafe class ArtBook : IDisposable
             Raylib.UnloadTexture(e.Texture);
         }
         _cache.Clear();
+        _variants.Clear();
         _pixels = 0;
         if (ReferenceEquals(Current, this))
         {

@@ -19,6 +19,9 @@ namespace Quillet.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer
 {
+    /// <summary>Time each frame may spend painting sizes that a stand-in served (animations settle within a few frames).</summary>
+    public const double PaintBudgetMilliseconds = 4.0;
+
     private readonly ArtBook _art;
     private readonly TextRenderer _text;
     private readonly List<DrawItem> _world = new(1024);
@@ -60,8 +63,9 @@ public sealed class Renderer
         CollectCanvasChildren(engine.CanvasRoot, canvasView, 1f, ClipRect.None, ClipRect.None, isRoot: true);
 
         // pictures are painted (into their own targets) before the screen target is bound
-        ResolveTextures(_world);
-        ResolveTextures(_canvas);
+        ResolveTextures(_world, ppu);
+        ResolveTextures(_canvas, 1f);
+        _art.PaintWanted(PaintBudgetMilliseconds);
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -225,7 +229,7 @@ public sealed class Renderer
         return c != 0 ? c : a.Seq.CompareTo(b.Seq);
     }
 
-    private void ResolveTextures(List<DrawItem> items)
+    private void ResolveTextures(List<DrawItem> items, float unitsToPixels)
     {
         var span = CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < span.Length; i++)
@@ -243,7 +247,8 @@ public sealed class Renderer
                 item.Skip = true;
                 continue;
             }
-            item.Texture = _art.Get(sprite.Name, (int)MathF.Floor(sprite.Frame), w, h);
+            var natural = sprite.Size * unitsToPixels;
+            item.Texture = _art.Get(sprite.Name, (int)MathF.Floor(sprite.Frame), w, h, natural.X, natural.Y);
         }
     }
 

@@ -78,7 +78,7 @@ public sealed partial class GameController
             int points = 0;
             foreach (var bar in all)
             {
-                if (bar.Node.IsDestroyed)
+                if (bar.IsGone)
                 {
                     continue;
                 }
@@ -96,6 +96,17 @@ public sealed partial class GameController
                 Unregister(bar);
                 bar.DeleteBlockEffect(28, 27);
                 points += ComboCounter < 2 ? bar.block_type : ComboCounter * bar.block_type;
+            }
+            if (Instant)
+            {
+                // No frames pass, so the removal effect never ends: the bars leave at once, after the pass.
+                foreach (var bar in all)
+                {
+                    if (bar.IsRemoving)
+                    {
+                        bar.Recycle();
+                    }
+                }
             }
             if (stoneHit)
             {

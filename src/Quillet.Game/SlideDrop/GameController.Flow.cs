@@ -396,6 +396,13 @@ public sealed partial class GameController
             Spawn(StartHurdleUpdate());
             return;
         }
+        Restore(data);
+        CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
+    }
+
+    /// <summary>Puts a saved game on the board: its bars, its queue, its score and the item marks.</summary>
+    internal void Restore(VantrelSaveComponent data)
+    {
         var bars = Level.CreateBlockInGame(data.BlockGrid);
         for (int y = 0; y < gridHeight; y++)
         {
@@ -404,7 +411,7 @@ public sealed partial class GameController
                 var left = Tetromino.OfCell(grid[x, y]);
                 if (left is not null && !bars.Contains(left))
                 {
-                    left.Node.Destroy();
+                    left.Recycle();
                 }
                 grid[x, y] = null;
             }
@@ -417,7 +424,7 @@ public sealed partial class GameController
         {
             foreach (var bar in row)
             {
-                bar.Node.Destroy();
+                bar.Recycle();
             }
         }
         HurdleList.Clear();
@@ -429,7 +436,6 @@ public sealed partial class GameController
         UI_Bomb_Item_Btn.userItem = data.useBomb;
         Entity.HammerItem = Entity.HammerItem;
         Entity.BombItem = Entity.BombItem;
-        CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
     }
 
     /// <summary>Empties the board and the state; with <paramref name="now"/> a new game starts.</summary>
@@ -478,13 +484,13 @@ public sealed partial class GameController
         {
             foreach (var bar in row)
             {
-                bar.Node.Destroy();
+                bar.Recycle();
             }
         }
         HurdleList.Clear();
         foreach (var bar in BarsOnBoard())
         {
-            bar.Node.Destroy();
+            bar.Recycle();
         }
         ClearGridReferences();
         Level.ResetTutorial();

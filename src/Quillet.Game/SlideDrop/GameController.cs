@@ -103,6 +103,7 @@ public sealed partial class GameController : Behaviour
         {
             Level.Parent = BoardRoot ?? Node;
         }
+        Level.LeaveAtOnce = Instant;
     }
 
     protected override void Start()

@@ -52,6 +52,20 @@ public sealed class Tetromino : Behaviour
 
     private Routine? _electroOff;
 
+    /// <summary>Where a bar from a pool goes back to instead of being destroyed; none destroys it.</summary>
+    internal Action<Tetromino>? ReturnToPool;
+
+    /// <summary>True while the bar waits in its pool, unused.</summary>
+    public bool InPool { get; internal set; }
+
+    /// <summary>The bar has left the game: destroyed, or back in its pool.</summary>
+    public bool IsGone => InPool || Node.IsDestroyed;
+
+    internal Vector3 FaceRest;
+
+    /// <summary>Logic only (measurements): the removal effect does not wait; whoever removed the bar recycles it.</summary>
+    internal bool LeavesAtOnce;
+
     /// <summary>Index of the face picture in the face list of its width.</summary>
     public int IndexSprite => _indexSprite;
 
@@ -147,7 +161,11 @@ public sealed class Tetromino : Behaviour
         IsRemoving = true;
         if (Node.Engine is null)
         {
-            Node.Destroy();
+            Recycle();
+            return;
+        }
+        if (LeavesAtOnce)
+        {
             return;
         }
         StartCoroutine(DestroyLater());
@@ -156,7 +174,85 @@ public sealed class Tetromino : Behaviour
     private IEnumerator<Wait> DestroyLater()
     {
         yield return Wait.RealSeconds(0.45f);
-        Node.Destroy();
+        Recycle();
+    }
+
+    /// <summary>Takes the bar out of the game: back to its pool, or destroyed when it has none.</summary>
+    public void Recycle()
+    {
+        if (IsGone)
+        {
+            return;
+        }
+        if (ReturnToPool is { } back)
+        {
+            back(this);
+        }
+        else
+        {
+            Node.Destroy();
+        }
+    }
+
+    /// <summary>Clears what a game did to the bar, on its way into the pool.</summary>
+    internal void Clean()
+    {
+        if (Node.Engine is { } engine)
+        {
+            StopAllCoroutines();
+            engine.Tweens.KillTarget(Node);
+            if (View is not null)
+            {
+                engine.Tweens.KillTarget(View);
+            }
+            if (_blockImage is not null)
+            {
+                engine.Tweens.KillTarget(_blockImage);
+            }
+        }
+        _electroOff = null;
+    }
+
+    /// <summary>Puts the bar back as a new copy of its template has it (a plain bar, intact, all shown).</summary>
+    internal void ResetForReuse()
+    {
+        bomb_block = false;
+        hard_block = false;
+        hard_block_break_counter = 1;
+        _indexSprite = -1;
+        IsRemoving = false;
+        IsGhost = false;
+        Node.LocalScale = Vector3.One;
+        Node.Alpha = 1f;
+        if (View is not null)
+        {
+            View.LocalPosition = Vector3.Zero;
+        }
+        if (_blockImage is not null)
+        {
+            _blockImage.SetActive(true);
+            _blockImage.Tint = Quillet.Platform.Nodes.Color.White;
+            _blockImage.Order = BarTemplates.FaceOrder;
+            _blockImage.LocalPosition = FaceRest;
+        }
+        if (BlockShadow is not null)
+        {
+            BlockShadow.SetActive(true);
+            BlockShadow.Order = BarTemplates.ShadowOrder;
+        }
+        BombSpark?.SetActive(false);
+        BombEffect?.SetActive(false);
+        Tuto_light?.SetActive(false);
+        Ef_Electro?.SetActive(false);
+        arrowLeft?.SetActive(false);
+        arrowRight?.SetActive(false);
+        foreach (var cell in blocks)
+        {
+            if (cell.Collider is { } c)
+            {
+                c.Enabled = true;
+            }
+        }
     }
 
     /// <summary>What the bursts of this bar look like: a wooden face, a bomb or stone.</summary>
@@ -227,7 +323,7 @@ public sealed class Tetromino : Behaviour
     {
         if (Node.Position.Y < OffScreenY)
         {
-            Node.Destroy();
+            Recycle();
         }
     }
 

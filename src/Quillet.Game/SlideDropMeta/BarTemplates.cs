@@ -141,6 +141,7 @@ public static class BarTemplates
         var t = new Tetromino { block_type = width, hard_block_break_counter = 1, arrowLeft = left, arrowRight = right };
         bar.AddBehaviour(t);
         t.LinkChildren();
+        t.FaceRest = new Vector3(mid, 0f, 0f);
         return bar;
     }
 }

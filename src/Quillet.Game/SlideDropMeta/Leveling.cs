@@ -261,12 +261,67 @@ public sealed class Leveling
         return t;
     }
 
+    /// <summary>Logic only (measurements): bars made from now on leave at once when removed.</summary>
+    internal bool LeaveAtOnce;
+
     private Tetromino Spawn(string path, Vector3 position)
     {
+        var made = SpawnBar(path, position);
+        made.LeavesAtOnce = LeaveAtOnce;
+        return made;
+    }
+
+    private Tetromino SpawnBar(string path, Vector3 position)
+    {
+        int pool = Array.IndexOf(_blockBarPrefabs, path);
+        if (pool >= 0)
+        {
+            var bar = (_pools[pool] ??= MakePool(path)).Get();
+            bar.Node.LocalPosition = position;
+            return bar;
+        }
         var node = BarTemplates.Instantiate(path, position);
         Parent?.AddChild(node);
         return node.GetBehaviour<Tetromino>()!;
     }
+
+    private readonly Pool<Tetromino>?[] _pools = new Pool<Tetromino>?[4];
+
+    /// <summary>Bars of the generated widths are kept and handed out again instead of being rebuilt.</summary>
+    private Pool<Tetromino> MakePool(string path)
+    {
+        Pool<Tetromino>? pool = null;
+        pool = new Pool<Tetromino>(
+            () =>
+            {
+                var node = BarTemplates.Instantiate(path, default);
+                Parent?.AddChild(node);
+                var t = node.GetBehaviour<Tetromino>()!;
+                t.ReturnToPool = b => pool!.Return(b);
+                return t;
+            },
+            t =>
+            {
+                t.InPool = false;
+                t.ResetForReuse();
+                if (t.Node.Parent is null && Parent is not null)
+                {
+                    Parent.AddChild(t.Node);
+                }
+                t.Node.SetActive(true);
+            },
+            t =>
+            {
+                t.Clean();
+                t.Node.SetActive(false);
+                t.InPool = true;
+            });
+        return pool;
+    }
+
+    /// <summary>Bars of each generated width made so far, in use and free (for tests and measurements).</summary>
+    public (int InUse, int Free) PoolCounts(int width) =>
+        _pools[width - 1] is { } p ? (p.CountInUse, p.CountFree) : (0, 0);
 
     // ---- tutorial ----
 
@@ -308,7 +363,7 @@ public sealed class Leveling
         {
             foreach (var t in row)
             {
-                t.Node.Destroy();
+                t.Recycle();
             }
         }
         TutorialHurdleList.Clear();

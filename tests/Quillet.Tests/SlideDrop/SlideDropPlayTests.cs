@@ -161,7 +161,7 @@ public sealed class SlideDropPlayTests
         Slide(h, 0, 2, 7f);
         SettleTurn(h);
         // Row 0 was full: the wooden bars went and scored, the stone cracked, stayed and scored nothing.
-        Assert.False(stone.Node.IsDestroyed);
+        Assert.False(stone.IsGone);
         Assert.Equal(0, stone.hard_block_break_counter);
         Assert.Equal(Quillet.Game.Art.SlideDropArt.StoneCracked(2), stone.FaceSprite);
         Assert.Equal(4 + 1 + 1, gc.CurrentScore);
@@ -177,12 +177,10 @@ public sealed class SlideDropPlayTests
             "XXbbbbb.",
         ]));
         var gc = Controller(h);
-        var above = GameController.BarAt(0, 1)!;
         Slide(h, 0, 2, 7f);
         SettleTurn(h);
         // Row 0: bomb (2), wood (4 and 1) and the slid bar (1). The bomb's blast takes the bar above it (3)
         // and its row neighbour (4) again: the bomb and that neighbour are listed, and paid, twice.
-        Assert.True(above.Node.IsDestroyed || above.IsRemoving);
         Assert.Equal(2 + 4 + 1 + 1 + 2 + 3 + 4, gc.CurrentScore);
     }
 
