@@ -163,9 +163,9 @@ public sealed class DemoAdSdk : IAdSdk
             var strip = UiKit.Image(_sdk.Host.Node, "DemoBanner", ServicesArt.Banner, size, new Vector2(0f, y));
             // a banner takes the taps that land on it, as a real one would
             strip.Collider = new Quillet.Platform.Physics.RectCollider(size);
-            UiKit.Label(strip, "Tag", "AD", 22f, Color.FromHex("#FFFFFF"), new Vector2(-300f, 0f));
-            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 28f, Color.FromHex("#FFFFFF"), new Vector2(-20f, 14f));
-            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 19f, Color.FromHex("#D8E6FF"), new Vector2(-20f, -22f));
+            UiKit.Label(strip, "Tag", "AD", 20f, Color.FromHex("#FFFFFF"), new Vector2(-307f, 0f));
+            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 26f, Color.FromHex("#FFFFFF"), new Vector2(-20f, 12f));
+            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 18f, Color.FromHex("#D8E6FF"), new Vector2(-20f, -19f));
             return strip;
         }
     }
