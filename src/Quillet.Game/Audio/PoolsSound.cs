@@ -98,6 +98,11 @@ public sealed class PoolsSound : Behaviour
         {
             player.SetParent(Node);
         }
+        else if (player.Parent is null)
+        {
+            // a new player not kept under the pool belongs to the current scene
+            Engine.WorldRoot.AddChild(player);
+        }
         _ = objectType;
         return player;
     }

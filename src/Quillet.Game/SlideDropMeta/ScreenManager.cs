@@ -23,7 +23,7 @@ public enum SCREEN_EVENT_TYPE
 /// advertisement, the final game over, the Back key, home with the black curtain, and the handlers
 /// of the scene's controls.
 /// </summary>
-public sealed class ScreenManager : Behaviour, IContinueRewardTarget
+public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Game.Services.IContinueRewardReceiver
 {
     public SCREEN_EVENT_TYPE CURRENT_SCREEN = SCREEN_EVENT_TYPE.MAIN;
     public GameController? game_manager;
@@ -40,6 +40,27 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget
 
     /// <summary>Raised when a game has ended for good, with its score, once the game-over screen is up.</summary>
     public event Action<int>? GameEnded;
+
+    protected override void OnEnable()
+    {
+        if (Engine.Services.TryGet<Quillet.Game.Services.RewardReceivers>() is { } receivers)
+        {
+            receivers.SlideDrop = this;
+            receivers.Items ??= EntityItemStocks.Shared;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (Engine.Services.TryGet<Quillet.Game.Services.RewardReceivers>() is { } receivers && ReferenceEquals(receivers.SlideDrop, this))
+        {
+            receivers.SlideDrop = null;
+        }
+    }
+
+    void Quillet.Game.Services.IContinueRewardReceiver.OnContinueGranted() => YesContinuePop();
+
+    void Quillet.Game.Services.IContinueRewardReceiver.OnContinueRefused(string reason) => NoContinuePop();
 
     protected override void Start()
     {
@@ -327,5 +348,23 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget
         Entity.IsRateUsAble = 100;
         Entity.StoreInt(Entity.KEY_IS_RATE_US_ABLE, 100);
         Services.OpenRateGame();
+    }
+}
+
+/// <summary>The hammer and bomb stocks of <see cref="Entity"/>, for the advertising rewards.</summary>
+public sealed class EntityItemStocks : Quillet.Game.Services.IItemStocks
+{
+    public static readonly EntityItemStocks Shared = new();
+
+    public int HammerItem
+    {
+        get => Entity.HammerItem;
+        set => Entity.HammerItem = value;
+    }
+
+    public int BombItem
+    {
+        get => Entity.BombItem;
+        set => Entity.BombItem = value;
     }
 }

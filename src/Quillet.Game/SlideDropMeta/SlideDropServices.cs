@@ -65,7 +65,13 @@ public interface IContinueRewardTarget
     void NoContinuePop();
 }
 
-/// <summary>The quiet stand-in: no sound device, no advertisement, no leaderboard. Every request is counted.</summary>
+/// <summary>
+/// The links from the slide-drop game to the shared services: numbered sounds through the scene's
+/// <see cref="Audio.VantrelSoundManager"/>, named sounds through the shared player, advertisements
+/// through <see cref="Services.AdMobController"/>, the leaderboard and the links. A service that is
+/// not there is skipped (no sound, no advertisement ever ready, the interstitial's continuation runs
+/// at once). Every request is also counted, in order, for tests.
+/// </summary>
 public sealed class QuietSlideDropServices : ISlideDropServices
 {
     private int _interstitialRequests;
@@ -73,44 +79,88 @@ public sealed class QuietSlideDropServices : ISlideDropServices
     /// <summary>Every request, in order ("game 6", "system 1", "combo 0", "over", "rewarded Continue"…), for tests.</summary>
     public List<string> Requests { get; } = new();
 
-    public bool IsSoundOn { get; private set; } = true;
-
-    public bool IsMusicOn { get; private set; } = true;
-
-    /// <summary>A stand-in advertisement that is always ready and grants at once (tests set it).</summary>
+    /// <summary>Tests: a stand-in rewarded advertisement that is always ready and pays at once.</summary>
     public bool RewardedReady { get; set; }
 
+    /// <summary>Where a stand-in reward for a continue goes (the screens of the scene).</summary>
     public IContinueRewardTarget? ContinueTarget { get; set; }
 
-    public bool IsRewardedReady => RewardedReady;
-
+    /// <summary>Interstitials the stand-in counted as shown (every third request) when there is no advertising controller.</summary>
     public int InterstitialsShown { get; private set; }
 
-    public void GameSound(int number) => Record("game " + number);
+    public bool IsSoundOn => Data.isSound != 0;
 
-    public void SystemSound(int number) => Record("system " + number);
+    public bool IsMusicOn => Data.isMusic != 0;
 
-    public void ComboSound(int index) => Record("combo " + index);
+    public bool IsRewardedReady => RewardedReady || (Quillet.Game.Services.AdMobController.instance?.IsRewardReady() ?? false);
 
-    public void PlaySound(string name, float volume) => Record(name);
+    public void GameSound(int number)
+    {
+        Record("game " + number);
+        Quillet.Game.Audio.VantrelSoundManager.Instance?.GameSound(number);
+    }
 
-    public void ToggleSound() => IsSoundOn = !IsSoundOn;
+    public void SystemSound(int number)
+    {
+        Record("system " + number);
+        Quillet.Game.Audio.VantrelSoundManager.Instance?.SystemSound(number);
+    }
 
-    public void ToggleMusic() => IsMusicOn = !IsMusicOn;
+    public void ComboSound(int index)
+    {
+        Record("combo " + index);
+        Quillet.Game.Audio.VantrelSoundManager.Instance?.ComboSound(index);
+    }
 
-    public void ShowBanner() => Record("banner");
+    public void PlaySound(string name, float volume)
+    {
+        Record(name);
+        Quillet.Game.Audio.SoundManager.PlaySound(name, volume);
+    }
+
+    public void ToggleSound()
+    {
+        int next = Data.isSound == 0 ? 1 : 0;
+        if (Quillet.Game.Audio.VantrelSoundManager.Instance is { } sounds)
+        {
+            sounds.SoundPower(next);
+        }
+        else
+        {
+            Data.isSound = next;
+        }
+    }
+
+    public void ToggleMusic() => Data.isMusic = Data.isMusic == 0 ? 1 : 0;
+
+    public void ShowBanner()
+    {
+        Record("banner");
+        Quillet.Game.Services.AdMobController.instance?.ShowBanner();
+    }
 
     public void ShowRewarded(ETypeRewardAd kind)
     {
         Record("rewarded " + kind);
-        if (kind == ETypeRewardAd.Continue && RewardedReady)
+        if (RewardedReady)
         {
-            ContinueTarget?.YesContinuePop();
+            if (kind == ETypeRewardAd.Continue)
+            {
+                ContinueTarget?.YesContinuePop();
+            }
+            return;
         }
+        Quillet.Game.Services.AdMobController.instance?.ShowReward(kind);
     }
 
     public void ShowInterstitial(Action continuation)
     {
+        Record("interstitial");
+        if (Quillet.Game.Services.AdMobController.instance is { } ads)
+        {
+            ads.ShowInterstitial(continuation);
+            return;
+        }
         _interstitialRequests++;
         if (_interstitialRequests % 3 == 0)
         {
@@ -119,15 +169,35 @@ public sealed class QuietSlideDropServices : ISlideDropServices
         continuation();
     }
 
-    public void SubmitScore(ETypeGame mode, int score) => Record($"submit {(int)mode} {score}");
+    public void SubmitScore(ETypeGame mode, int score)
+    {
+        Record($"submit {(int)mode} {score}");
+        Quillet.Game.Leaderboard.LeaderboardManager.Instance?.SaveScore(mode, score);
+    }
 
-    public void ShowLeaderBoard() => Record("leaderboard");
+    public void ShowLeaderBoard()
+    {
+        Record("leaderboard");
+        Quillet.Game.Services.SocialManager.instance?.ShowLeaderBoard();
+    }
 
-    public void OpenRateGame() => Record("rate");
+    public void OpenRateGame()
+    {
+        Record("rate");
+        Quillet.Game.Services.SocialManager.instance?.OpenRateGame();
+    }
 
-    public void OpenLinkDeveloper() => Record("developer");
+    public void OpenLinkDeveloper()
+    {
+        Record("developer");
+        Quillet.Game.Services.SocialManager.instance?.OpenLinkDeveloper();
+    }
 
-    public void ShareNative() => Record("share");
+    public void ShareNative()
+    {
+        Record("share");
+        Quillet.Game.Services.SocialManager.instance?.ShareNative();
+    }
 
     private void Record(string what)
     {

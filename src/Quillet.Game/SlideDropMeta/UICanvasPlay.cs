@@ -33,6 +33,30 @@ public sealed class UICanvasPlay : Behaviour
         _isPause = false;
     }
 
+    protected override void OnEnable()
+    {
+        if (Quillet.Game.Services.SocialManager.instance is { } social)
+        {
+            social.OnAuthenticateGameServices += OnAuthenticated;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (Quillet.Game.Services.SocialManager.instance is { } social)
+        {
+            social.OnAuthenticateGameServices -= OnAuthenticated;
+        }
+    }
+
+    private void OnAuthenticated(bool signedIn)
+    {
+        if (signedIn)
+        {
+            Services.SubmitScore(ETypeGame.Vantrel, Entity.BestScore);
+        }
+    }
+
     private bool InPlay => _gameController is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY };
 
     public void HandleBtnPause_Click()

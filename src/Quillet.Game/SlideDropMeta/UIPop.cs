@@ -64,7 +64,24 @@ public sealed class UIPop : Behaviour
 
     private ISlideDropServices Services => Engine.Services.SlideDrop();
 
-    protected override void OnEnable() => RefreshSwitchIcons();
+    protected override void OnEnable()
+    {
+        Data.OnChangeSound += OnSwitchChanged;
+        Data.OnChangeMusic += OnSwitchChanged;
+        RefreshSwitchIcons();
+    }
+
+    protected override void OnDisable()
+    {
+        Data.OnChangeSound -= OnSwitchChanged;
+        Data.OnChangeMusic -= OnSwitchChanged;
+    }
+
+    private void OnSwitchChanged(int value)
+    {
+        _ = value;
+        RefreshSwitchIcons();
+    }
 
     /// <summary>True when popup <paramref name="num"/> is open (or opening).</summary>
     public bool IsShowing(int num) => num >= 0 && num < PopupObjs.Length && PopupObjs[num] is { ActiveSelf: true };

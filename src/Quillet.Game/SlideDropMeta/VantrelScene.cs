@@ -79,6 +79,7 @@ public static class VantrelScene
     {
         Data.idTypeGame = ETypeGame.Vantrel;
         var world = engine.WorldRoot;
+        Quillet.Game.Audio.VantrelSoundManager.Create(world);
         var camera = world.AddChild(new Node("CameraActive"));
         camera.AddBehaviour(new CameraActive());
 
@@ -288,12 +289,12 @@ public static class VantrelScene
             pop.OnClickSound(0);
             pop.ClosePopup(UIPop.PausePopup);
         });
-        UiKit.TextButton(box, "BtnRestart", SlideDropArt.ButtonBlue, SlideDropArt.ButtonSize + new Vector2(80f, 0f), new Vector2(0f, 5f), "RESTART", 40f, Cream, () =>
+        UiKit.TextButton(box, "BtnPauseRestart", SlideDropArt.ButtonBlue, SlideDropArt.ButtonSize + new Vector2(80f, 0f), new Vector2(0f, 5f), "RESTART", 40f, Cream, () =>
         {
             pop.OnClickSound(0);
             screens.BtnReStart();
         });
-        UiKit.TextButton(box, "BtnHome", SlideDropArt.ButtonOrange, SlideDropArt.ButtonSize + new Vector2(80f, 0f), new Vector2(0f, -110f), "HOME", 40f, Cream, () =>
+        UiKit.TextButton(box, "BtnPauseHome", SlideDropArt.ButtonOrange, SlideDropArt.ButtonSize + new Vector2(80f, 0f), new Vector2(0f, -110f), "HOME", 40f, Cream, () =>
         {
             pop.OnClickSound(0);
             screens.BtnHome();

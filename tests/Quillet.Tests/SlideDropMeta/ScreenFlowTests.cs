@@ -1,0 +1,148 @@
+using System.Numerics;
+using Quillet.Game.SlideDrop;
+using Quillet.Game.SlideDropMeta;
+using Quillet.Game.Testing;
+using static Quillet.Tests.SlideDrop.SlideBoardFixture;
+
+namespace Quillet.Tests.SlideDropMeta;
+
+public sealed class ScreenFlowTests
+{
+    /// <summary>A stack of one-wide bars up to row 8 in column 0: the next rising row ends the game.</summary>
+    private static readonly string[] HighStack =
+    [
+        "a.......",
+        "b.......",
+        "c.......",
+        "d.......",
+        "e.......",
+        "f.......",
+        "g.......",
+        "h.......",
+        "bbbb.ccc",
+    ];
+
+    private static void LoseTurn(GameHarness h)
+    {
+        Slide(h, 5, 0, 4f);
+        var gc = Controller(h);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.FINISH, 10f));
+    }
+
+    [Fact]
+    public void A_declined_offer_runs_out_after_six_seconds_once_and_ends_the_game_for_good()
+    {
+        using var h = Start(Save(HighStack, ["dd......", "ee......"], score: 40));
+        var gc = Controller(h);
+        var screens = gc.screen_manager!;
+        var pop = gc.popup_manager!;
+        LoseTurn(h);
+        Assert.True(h.StepUntil(() => pop.IsShowing(UIPop.ContinuePopup), 3f));
+        h.Advance(0.4f); // the box has opened: the countdown runs
+        h.Advance(5.5f);
+        Assert.Equal(0, pop.CountdownsRunOut);
+        h.Advance(0.7f);
+        Assert.Equal(1, pop.CountdownsRunOut);
+        Assert.True(h.StepUntil(() => screens.GameOvers == 1, 10f));
+        h.Advance(8f);
+        Assert.Equal(1, pop.CountdownsRunOut);
+        Assert.True(screens.GameOverController!.IsShowing);
+        Assert.Equal(SCREEN_EVENT_TYPE.MAIN, screens.CURRENT_SCREEN);
+        Assert.Equal(GAME_EVENT_TYPE.NONE, gc.CURRENT_STATE);
+        Assert.False(Entity.IsVantrelSave);
+        Assert.Equal(1, Entity.PlayCounter);
+        Assert.Equal(40, Entity.BestScore);
+        Assert.Equal("40", ((Quillet.Platform.Nodes.TextVisual)screens.GameOverController!.ScoreText!.Visual!).Text);
+        Assert.Equal("", File.ReadAllText(Path.Combine(h.DataDir, VantrelSaveManager.FileName)));
+
+        // Play again from the game-over screen: a new game with two rows.
+        h.Tap(screens.GameOverController.Node.FindDeep("BtnPlayAgain")!);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        Assert.False(screens.GameOverController.IsShowing);
+        Assert.Equal(SCREEN_EVENT_TYPE.PLAY, screens.CURRENT_SCREEN);
+        Assert.True(GameController.RowHasCell(1));
+    }
+
+    [Fact]
+    public void A_watched_advertisement_continues_clearing_rows_2_to_7_and_the_next_loss_is_final()
+    {
+        using var h = Start(Save(HighStack, ["dd......", "ee......"]));
+        var services = Services(h);
+        services.RewardedReady = true;
+        var gc = Controller(h);
+        var screens = gc.screen_manager!;
+        var pop = gc.popup_manager!;
+        LoseTurn(h);
+        Assert.True(h.StepUntil(() => pop.IsShowing(UIPop.ContinuePopup), 3f));
+        h.Advance(0.5f);
+        h.Tap(h.FindNode("BtnWatch")!);
+        Assert.Contains("rewarded Continue", services.Requests);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        Assert.False(gc.IsContinue);
+        Assert.Equal(SCREEN_EVENT_TYPE.PLAY, screens.CURRENT_SCREEN);
+        // Rows 0 and 1 kept; what stood in rows 8 and 9 fell onto them; nothing above row 3.
+        for (int y = 4; y < GameController.gridHeight; y++)
+        {
+            Assert.False(GameController.RowHasCell(y));
+        }
+        Assert.Equal(0, pop.CountdownsRunOut);
+    }
+
+    [Fact]
+    public void Back_opens_then_closes_the_pause_popup_and_the_pause_button_waits_for_play()
+    {
+        using var h = Start(Save(["a.......", "bbbb.ccc"]));
+        var gc = Controller(h);
+        var pop = gc.popup_manager!;
+        var services = Services(h);
+        services.Requests.Clear();
+        h.PressBack();
+        Assert.True(pop.IsShowing(UIPop.PausePopup));
+        Assert.Equal("system 1", services.Requests.Last());
+        h.Advance(0.5f);
+        h.PressBack();
+        Assert.Contains("system 2", services.Requests);
+        h.Advance(0.5f);
+        Assert.False(pop.IsShowing(UIPop.PausePopup));
+
+        gc.CURRENT_STATE = GAME_EVENT_TYPE.WATING;
+        gc._canvasPlay!.HandleBtnPause_Click();
+        h.Advance(0.5f);
+        Assert.False(pop.IsShowing(UIPop.PausePopup));
+        gc.CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
+        h.Tap(h.FindNode("BtnPause")!);
+        Assert.True(pop.IsShowing(UIPop.PausePopup));
+    }
+
+    [Fact]
+    public void The_restart_button_clears_the_board_and_starts_a_new_game()
+    {
+        using var h = Start(Save(["a.......", "bbbb.ccc"], score: 30));
+        var gc = Controller(h);
+        h.Tap(h.FindNode("BtnRestart")!);
+        Assert.Equal(GAME_EVENT_TYPE.RESTART, gc.CURRENT_STATE);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        Assert.Equal(0, gc.CurrentScore);
+        Assert.True(GameController.RowHasCell(0) && GameController.RowHasCell(1));
+        Assert.Equal(2, gc.HurdleList.Count);
+    }
+
+    [Fact]
+    public void The_loading_screen_fills_its_bar_and_then_shows_the_board()
+    {
+        using var h = GameHarness.Create(Quillet.Game.App.SceneNames.Vantrel, seed: 4);
+        var loading = h.Find<Loading>()!;
+        Assert.NotNull(loading);
+        float last = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            h.Step();
+            Assert.True(loading.Fill >= last);
+            last = loading.Fill;
+        }
+        Assert.True(h.StepUntil(() => h.Find<GameController>() is not null, 10f));
+        Assert.True(last > 0f);
+        var gc = Controller(h);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+    }
+}
