@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using Quillet.Platform.Diagnostics;
 using Quillet.Game.Audio;
 using Quillet.Platform.Audio;
 
@@ -21,8 +23,22 @@ public sealed class ClipLibrary
         }
     }
 
-    /// <summary>Renders every clip on the thread pool.</summary>
-    public Task StartInBackground() => Task.Run(() => Parallel.ForEach(_clips.Values, c => _ = c.Value));
+    /// <summary>Milliseconds the last background run took, once it has finished.</summary>
+    public double? ReadyAfterMs { get; private set; }
+
+    /// <summary>Renders every clip on the thread pool; logs once how long it took.</summary>
+    public Task StartInBackground(bool log = false) => Task.Run(() =>
+    {
+        var sw = Stopwatch.StartNew();
+        // longest first, so the music loops are not left for the end
+        var order = SoundCatalog.All.OrderByDescending(c => c.Length).Select(c => _clips[c.Name]).ToArray();
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c => _ = c.Value);
+        ReadyAfterMs = sw.Elapsed.TotalMilliseconds;
+        if (log)
+        {
+            Log.Info($"audio: {_clips.Count} clips synthesised in {ReadyAfterMs:0} ms (in the background)");
+        }
+    });
 
     /// <summary>The samples of a clip if they are ready, without waiting.</summary>
     public bool TryGet(string name, out float[] samples)

@@ -69,10 +69,10 @@ public static class ClipSynth
                 return true;
             case "erase":
                 // a bright sweep with a rising sparkle
-                t.Noise(0, len, 0.35, new Envelope(0.02, 0.15, 0.1), 1500, 9000, 900);
+                t.Noise(0, len, 0.16, new Envelope(0.02, 0.12, 0.1), 1500, 9000, 900);
                 for (int i = 0; i < 5; i++)
                 {
-                    t.Bell(0.03 + i * 0.055, len - 0.03 - i * 0.055, Track.Midi(79 + i * 3), 0.3, 0.09, 2.0, 0.15);
+                    t.Bell(0.03 + i * 0.055, len - 0.03 - i * 0.055, Track.Midi(79 + i * 3), 0.4, 0.1, 2.0, 0.15);
                 }
                 return true;
             case "sound_good":
