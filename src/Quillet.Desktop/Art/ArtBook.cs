@@ -25,8 +25,8 @@ public sealed unsafe class ArtBook : IDisposable
     /// <summary>Frames a size must hold before it gets its own painting.</summary>
     public const int SettleFrames = 6;
 
-    private const int MaxEntries = 900;
-    private const long MaxPixels = 32L * 1024 * 1024;
+    internal const int MaxEntries = 900;
+    private const long MaxPixels = 16L * 1024 * 1024;
 
     private readonly List<IPainter> _painters = new();
     private readonly Dictionary<string, IPainter?> _painterByName = new(StringComparer.Ordinal);
@@ -47,8 +47,21 @@ public sealed unsafe class ArtBook : IDisposable
     {
         _fonts = fonts;
         _painters.AddRange(painters ?? DiscoverPainters(typeof(ArtBook).Assembly));
+        _paint = PaintWithRaylib;
+        _unload = Raylib.UnloadTexture;
         Current = this;
     }
+
+    /// <summary>A book whose painting and unloading are given (the caching rules without a window).</summary>
+    internal ArtBook(Func<ArtKey, Texture2D> paint, Action<Texture2D> unload)
+    {
+        _fonts = null!;
+        _paint = paint;
+        _unload = unload;
+    }
+
+    private readonly Func<ArtKey, Texture2D> _paint;
+    private readonly Action<Texture2D> _unload;
 
     /// <summary>The book of the running host (painters use its fonts through <see cref="PaintText"/>).</summary>
     internal static ArtBook? Current { get; private set; }
@@ -148,7 +161,7 @@ public sealed unsafe class ArtBook : IDisposable
                 return natural.Texture;
             }
         }
-        return Add(now, Paint(now)).Texture;
+        return Add(now, _paint(now)).Texture;
     }
 
     /// <summary>
@@ -171,7 +184,7 @@ public sealed unsafe class ArtBook : IDisposable
             int streak = _streak.TryGetValue(key, out int before) ? before + 1 : 1;
             if (streak >= SettleFrames && !spent)
             {
-                Add(key, Paint(key));
+                Add(key, _paint(key));
                 spent = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds;
                 continue;
             }
@@ -184,6 +197,7 @@ public sealed unsafe class ArtBook : IDisposable
 
     private Entry Add(ArtKey key, Texture2D texture)
     {
+        PaintCount++;
         var entry = new Entry(texture, ++_useStamp);
         _cache[key] = entry;
         var id = (key.Name, key.Frame);
@@ -254,9 +268,8 @@ public sealed unsafe class ArtBook : IDisposable
         return p;
     }
 
-    private Texture2D Paint(ArtKey key)
+    private Texture2D PaintWithRaylib(ArtKey key)
     {
-        PaintCount++;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Raylib's shapes have hard edges: small pictures are painted at twice the size and then
         // halved with a bilinear copy, which averages each 2×2 block and smooths every edge
@@ -376,7 +389,7 @@ public sealed unsafe class ArtBook : IDisposable
             {
                 continue;
             }
-            Raylib.UnloadTexture(e.Texture);
+            _unload(e.Texture);
             _cache.Remove(key);
             if (_variants.TryGetValue((key.Name, key.Frame), out var list))
             {
@@ -390,7 +403,7 @@ public sealed unsafe class ArtBook : IDisposable
     {
         foreach (var e in _cache.Values)
         {
-            Raylib.UnloadTexture(e.Texture);
+            _unload(e.Texture);
         }
         _cache.Clear();
         _variants.Clear();
@@ -401,7 +414,8 @@ public sealed unsafe class ArtBook : IDisposable
         }
     }
 
-    private readonly record struct ArtKey(string Name, int Frame, int Width, int Height);
+    /// <summary>A picture at one painted size.</summary>
+    internal readonly record struct ArtKey(string Name, int Frame, int Width, int Height);
 
     private sealed class Entry(Texture2D texture, long lastUse)
     {

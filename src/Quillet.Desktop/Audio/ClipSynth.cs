@@ -11,27 +11,37 @@ namespace Quillet.Desktop.Audio;
 public static class ClipSynth
 {
     /// <summary>Synthesises one clip.</summary>
-    public static float[] Render(ClipSpec spec)
+    public static float[] Render(ClipEntry entry)
     {
-        var t = new Track(spec.Length, spec.Loop, Seed(spec.Name));
-        double len = spec.Length;
-        switch (spec.Name)
+        var t = new Track(entry.Length, entry.Loop, Seed(entry.Name));
+        double len = entry.Length;
+        if (Music.Parts(entry.Name) is int parts and > 0)
         {
-            case SoundCatalog.MusicBg:
-                Music.Background(t);
-                t.Normalize(0.55f);
-                return t.Samples;
-            case SoundCatalog.MusicContinue:
-                Music.Continue(t);
-                t.Normalize(0.55f);
-                return t.Samples;
+            // the loops are the longest clips: their parts are made side by side, then mixed
+            var tracks = new Track[parts];
+            Parallel.For(0, parts, p =>
+            {
+                tracks[p] = new Track(entry.Length, true, Seed(entry.Name) + (uint)p);
+                Music.Render(entry.Name, tracks[p], p);
+            });
+            var mix = t.Samples;
+            foreach (var part in tracks)
+            {
+                var src = part.Samples;
+                for (int i = 0; i < mix.Length; i++)
+                {
+                    mix[i] += src[i];
+                }
+            }
+            t.Normalize(0.55f);
+            return t.Samples;
         }
-        if (!Effect(spec.Name, t, len))
+        if (!Effect(entry.Name, t, len))
         {
             // A clip without its own recipe still sounds: a soft chime at a pitch from its name.
-            t.Bell(0, len, Track.Midi(72 + Seed(spec.Name) % 12), 0.5, len / 3);
+            t.Bell(0, len, Track.Midi(72 + Seed(entry.Name) % 12), 0.5, len / 3);
         }
-        t.Normalize(spec.Name is "ReliveCountdown" or "Countdown" or "score" or "game_15" ? 0.6f : 0.8f);
+        t.Normalize(entry.Name is "ReliveCountdown" or "Countdown" or "score" or "game_15" ? 0.6f : 0.8f);
         t.FadeEdges(0.003);
         return t.Samples;
     }
@@ -59,10 +69,10 @@ public static class ClipSynth
                 return true;
             case "erase":
                 // a bright sweep with a rising sparkle
-                t.Noise(0, len, 0.35, new Envelope(0.02, 0.15, 0.1), 1500, 9000, 900);
+                t.Noise(0, len, 0.16, new Envelope(0.02, 0.12, 0.1), 1500, 9000, 900);
                 for (int i = 0; i < 5; i++)
                 {
-                    t.Bell(0.03 + i * 0.055, len - 0.03 - i * 0.055, Track.Midi(79 + i * 3), 0.3, 0.09, 2.0, 0.15);
+                    t.Bell(0.03 + i * 0.055, len - 0.03 - i * 0.055, Track.Midi(79 + i * 3), 0.4, 0.1, 2.0, 0.15);
                 }
                 return true;
             case "sound_good":
@@ -313,24 +323,67 @@ public static class ClipSynth
         /// The background loop: eight bars at 100 beats a minute over C, A minor, F and G, with a
         /// soft pad, a plucked bass, a pentatonic melody, a gentle kick and off-beat hats.
         /// </summary>
-        public static void Background(Track t)
+        /// <summary>How many parts a loop is made of (0: not a loop of ours).</summary>
+        public static int Parts(string name) => name switch
+        {
+            SoundCatalog.MusicBg => 5,
+            SoundCatalog.MusicContinue => 3,
+            _ => 0,
+        };
+
+        public static void Render(string name, Track t, int part)
+        {
+            if (name == SoundCatalog.MusicBg)
+            {
+                Background(t, part);
+            }
+            else
+            {
+                Continue(t, part);
+            }
+        }
+
+        /// <param name="part">0 and 1: the pad (first and second half); 2: bass; 3: melody; 4: drums.</param>
+        public static void Background(Track t, int part)
         {
             double beat = t.Length / 32.0;
+            double eighth = beat / 2;
             int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
             int[] roots = [48, 45, 41, 43];
             for (int c = 0; c < 4; c++)
             {
                 double at = c * 8 * beat;
-                foreach (var n in chords[c])
+                if (part == c / 2)
                 {
-                    double f = Track.Midi(n);
-                    t.Tone(at, 8 * beat + 0.5, f, f, Waveform.Triangle, 0.09, Envelope.Pad(0.5, 0.7), 0.04);
+                    foreach (var n in chords[c])
+                    {
+                        double f = Track.Midi(n);
+                        t.Tone(at, 8 * beat + 0.5, f, f, Waveform.Triangle, 0.09, Envelope.Pad(0.5, 0.7), 0.04);
+                    }
                 }
-                for (int b = 0; b < 8; b++)
+                if (part == 2)
                 {
-                    int note = roots[c] + (b % 4 == 2 ? 7 : 0);
-                    t.Tone(at + b * beat, beat * 0.95, Track.Midi(note), Track.Midi(note), Waveform.Triangle, 0.22, Envelope.Pluck(0.22));
+                    for (int b = 0; b < 8; b++)
+                    {
+                        int note = roots[c] + (b % 4 == 2 ? 7 : 0);
+                        t.Tone(at + b * beat, beat * 0.95, Track.Midi(note), Track.Midi(note), Waveform.Triangle, 0.22, Envelope.Pluck(0.22));
+                    }
                 }
+            }
+            if (part == 4)
+            {
+                for (int b = 0; b < 32; b++)
+                {
+                    if (b % 2 == 0)
+                    {
+                        t.Tone(b * beat, 0.18, 120, 45, Waveform.Sine, 0.28, new Envelope(0.003, 0.06, 0.05));
+                    }
+                    t.Noise(b * beat + eighth, 0.05, 0.05, Envelope.Pluck(0.012), 10000, 9000, 6000);
+                }
+            }
+            if (part != 3)
+            {
+                return;
             }
             // melody: a fixed pentatonic phrase, chord tones on the strong beats
             int[] melody =
@@ -340,7 +393,6 @@ public static class ClipSynth
                 69, -1, 72, 69, 67, -1, 69, 72,   74, -1, 72, -1, 69, -1, -1, -1,
                 71, -1, 74, 79, 77, -1, 74, -1,   79, -1, 77, 74, 71, -1, 74, -1,
             ];
-            double eighth = beat / 2;
             for (int i = 0; i < melody.Length; i++)
             {
                 if (melody[i] < 0)
@@ -356,21 +408,14 @@ public static class ClipSynth
                 double d = eighth * hold + 0.25;
                 t.Tone(i * eighth, d, f, f, Waveform.Triangle, 0.16, new Envelope(0.006, 0.35, 0.08), 0.08);
             }
-            for (int b = 0; b < 32; b++)
-            {
-                if (b % 2 == 0)
-                {
-                    t.Tone(b * beat, 0.18, 120, 45, Waveform.Sine, 0.28, new Envelope(0.003, 0.06, 0.05));
-                }
-                t.Noise(b * beat + eighth, 0.05, 0.05, Envelope.Pluck(0.012), 10000, 9000, 6000);
-            }
         }
 
         /// <summary>
         /// The continue loop: four bars at 120 beats a minute over A minor, F, D minor and E, with
         /// a clock tick on every beat, a heartbeat bass and a restless ostinato.
         /// </summary>
-        public static void Continue(Track t)
+        /// <param name="part">0: the pad; 1: the ostinato; 2: heartbeat and ticks.</param>
+        public static void Continue(Track t, int part)
         {
             double beat = t.Length / 16.0;
             int[][] chords = [[57, 60, 64], [53, 57, 60], [50, 53, 57], [52, 56, 59]];
@@ -378,17 +423,17 @@ public static class ClipSynth
             for (int c = 0; c < 4; c++)
             {
                 double at = c * 4 * beat;
-                foreach (var n in chords[c])
+                for (int k = 0; k < chords[c].Length && part == 0; k++)
                 {
-                    double f = Track.Midi(n);
+                    double f = Track.Midi(chords[c][k]);
                     t.Tone(at, 4 * beat + 0.3, f, f, Waveform.Triangle, 0.07, Envelope.Pad(0.25, 0.4));
                 }
-                for (int e = 0; e < 8; e++)
+                for (int e = 0; e < 8 && part == 1; e++)
                 {
                     double f = Track.Midi(ostinato[c][e % 4]);
                     t.Tone(at + e * beat / 2, beat / 2 + 0.08, f, f, Waveform.Triangle, 0.12, Envelope.Pluck(0.09));
                 }
-                for (int b = 0; b < 4; b++)
+                for (int b = 0; b < 4 && part == 2; b++)
                 {
                     double bt = at + b * beat;
                     double root = Track.Midi(chords[c][0] - 12);

@@ -64,9 +64,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             {
                 return;
             }
-            samples = _library.Get(new ClipSpec("", clip.Name, clip.Length, clip.Loop));
+            samples = _library.Get(new ClipEntry("", clip.Name, clip.Length, clip.Loop));
         }
-        var data = new ClipData();
+        var data = new ClipData { Length = samples.Length / (float)Track.Rate };
         if (clip.Loop)
         {
             var wav = Wav.Encode(samples);
@@ -124,9 +124,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.StopMusicStream(data.Music);
             Raylib.SetMusicVolume(data.Music, volume);
             Raylib.PlayMusicStream(data.Music);
-            if (offset > 0f)
+            float length = voice.Data!.Length;
+            if (offset > 0f && length > 0f)
             {
-                Raylib.SeekMusicStream(data.Music, offset);
+                Raylib.SeekMusicStream(data.Music, offset % length);
             }
         }
         else
@@ -324,6 +325,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private sealed class ClipData
     {
         public bool IsMusic;
+        public float Length;
         public Sound Sound;
         public Music Music;
         public byte* Memory;

@@ -171,8 +171,9 @@ public sealed class Track
     /// <summary>Adds a note with a second partial at <paramref name="partialRatio"/> × the pitch, a bell or chime.</summary>
     public void Bell(double start, double duration, double freq, double amp, double decay, double partialRatio = 2.0, double partialAmp = 0.2)
     {
-        Tone(start, duration, freq, freq, Waveform.Sine, amp, Envelope.Pluck(decay));
-        Tone(start, duration, freq * partialRatio, freq * partialRatio, Waveform.Sine, amp * partialAmp, Envelope.Pluck(decay * 0.5));
+        // a slightly slower rise than a pluck: a chime starts bright but without a tick
+        Tone(start, duration, freq, freq, Waveform.Sine, amp, new Envelope(0.007, decay, 0.02));
+        Tone(start, duration, freq * partialRatio, freq * partialRatio, Waveform.Sine, amp * partialAmp, new Envelope(0.007, decay * 0.5, 0.02));
     }
 
     /// <summary>

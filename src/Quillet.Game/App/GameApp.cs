@@ -89,7 +89,14 @@ public sealed class GameApp
         engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
         engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
         AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
-        Menu.MenuRoutes.Of(engine).PrepareMode = _ => Data.Init();
+        menuRoutes.PrepareMode = _ => Data.Init();
+        menuRoutes.OpenSettings ??= _ =>
+        {
+            Data.idPopup = 1;
+            ClassicModes.Setting.instance?.SetActive(true);
+        };
+        menuRoutes.Rate ??= _ => Services.SocialManager.instance?.OpenRateGame();
+        menuRoutes.Share ??= _ => Services.SocialManager.instance?.ShareNative();
         if (options.StartScene == SceneNames.GamePlay)
         {
             // Started straight into a classic mode: load what the menu would have loaded.

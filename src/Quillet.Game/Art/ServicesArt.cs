@@ -23,7 +23,7 @@ public static class ServicesArt
     /// <summary>The dark rounded notice that says where a shared picture went.</summary>
     public const string Toast = "services/toast";
 
-    public static readonly Vector2 BannerSize = new(720f, 110f);
+    public static readonly Vector2 BannerSize = new(720f, 90f);
     public static readonly Vector2 AdPanelSize = new(620f, 900f);
     public static readonly Vector2 AdArtSize = new(480f, 420f);
     public static readonly Vector2 CloseSize = new(84f, 84f);

@@ -51,9 +51,9 @@ public sealed class PoolsSound : Behaviour
         instance = this;
         Node.Persistent = true;
         var audio = Engine.Services.Get<IAudioBackend>();
-        foreach (var spec in SoundCatalog.InFolder(SoundCatalog.SoundsFolder))
+        foreach (var entry in SoundCatalog.InFolder(SoundCatalog.SoundsFolder))
         {
-            audioClips[spec.Name] = audio.LoadClip(spec);
+            audioClips[entry.Name] = audio.LoadClip(entry);
         }
     }
 
@@ -97,6 +97,11 @@ public sealed class PoolsSound : Behaviour
         if (isParent)
         {
             player.SetParent(Node);
+        }
+        else if (player.Parent is null)
+        {
+            // a new player not kept under the pool belongs to the current scene
+            Engine.WorldRoot.AddChild(player);
         }
         _ = objectType;
         return player;

@@ -25,6 +25,18 @@ public sealed class Cell
         sprFront = (SpriteVisual)node.Visual!;
         spriteMask = node.Find("Mask")!;
         shine = spriteMask.Find("Shine")!;
+        _shineVisual = shine.Visual!;
+        shine.Visual = null;
+    }
+
+    private readonly Visual _shineVisual;
+
+    /// <summary>The light sweep shows through this cell. (The light's picture is swapped in and out
+    /// rather than its node shown and hidden, which keeps a sweep free of allocation.)</summary>
+    public bool MaskOn
+    {
+        get => shine.Visual is not null;
+        set => shine.Visual = value ? _shineVisual : null;
     }
 
     /// <summary>The cell's object; its tint is animated by the board effects.</summary>
@@ -114,7 +126,6 @@ public sealed class Cell
             Tint = Color.White.WithAlpha(0.55f),
         };
         mask.AddChild(shine);
-        mask.SetActive(false);
         return node;
     }
 }

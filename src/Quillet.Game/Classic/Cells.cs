@@ -356,7 +356,7 @@ public sealed class Cells : Behaviour
             tweens.DelayedCall(delay, () => PoolsCellShadown.Return(block)).SetTarget(Node);
         }
 
-        cell.spriteMask.SetActive(false);
+        cell.MaskOn = false;
         _modes.Rocket.OnCellEaten(i, j, delta);
         if (Data.idTypeGame == ETypeGame.Bomb)
         {
@@ -399,7 +399,7 @@ public sealed class Cells : Behaviour
                 cell.isAbilityFull = false;
                 cell.IsAbilityEat = false;
                 cell.ChangeColor(Color.White.WithAlpha(0f));
-                cell.spriteMask.SetActive(false);
+                cell.MaskOn = false;
             }
         }
         _modes.Bomb.RemoveAll();
@@ -664,7 +664,7 @@ public sealed class Cells : Behaviour
             for (int j = 0; j < N; j++)
             {
                 var cell = cells[i, j];
-                cell.spriteMask.SetActive(isActive && cell.status != 0);
+                cell.MaskOn = isActive && cell.status != 0;
             }
         }
     }
@@ -676,8 +676,7 @@ public sealed class Cells : Behaviour
         {
             for (int j = 0; j < N; j++)
             {
-                var mask = cells[i, j].spriteMask;
-                if (mask.ActiveSelf)
+                if (cells[i, j].MaskOn)
                 {
                     var shine = cells[i, j].shine;
                     var p = shine.Parent!.InverseTransformPoint(world);

@@ -6,6 +6,7 @@ using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
 using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
+using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.Menu;
 
@@ -109,6 +110,8 @@ public sealed class MenuScene : Behaviour
         menu.blackIn.Order = 20;
         menu.blackIn.SetActive(false);
 
+        ClassicModes.Setting.Create(canvas, onGameScreen: false);
+
         root.AddBehaviour(menu);
         return menu;
     }
@@ -127,12 +130,80 @@ public sealed class MenuScene : Behaviour
     protected override void Awake()
     {
         _routes = MenuRoutes.Of(Engine);
+        // the menu loads the shared counters each time it is built; the 10×10 guide never runs
+        if (Engine.Services.TryGet<Quillet.Platform.Storage.PlayerPrefsStore>() is { } store)
+        {
+            Data.InitStatic(store, Engine.Random);
+        }
+        Data.countHelp10x10 = 4;
     }
 
     protected override void Start()
     {
-        // the intro animation, when there is one, clears this and sets it again when it ends
-        isEndEffect = true;
+        isEndEffect = false;
+        Engine.Clock.TargetFrameRate = 60;
+        Intro();
+        Engine.Tweens.DelayedCall(1.2f, () => Services.AdMobController.instance?.ShowBanner()).SetTarget(Node);
+    }
+
+    /// <summary>Seconds from the menu's start to the end of its intro (a mode button works from then on).</summary>
+    public const float IntroSeconds = 1.8f;
+
+    /// <summary>Seconds from a mode press to its scene loading: 0.4 s, the outro's 1.4 s, then 0.5 s of fade.</summary>
+    public const float OutroSeconds = 2.3f;
+
+    // The parts arrive one after another: top and bottom slide in, the title and buttons grow in.
+    private void Intro()
+    {
+        top.LocalPosition = top.LocalPosition with { Y = 200f };
+        bottom.LocalPosition = bottom.LocalPosition with { Y = -320f };
+        top.DOLocalMoveY(-160f, 0.5f).SetDelay(0.2f).SetEase(Ease.OutBack);
+        bottom.DOLocalMoveY(0f, 0.3f).SetDelay(0.2f).SetEase(Ease.OutBack);
+        foreach (var b in new[] { buttonBomb, buttonRotate, button1010 })
+        {
+            b.Tint = Color.White;
+        }
+        GrowIn(title, 0.8f, 0.3f).OnComplete(StartTitleLoop);
+        GrowIn(buttonRotate, 0.8f, 0.7f);
+        GrowIn(button1010, 0.8f, 0.5f);
+        GrowIn(buttonBomb, 0.8f, 0.7f);
+        GrowIn(buttonVantrel, 0.8f, 0.6f);
+        GrowIn(button88, 0.6f, 0.5f);
+        GrowIn(buttonRank, 0.3f, 0.8f);
+        GrowIn(buttonRate, 0.3f, 1.0f);
+        GrowIn(buttonShare, 0.3f, 1.2f);
+        GrowIn(buttonSetting, 0.3f, 1.4f).OnComplete(() => isEndEffect = true);
+    }
+
+    private static Tween GrowIn(Node node, float duration, float delay)
+    {
+        node.LocalScale = new Vector3(0f, 0f, 1f);
+        return node.DOScale(Vector3.One, duration).SetDelay(delay).SetEase(Ease.OutBack);
+    }
+
+    private Tween? _tweenTitle;
+
+    private void StartTitleLoop()
+    {
+        _tweenTitle = title.DOScale(new Vector3(1.04f, 1.04f, 1f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    // Everything shrinks away (the side buttons slide out), then the screen fades to black.
+    private void Outro()
+    {
+        foreach (var b in new[] { buttonRank, buttonRate, buttonShare, buttonSetting })
+        {
+            b.DOScale(new Vector3(0f, 0f, 1f), 0.6f).SetEase(Ease.InBack);
+        }
+        buttonRotate.DOScale(new Vector3(0f, 0f, 1f), 0.4f).SetEase(Ease.InBack);
+        buttonRotate.DOLocalMoveX(355f, 0.4f).SetEase(Ease.InBack);
+        button1010.DOScale(new Vector3(0f, 0f, 1f), 0.6f).SetEase(Ease.InBack);
+        buttonVantrel.DOScale(new Vector3(0f, 0f, 1f), 0.6f).SetEase(Ease.InBack);
+        buttonBomb.DOScale(new Vector3(0f, 0f, 1f), 0.4f).SetEase(Ease.InBack);
+        buttonBomb.DOLocalMoveX(-355f, 0.4f).SetEase(Ease.InBack);
+        button88.DOScale(new Vector3(0f, 0f, 1f), 0.8f).SetDelay(0.3f).SetEase(Ease.InBack);
+        _tweenTitle?.Kill();
+        title.DOScale(new Vector3(0f, 0f, 1f), 1.0f).SetDelay(0.4f).SetEase(Ease.InBack);
     }
 
     protected override void Update()
@@ -178,7 +249,8 @@ public sealed class MenuScene : Behaviour
         _ => mode.ToString(),
     };
 
-    /// <summary>Starts a mode: ignored until the intro has ended, and only once per intro.</summary>
+    /// <summary>Starts a mode: ignored until the intro has ended, and only once per intro. The mode's board
+    /// is derived at once; the outro plays and the screen fades before the game's scene loads.</summary>
     public void GotoGame(ETypeGame mode)
     {
         var scene = SceneOf(mode);
@@ -195,7 +267,17 @@ public sealed class MenuScene : Behaviour
         Data.idTypeGame = mode;
         _routes.PrepareMode?.Invoke(mode);
         GameStarting?.Invoke(mode);
-        Engine.Scenes.LoadScene(scene);
+        var tweens = Engine.Tweens;
+        tweens.DelayedCall(0.4f, () =>
+        {
+            Outro();
+            tweens.DelayedCall(1.4f, () =>
+            {
+                blackIn.SetActive(true);
+                blackIn.Tint = Color.Black.WithAlpha(0f);
+                blackIn.DOFade(1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => Engine.Scenes.LoadScene(scene));
+            }).SetTarget(Node);
+        }).SetTarget(Node);
     }
 
     private void Route(Action<MenuScene>? route, string what)
@@ -214,6 +296,8 @@ public sealed class MenuScene : Behaviour
         switch (Data.idPopup)
         {
             case 1:
+                ClassicModes.Setting.instance?.ResumeButton();
+                break;
             case 3:
             case 4:
             case 5:

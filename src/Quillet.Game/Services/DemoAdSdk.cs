@@ -3,6 +3,7 @@ using Quillet.Game.Art;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
 using Quillet.Platform.Ads;
+using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
 using Quillet.Platform.Settings;
@@ -163,9 +164,9 @@ public sealed class DemoAdSdk : IAdSdk
             var strip = UiKit.Image(_sdk.Host.Node, "DemoBanner", ServicesArt.Banner, size, new Vector2(0f, y));
             // a banner takes the taps that land on it, as a real one would
             strip.Collider = new Quillet.Platform.Physics.RectCollider(size);
-            UiKit.Label(strip, "Tag", "AD", 22f, Color.FromHex("#FFFFFF"), new Vector2(-300f, 0f));
-            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 28f, Color.FromHex("#FFFFFF"), new Vector2(-20f, 14f));
-            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 19f, Color.FromHex("#D8E6FF"), new Vector2(-20f, -22f));
+            UiKit.Label(strip, "Tag", "AD", 20f, Color.FromHex("#FFFFFF"), new Vector2(-307f, 0f));
+            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 26f, Color.FromHex("#FFFFFF"), new Vector2(-20f, 12f));
+            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 18f, Color.FromHex("#D8E6FF"), new Vector2(-20f, -19f));
             return strip;
         }
     }
@@ -274,6 +275,7 @@ public sealed class DemoAdPanel : Behaviour
     private bool _rewarded;
     private bool _earned;
     private bool _closed;
+    private bool _closeOnNextFrame;
     private float _elapsed;
     private Node _close = null!;
     private Node? _countdown;
@@ -328,6 +330,17 @@ public sealed class DemoAdPanel : Behaviour
             return;
         }
         _elapsed += Engine.Clock.UnscaledDeltaTime;
+        if (_closeOnNextFrame)
+        {
+            Close();
+            return;
+        }
+        // As on a phone, Back closes the advertisement once it may be closed. It closes in the next
+        // frame, so every screen sees the advertisement still open in the frame of the key.
+        if (Engine.Input.GetKeyDown(GameKey.Back) && _close.ActiveSelf)
+        {
+            _closeOnNextFrame = true;
+        }
         if (_rewarded && !_earned && _elapsed >= DemoAdSdk.RewardCountdown)
         {
             _earned = true;

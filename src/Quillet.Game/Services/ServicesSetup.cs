@@ -1,4 +1,5 @@
 using Quillet.Game.Audio;
+using Quillet.Game.Prefs;
 using Quillet.Platform;
 using Quillet.Platform.Ads;
 using Quillet.Platform.Audio;
@@ -22,6 +23,16 @@ public static class ServicesSetup
         PoolsSound.instance = null;
         AdMobController.instance = null;
         SocialManager.instance = null;
+
+        // The slide-drop sound button changes the switch without writing the preference file; write it
+        // when the application is paused or closed so the player's choice is kept.
+        engine.ApplicationPaused += paused =>
+        {
+            if (paused)
+            {
+                FilePrefs.Flush();
+            }
+        };
 
         var audio = engine.Services.Get<IAudioBackend>();
         audio.MasterMute = mute;

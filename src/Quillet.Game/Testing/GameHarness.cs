@@ -230,6 +230,7 @@ public sealed class GameHarness : IDisposable
     private static Action<Engine> WithStrictRoutines(Action<Engine>? inner) => e =>
     {
         e.Routines.RethrowErrors = true;
+        e.Tweens.RethrowErrors = true;
         inner?.Invoke(e);
     };
 }

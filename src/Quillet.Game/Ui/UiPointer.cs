@@ -33,6 +33,11 @@ public static class UiPointer
         {
             return false;
         }
+        var scale = node.LossyScale;
+        if (scale.X == 0f || scale.Y == 0f)
+        {
+            return false; // a node shrunk to nothing (a closed popup mid-animation) catches no touch
+        }
         var local = node.InverseTransformPoint(new Vector3(canvasPoint, 0f));
         var half = c.Size / 2f;
         return MathF.Abs(local.X - c.Offset.X) <= half.X && MathF.Abs(local.Y - c.Offset.Y) <= half.Y;

@@ -301,6 +301,33 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// The usual frame of a running tween: started, not complete, still in the loop it was in. Returns
+    /// false, changing nothing, when anything else has to happen (then <see cref="GotoPosition"/> runs).
+    /// </summary>
+    internal bool TryAdvance(double position)
+    {
+        double elapsed = position - DelaySeconds;
+        if (!Started || _complete || elapsed < 0.0 || _duration <= 0f
+            || (LoopCount >= 0 && elapsed >= _duration * (double)LoopCount))
+        {
+            return false;
+        }
+        double x = elapsed * _inverseDuration;
+        double loop = Math.Floor(x);
+        if (loop != CurrentLoop)
+        {
+            return false;
+        }
+        PositionSeconds = position;
+        Render(CurrentLoop, (float)(x - loop));
+        if (!Killed)
+        {
+            UpdateAction?.Invoke();
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Moves the tween to <paramref name="position"/> seconds since its start (delay included), forwards
     /// or backwards, running the callbacks that forward movement passes.
     /// </summary>

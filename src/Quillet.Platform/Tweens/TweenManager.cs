@@ -232,7 +232,11 @@ public sealed class TweenManager
                 }
                 try
                 {
-                    t.GotoPosition((t.Unscaled ? real : scaled) - t.StartTime);
+                    double position = (t.Unscaled ? real : scaled) - t.StartTime;
+                    if (!t.TryAdvance(position))
+                    {
+                        t.GotoPosition(position);
+                    }
                     if (t.IsComplete && t.AutoKill)
                     {
                         t.KillInternal();

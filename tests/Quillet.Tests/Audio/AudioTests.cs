@@ -94,6 +94,32 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_pool_hands_out_idle_players_first_and_only_pooled_ones_when_asked()
+    {
+        using var rig = ServiceRig.Create();
+        rig.H.Step(2);
+        var pool = PoolsSound.instance!;
+        Assert.Null(pool.GetObjectForType("Sound", onlyPooled: true, isParent: true));
+
+        var loose = pool.GetObjectForType("Sound", onlyPooled: false, isParent: false)!;
+        Assert.Equal("Sound", loose.Name);
+        Assert.Same(rig.Engine.WorldRoot, loose.Parent);
+        pool.PoolObject(loose, 0f);
+        Assert.Same(pool.Node, loose.Parent);
+        Assert.False(loose.ActiveSelf);
+
+        var again = pool.GetObjectForType("Sound", onlyPooled: true, isParent: true);
+        Assert.Same(loose, again);
+        Assert.True(again!.ActiveSelf);
+
+        pool.PoolObject(again, 0f);
+        pool.PoolObject();
+        rig.H.Step();
+        Assert.Empty(pool.pooledObjects);
+        Assert.True(again.IsDestroyed);
+    }
+
+    [Fact]
     public void Players_come_back_in_real_time_while_game_time_stands_still()
     {
         using var rig = ServiceRig.Create();
@@ -198,6 +224,18 @@ public class AudioTests
         Data.isSound = 1;
         v.GameSound(22);
         Assert.Equal(1f, rig.Audio.Events[^1].Volume);
+    }
+
+    [Fact]
+    public void A_switch_changed_by_the_slide_drop_sound_button_is_kept_after_closing_the_game()
+    {
+        using var rig = ServiceRig.Create();
+        var v = VantrelAt(rig);
+        v.SoundPower(0f);
+        rig.H.Restart(ServiceRig.Blank);
+        rig.H.Step();
+        Assert.Equal(0, Data.isSound);
+        Assert.Equal(1, Data.isMusic);
     }
 
     [Fact]

@@ -243,6 +243,8 @@ public sealed class NetHttpTransportTests
             }
             var screen = UILeaderBoardController.instance!;
             Assert.True(Until(() => LeaderboardManager.Instance!.userName.StartsWith("Player")));
+            // the menu's buttons grow in during its intro
+            h.Advance(Quillet.Game.Menu.MenuScene.IntroSeconds);
 
             h.Tap(h.FindNode("BtnLeaderboard")!);
             Assert.True(Until(() => screen.IsOpen && !screen.loadingObject.ActiveSelf));

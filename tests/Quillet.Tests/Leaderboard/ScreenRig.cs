@@ -29,7 +29,8 @@ internal sealed class ScreenRig : IDisposable
             e.Services.Set<IHttpTransport>(Http);
             e.Services.Set(GameSettings.Load(_dir, SettingsCatalog.All, Env));
         });
-        H.Step(2);
+        // the menu's buttons grow in during its intro
+        H.Advance(Quillet.Game.Menu.MenuScene.IntroSeconds);
     }
 
     public GameHarness H { get; }

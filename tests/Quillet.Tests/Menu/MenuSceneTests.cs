@@ -26,10 +26,12 @@ public sealed class MenuSceneTests
     public void A_mode_button_sets_the_mode_and_loads_its_game(string button, ETypeGame mode, string label)
     {
         using var h = GameHarness.Create(SceneNames.Menu);
-        h.Step(3);
+        h.Advance(MenuScene.IntroSeconds);
 
         h.Tap(h.FindNode(button)!);
         h.Step();
+        Assert.Equal(SceneNames.Menu, h.Engine.Scenes.ActiveScene);
+        h.Advance(MenuScene.OutroSeconds);
 
         Assert.Equal(MenuScene.SceneOf(mode), h.Engine.Scenes.ActiveScene);
         Assert.Equal(mode, Data.idTypeGame);
@@ -51,7 +53,7 @@ public sealed class MenuSceneTests
                 engine.Frame(1f / 60f, new InputFrame(down, at));
             }
         }
-        Step(2);
+        Step((int)(MenuScene.IntroSeconds * 60f) + 1);
         var node = engine.CanvasRoot.FindDeep(button)!;
         var at = Camera2D.CanvasToScreen(new System.Numerics.Vector2(node.Position.X, node.Position.Y));
         var menu = engine.CanvasRoot.GetBehaviourInChildren<MenuScene>()!;
@@ -80,7 +82,7 @@ public sealed class MenuSceneTests
         // stand in for the game's own scene so the test does not depend on it
         h.Engine.Scenes.Register(SceneNames.GamePlay, _ => loads++);
         MenuRoutes.Of(h.Engine).PrepareMode = prepared.Add;
-        h.Step(3);
+        h.Advance(MenuScene.IntroSeconds);
         var menu = h.Find<MenuScene>()!;
         var started = new List<ETypeGame>();
         menu.GameStarting += started.Add;
@@ -88,7 +90,7 @@ public sealed class MenuSceneTests
         menu.GotoBomb();
         menu.GotoBomb();
         menu.Goto8x8();
-        h.Step();
+        h.Advance(MenuScene.OutroSeconds);
 
         Assert.Equal(1, loads);
         Assert.Equal(SceneNames.GamePlay, h.Engine.Scenes.ActiveScene);
@@ -123,7 +125,12 @@ public sealed class MenuSceneTests
     {
         using (var bare = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(new MenuRoutes())))
         {
-            bare.Step(3);
+            // the games fill the routes at start; take them away again
+            var none = MenuRoutes.Of(bare.Engine);
+            none.OpenSettings = null;
+            none.Rate = null;
+            none.Share = null;
+            bare.Advance(MenuScene.IntroSeconds);
             bare.Tap(bare.FindNode(button)!);
             Assert.Equal(notice, bare.Find<MenuScene>()!.NoticeText);
         }
@@ -137,7 +144,7 @@ public sealed class MenuSceneTests
             Share = _ => taken.Add("BtnShare"),
         };
         using var h = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(routes));
-        h.Step(3);
+        h.Advance(MenuScene.IntroSeconds);
         h.Tap(h.FindNode(button)!);
         Assert.Equal([button], taken);
         Assert.False(h.Find<MenuScene>()!.IsNoticeShown);
@@ -146,7 +153,7 @@ public sealed class MenuSceneTests
     [Theory]
     [InlineData(0, true, 0)]
     [InlineData(2, true, 0)]
-    [InlineData(1, false, 1)]
+    [InlineData(1, false, 0)]
     [InlineData(3, false, 1)]
     [InlineData(5, false, 1)]
     [InlineData(6, false, 0)]
@@ -171,7 +178,9 @@ public sealed class MenuSceneTests
     public void Every_menu_button_is_a_button_and_the_notice_lets_taps_through()
     {
         using var h = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(new MenuRoutes()));
-        h.Step(3);
+        MenuRoutes.Of(h.Engine).Share = null;
+        MenuRoutes.Of(h.Engine).OpenSettings = null;
+        h.Advance(MenuScene.IntroSeconds);
         foreach (var name in new[] { "Btn8x8", "Btn10x10", "BtnBomb", "BtnTime", "BtnVantrel", "BtnSettings", "BtnLeaderboard", "BtnRate", "BtnShare" })
         {
             var node = h.FindNode(name);

@@ -1,0 +1,115 @@
+using Quillet.Desktop.Art;
+using Raylib_cs;
+
+namespace Quillet.Tests.Desktop;
+
+/// <summary>The art book's caching rules, with a painter that only counts (no window needed).</summary>
+public sealed class ArtBookCacheTests
+{
+    private readonly List<ArtBook.ArtKey> _painted = new();
+    private readonly List<uint> _unloaded = new();
+    private readonly ArtBook _book;
+
+    public ArtBookCacheTests()
+    {
+        _book = new ArtBook(
+            key =>
+            {
+                _painted.Add(key);
+                return new Texture2D { Id = (uint)_painted.Count, Width = key.Width, Height = key.Height };
+            },
+            t => _unloaded.Add(t.Id));
+    }
+
+    /// <summary>One drawn frame asking for one picture at a size, as the renderer does.</summary>
+    private Texture2D Frame(string name, float w, float h, float naturalW, float naturalH)
+    {
+        _book.BeginFrame();
+        var t = _book.Get(name, 0, w, h, naturalW, naturalH);
+        _book.PaintWanted(4.0);
+        return t;
+    }
+
+    [Fact]
+    public void A_picture_at_rest_is_painted_once_at_its_bucket()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            Frame("ui/button_green", 460f, 120f, 460f, 120f);
+        }
+        Assert.Equal([new ArtBook.ArtKey("ui/button_green", 0, 480, 120)], _painted);
+    }
+
+    [Fact]
+    public void A_scale_in_animation_paints_the_picture_at_rest_and_nothing_in_between()
+    {
+        // forty frames from scale 0.05 to 1.08 (an out-back overshoot) and back to 1
+        for (int i = 0; i <= 40; i++)
+        {
+            float s = i < 36 ? 0.05f + 1.03f * i / 35f : 1.08f - 0.08f * (i - 35) / 5f;
+            Frame("ui/icon_share", 124f * s, 124f * s, 124f, 124f);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            Frame("ui/icon_share", 124f, 124f, 124f, 124f);
+        }
+        // the size at rest first; the overshoot's larger bucket once it is passed through for a few frames at most
+        Assert.Equal(new ArtBook.ArtKey("ui/icon_share", 0, 128, 128), _painted[0]);
+        Assert.True(_painted.Count <= 2, string.Join(", ", _painted));
+    }
+
+    [Fact]
+    public void A_smaller_size_that_holds_is_served_by_the_larger_painting_then_painted_after_it_settles()
+    {
+        var rest = Frame("classic/cell_0", 80f, 80f, 80f, 80f);
+        var shown = new List<uint>();
+        for (int i = 0; i < ArtBook.SettleFrames + 1; i++)
+        {
+            shown.Add(Frame("classic/cell_0", 48f, 48f, 80f, 80f).Id);
+        }
+        Assert.Equal(2, _painted.Count);
+        Assert.Equal(new ArtBook.ArtKey("classic/cell_0", 0, 48, 48), _painted[1]);
+        // the stand-in until the settled size was painted, its own texture from the next frame on
+        Assert.All(shown.Take(ArtBook.SettleFrames), id => Assert.Equal(rest.Id, id));
+        Assert.Equal(2u, shown[^1]);
+    }
+
+    [Fact]
+    public void A_picture_seen_first_at_a_small_scale_is_painted_at_its_size_at_rest()
+    {
+        var t = Frame("ui/popup", 64f, 86f, 640f, 860f);
+        Assert.Equal(new ArtBook.ArtKey("ui/popup", 0, 640, 896), _painted.Single());
+        Assert.Equal(640, t.Width);
+    }
+
+    [Fact]
+    public void A_picture_larger_than_at_rest_is_painted_at_the_larger_size_at_once()
+    {
+        Frame("ui/title", 640f * 1.1f, 210f * 1.1f, 640f, 210f);
+        Assert.Equal(new ArtBook.ArtKey("ui/title", 0, 704, 240), _painted.Single());
+    }
+
+    [Fact]
+    public void Eviction_drops_the_least_recently_used_and_never_a_picture_handed_out_this_frame()
+    {
+        _book.BeginFrame();
+        for (int i = 0; i < ArtBook.MaxEntries + 50; i++)
+        {
+            _book.Get("many/" + i, 0, 16f, 16f);
+        }
+        Assert.Empty(_unloaded);
+
+        _book.BeginFrame();
+        _book.Get("many/0", 0, 16f, 16f);
+        _book.Get("fresh", 0, 16f, 16f);
+
+        Assert.NotEmpty(_unloaded);
+        Assert.True(_book.CachedCount <= ArtBook.MaxEntries);
+        // many/0 was used again before the eviction, so the oldest untouched ones went first
+        Assert.DoesNotContain(1u, _unloaded);
+        Assert.Contains(2u, _unloaded);
+        int before = _painted.Count;
+        _book.Get("many/0", 0, 16f, 16f);
+        Assert.Equal(before, _painted.Count);
+    }
+}
