@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Quillet.Platform.Physics;
 
@@ -184,15 +185,34 @@ public class Node
 
     public Vector3 Position
     {
-        get => _parent is null || _parent.IsIdentityRoot ? LocalPosition + AnchorOffset() : _parent.TransformPoint(LocalPosition + AnchorOffset());
+        get
+        {
+            var parent = _parent;
+            if (parent is null || parent.IsIdentityRoot)
+            {
+                // A centred node has no anchor offset (the zero is still added, so −0 reads as 0 as ever).
+                return Anchor == Anchor.Center ? LocalPosition + Vector3.Zero : LocalPosition + AnchorOffset();
+            }
+            return parent.TransformPoint(LocalPosition + AnchorOffset());
+        }
         set
         {
-            LocalPosition = (_parent is null || _parent.IsIdentityRoot ? value : _parent.InverseTransformPoint(value)) - AnchorOffset();
+            var parent = _parent;
+            if (parent is null || parent.IsIdentityRoot)
+            {
+                LocalPosition = Anchor == Anchor.Center ? value : value - AnchorOffset();
+                return;
+            }
+            LocalPosition = parent.InverseTransformPoint(value) - AnchorOffset();
         }
     }
 
     // A layer root that was never moved, turned or scaled: its children's world positions are their own.
-    private bool IsIdentityRoot => _parent is null && LocalPosition == Vector3.Zero && LocalRotation == 0f && LocalScale == Vector3.One;
+    private bool IsIdentityRoot
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _parent is null && LocalPosition == Vector3.Zero && LocalRotation == 0f && LocalScale == Vector3.One;
+    }
 
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
