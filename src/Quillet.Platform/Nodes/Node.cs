@@ -174,6 +174,7 @@ public class Node
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        TreeChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive && Engine is not null)
         {
@@ -314,6 +315,7 @@ public class Node
         _parent = parent;
         parent?._children.Add(this);
         CountBehaviours(parent, _subtreeBehaviours);
+        TreeChanged();
         if (keepWorldPosition)
         {
             Position = world;
@@ -334,6 +336,7 @@ public class Node
         }
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        TreeChanged();
     }
 
     public void SetAsFirstSibling()
@@ -344,6 +347,7 @@ public class Node
         }
         _parent._children.Remove(this);
         _parent._children.Insert(0, this);
+        TreeChanged();
     }
 
     /// <summary>Finds a descendant by a path of names separated by "/", or a direct child by name.</summary>
@@ -412,6 +416,7 @@ public class Node
         behaviour.Node = this;
         _behaviours.Add(behaviour);
         CountBehaviours(this, 1);
+        TreeChanged();
         if (Engine is not null && ActiveInHierarchy)
         {
             behaviour.Activate();
@@ -482,6 +487,7 @@ public class Node
         _parent?._children.Remove(this);
         CountBehaviours(_parent, -_subtreeBehaviours);
         _parent = null;
+        TreeChanged();
     }
 
     private void MarkDestroyed(Engine? engine)
@@ -495,6 +501,7 @@ public class Node
             b.DestroyBehaviour();
         }
         IsDestroyed = true;
+        TreeChanged();
         engine?.OnNodeDestroyed(this);
     }
 
@@ -541,6 +548,15 @@ public class Node
             n._subtreeBehaviours += delta;
         }
     }
+
+    // Bumped by every change that can alter what CollectLive finds (children and their order, active
+    // flags, destruction, behaviours added, enabled or made live), so the engine can reuse its last
+    // list of live behaviours while the trees stand still. One counter serves every engine.
+    private static int s_treeVersion;
+
+    internal static int TreeVersion => Volatile.Read(ref s_treeVersion);
+
+    internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
 
     internal void CollectLive(List<Behaviour> into)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Quillet.Platform.Diagnostics;
@@ -248,7 +249,9 @@ public sealed class TweenManager
         }
     }
 
-    // Advances span[next..]; on a throw, next is the index of the tween that threw.
+    // Advances span[next..]; on a throw, next is the index of the tween that threw. Kept out of line so
+    // that the loop is not compiled inside the protected region of the caller.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void AdvanceAll(Span<Tween> span, ref int next, double scaled, double real)
     {
         int i = next;
