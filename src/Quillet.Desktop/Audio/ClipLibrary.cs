@@ -17,9 +17,9 @@ public sealed class ClipLibrary
 
     public ClipLibrary()
     {
-        foreach (var spec in SoundCatalog.All)
+        foreach (var entry in SoundCatalog.All)
         {
-            _clips[spec.Name] = new Lazy<float[]>(() => ClipSynth.Render(spec), LazyThreadSafetyMode.ExecutionAndPublication);
+            _clips[entry.Name] = new Lazy<float[]>(() => ClipSynth.Render(entry), LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 
@@ -52,11 +52,11 @@ public sealed class ClipLibrary
         return false;
     }
 
-    /// <summary>The samples of a catalogued clip, or of a one-off spec rendered now.</summary>
-    public float[] Get(ClipSpec spec) =>
-        _clips.GetOrAdd(spec.Name, _ => new Lazy<float[]>(() => ClipSynth.Render(spec))).Value;
+    /// <summary>The samples of a catalogued clip, or of a one-off entry rendered now.</summary>
+    public float[] Get(ClipEntry entry) =>
+        _clips.GetOrAdd(entry.Name, _ => new Lazy<float[]>(() => ClipSynth.Render(entry))).Value;
 
     /// <summary>Renders every clip of the catalogue, in catalogue order, on this thread.</summary>
-    public static IEnumerable<(ClipSpec Spec, float[] Samples)> RenderAll() =>
+    public static IEnumerable<(ClipEntry Entry, float[] Samples)> RenderAll() =>
         SoundCatalog.All.Select(s => (s, ClipSynth.Render(s)));
 }
