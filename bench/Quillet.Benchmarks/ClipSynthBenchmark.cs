@@ -35,9 +35,9 @@ public class ClipSynthBenchmark
     public int NamedEffects()
     {
         int n = 0;
-        foreach (var spec in SoundCatalog.Sounds)
+        foreach (var entry in SoundCatalog.Sounds)
         {
-            n += ClipSynth.Render(spec).Length;
+            n += ClipSynth.Render(entry).Length;
         }
         return n;
     }

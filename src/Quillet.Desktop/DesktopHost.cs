@@ -19,6 +19,7 @@ public sealed class DesktopHost
     private readonly GameWindow _window;
     private readonly HostOptions _options;
     private readonly FrameStats? _stats;
+    private readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
 
     public DesktopHost(Engine engine, GameWindow window, HostOptions options, long mainStartTicks)
     {
@@ -62,17 +63,17 @@ public sealed class DesktopHost
             var input = _window.ReadInput();
             if (_options.Speed is int steps)
             {
-                _engine.Frame(FixedStep, input);
+                Step(FixedStep, input);
                 // the other steps see the pointer held where it is, and no new keys
                 var held = new InputFrame(input.PointerDown, input.PointerScreen);
                 for (int i = 1; i < steps && !_engine.QuitRequested; i++)
                 {
-                    _engine.Frame(FixedStep, held);
+                    Step(FixedStep, held);
                 }
             }
             else
             {
-                _engine.Frame(real, input);
+                Step(real, input);
             }
             long allocDraw = GC.GetAllocatedBytesForCurrentThread();
             _window.Present(_engine);
@@ -86,6 +87,29 @@ public sealed class DesktopHost
             deadline = WaitForNextFrame(deadline);
         }
     }
+
+    /// <summary>
+    /// One engine frame. A behaviour that throws does not take the window down: the error is logged
+    /// (once per kind of error) and the next frame runs, as routines and tweens already do.
+    /// </summary>
+    private void Step(float delta, in InputFrame input)
+    {
+        try
+        {
+            _engine.Frame(delta, input);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            FrameErrors++;
+            if (_reportedErrors.Add(e.GetType().FullName + ": " + e.Message))
+            {
+                Log.Error($"a frame failed and play goes on: {e}");
+            }
+        }
+    }
+
+    /// <summary>Engine frames that ended in an error.</summary>
+    public int FrameErrors { get; private set; }
 
     private long WaitForNextFrame(long deadline)
     {

@@ -22,7 +22,7 @@ public static class DesktopServices
         // ---- audio (Desktop/Audio) ----
         // Clips are synthesised on worker threads; a sound asked for before its clip is ready starts when it is.
         var clips = new Audio.ClipLibrary();
-        _ = clips.StartInBackground();
+        _ = clips.StartInBackground(log: true);
         var output = window.Options.Mute ? null : Audio.RaylibAudioOutput.Open(clips);
         engine.Services.Set<IAudioBackend>(new AudioBackend(() => engine.Clock.UnscaledTime, output, record: false, hasDevice: output?.HasDevice ?? false));
         if (output is not null)

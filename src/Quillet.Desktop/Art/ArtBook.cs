@@ -26,7 +26,7 @@ public sealed unsafe class ArtBook : IDisposable
     public const int SettleFrames = 6;
 
     internal const int MaxEntries = 900;
-    private const long MaxPixels = 32L * 1024 * 1024;
+    private const long MaxPixels = 16L * 1024 * 1024;
 
     private readonly List<IPainter> _painters = new();
     private readonly Dictionary<string, IPainter?> _painterByName = new(StringComparer.Ordinal);

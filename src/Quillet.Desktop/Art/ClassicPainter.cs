@@ -74,6 +74,9 @@ public sealed class ClassicPainter : IPainter
             case "tray":
                 PaintTray(full);
                 break;
+            case "glint":
+                PaintGlint(full, s);
+                break;
             case "light":
                 PaintLight(width, height);
                 break;
@@ -169,7 +172,8 @@ public sealed class ClassicPainter : IPainter
         float t = (frame % 12) / 12f;
         float breathe = 0.5f + 0.5f * MathF.Sin(t * MathF.PI * 2f);
         var r = Inset(full, s * 0.05f);
-        RoundedRect(r, s * 0.17f, WithAlpha(face, 0.55f + 0.3f * breathe));
+        RoundedRect(r, s * 0.17f, WithAlpha(face, 0.5f + 0.25f * breathe));
+        RoundedRect(Inset(r, s * 0.12f), s * 0.1f, WithAlpha(Shade(face, 0.45f), 0.35f + 0.3f * breathe));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.34f, 10, MathF.Max(1.5f, s * 0.05f), WithAlpha(Shade(face, 0.6f), 0.6f + 0.4f * breathe));
         Span<Vector2> path = stackalloc Vector2[6];
         path[0] = new Vector2(0.18f, 0.22f);
@@ -178,9 +182,15 @@ public sealed class ClassicPainter : IPainter
         path[3] = new Vector2(0.56f, 0.66f);
         path[4] = new Vector2(0.64f, 0.84f);
         path[5] = new Vector2(0.84f, 0.78f);
+        // the whole crack shows faintly all the time, the bright part creeps along it
+        var faint = new RColor(60, 20, 30, 150);
+        for (int i = 0; i < path.Length - 1; i++)
+        {
+            Stroke(path[i] * s + new Vector2(0, s * 0.02f), path[i + 1] * s + new Vector2(0, s * 0.02f), MathF.Max(1.5f, s * 0.05f), faint);
+        }
         float reach = Math.Clamp(t * 1.6f, 0f, 1f) * (path.Length - 1);
         var white = new RColor(255, 255, 255, (int)(230 * (1f - MathF.Max(0f, t - 0.7f) / 0.3f)));
-        float thick = MathF.Max(1.5f, s * 0.045f);
+        float thick = MathF.Max(2f, s * 0.06f);
         for (int i = 0; i < path.Length - 1 && i < reach; i++)
         {
             float part = MathF.Min(1f, reach - i);
@@ -252,6 +262,20 @@ public sealed class ClassicPainter : IPainter
             float a = MathF.Exp(-MathF.Pow((t - 0.5f) / 0.2f, 2f));
             int x0 = w * i / bands, x1 = w * (i + 1) / bands;
             Raylib.DrawRectangle(x0, 0, x1 - x0, h, new RColor(255, 255, 255, (int)(200 * a)));
+        }
+    }
+
+    private static void PaintGlint(Rectangle full, float s)
+    {
+        // a soft white sheen over the cell's face, brightest along a diagonal streak
+        var r = Inset(full, s * 0.06f);
+        RoundedRect(r, s * 0.16f, new RColor(255, 255, 255, 70));
+        for (int k = 0; k < 6; k++)
+        {
+            float t = k / 5f;
+            var a = new Vector2(r.X + r.Width * (0.15f + 0.5f * t), r.Y + r.Height * 0.1f);
+            var b = new Vector2(r.X + r.Width * (0.0f + 0.5f * t), r.Y + r.Height * 0.9f);
+            Stroke(a, b, s * 0.09f, new RColor(255, 255, 255, (int)(60 + 100 * MathF.Sin(t * MathF.PI))));
         }
     }
 

@@ -87,7 +87,7 @@ public sealed class SlideDropPainter : IPainter
     {
         float cw = r.Width / cells;
         float pad = MathF.Max(1.5f, r.Height * 0.04f);
-        var body = new Rectangle(pad, pad, r.Width - 2 * pad, r.Height - 2 * pad);
+        var body = new Rectangle(r.X + pad, r.Y + pad, r.Width - 2 * pad, r.Height - 2 * pad);
         Slab(body, r.Height * 0.2f, wood, r.Height * 0.1f);
         // grain: long soft waves across the bar
         var grain = Shade(wood, -0.22f);
@@ -109,19 +109,19 @@ public sealed class SlideDropPainter : IPainter
         {
             if ((k + face) % 2 == 0)
             {
-                var c = new Vector2(cw * (k + 0.35f + 0.3f * (float)rng.NextDouble()), r.Height * (0.4f + 0.2f * (float)rng.NextDouble()));
+                var c = new Vector2(r.X + cw * (k + 0.35f + 0.3f * (float)rng.NextDouble()), r.Y + r.Height * (0.4f + 0.2f * (float)rng.NextDouble()));
                 Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Height * 0.09f, r.Height * 0.05f, WithAlpha(Shade(wood, -0.4f), 0.6f));
             }
         }
         // cell seams and nail heads
         for (int k = 1; k < cells; k++)
         {
-            float x = cw * k;
+            float x = r.X + cw * k;
             Raylib.DrawLineEx(new Vector2(x, body.Y + r.Height * 0.12f), new Vector2(x, body.Y + body.Height - r.Height * 0.16f), MathF.Max(1f, r.Height * 0.035f), WithAlpha(Shade(wood, -0.45f), 0.8f));
         }
         for (int k = 0; k < cells; k++)
         {
-            var c = new Vector2(cw * (k + 0.5f), r.Height * 0.5f);
+            var c = new Vector2(r.X + cw * (k + 0.5f), r.Y + r.Height * 0.5f);
             Raylib.DrawCircleV(c, r.Height * 0.055f, WithAlpha(Shade(wood, -0.5f), 0.7f));
             Raylib.DrawCircleV(c - new Vector2(r.Height * 0.015f, r.Height * 0.015f), r.Height * 0.025f, WithAlpha(Shade(wood, 0.5f), 0.8f));
         }
@@ -386,13 +386,18 @@ public sealed class SlideDropPainter : IPainter
                 }
                 break;
             case "loading_logo":
+            {
+                float cell = w / 6.5f;
+                int[] widths = [2, 3, 1, 4];
+                int[] columns = [0, 2, 5, 1];
                 for (int i = 0; i < 4; i++)
                 {
-                    float bw = w * (0.18f + 0.12f * ((i * 3) % 4));
-                    var r = new Rectangle(c.X - bw / 2 + (i - 1.5f) * w * 0.06f, h * (0.15f + i * 0.18f), bw, h * 0.16f);
-                    Wood(r, 1, Hex(Woods[i]), i);
+                    var r = new Rectangle(w * 0.04f + columns[i] * cell, h * 0.08f + i * cell * 1.02f, widths[i] * cell, cell);
+                    Raylib.DrawRectangleRounded(new Rectangle(r.X + cell * 0.06f, r.Y + cell * 0.1f, r.Width, r.Height), 0.3f, 8, new RColor(20, 10, 5, 90));
+                    Wood(r, widths[i], Hex(Woods[i]), i);
                 }
                 break;
+            }
             case "loading_frame":
                 RoundedRect(full, h / 2, Hex("#2E1D14"));
                 Raylib.DrawRectangleRoundedLinesEx(new Rectangle(2, 2, w - 4, h - 4), 1f, 16, 3f, new RColor(255, 220, 170, 120));

@@ -11,18 +11,18 @@ namespace Quillet.Desktop.Audio;
 public static class ClipSynth
 {
     /// <summary>Synthesises one clip.</summary>
-    public static float[] Render(ClipSpec spec)
+    public static float[] Render(ClipEntry entry)
     {
-        var t = new Track(spec.Length, spec.Loop, Seed(spec.Name));
-        double len = spec.Length;
-        if (Music.Parts(spec.Name) is int parts and > 0)
+        var t = new Track(entry.Length, entry.Loop, Seed(entry.Name));
+        double len = entry.Length;
+        if (Music.Parts(entry.Name) is int parts and > 0)
         {
             // the loops are the longest clips: their parts are made side by side, then mixed
             var tracks = new Track[parts];
             Parallel.For(0, parts, p =>
             {
-                tracks[p] = new Track(spec.Length, true, Seed(spec.Name) + (uint)p);
-                Music.Render(spec.Name, tracks[p], p);
+                tracks[p] = new Track(entry.Length, true, Seed(entry.Name) + (uint)p);
+                Music.Render(entry.Name, tracks[p], p);
             });
             var mix = t.Samples;
             foreach (var part in tracks)
@@ -36,12 +36,12 @@ public static class ClipSynth
             t.Normalize(0.55f);
             return t.Samples;
         }
-        if (!Effect(spec.Name, t, len))
+        if (!Effect(entry.Name, t, len))
         {
             // A clip without its own recipe still sounds: a soft chime at a pitch from its name.
-            t.Bell(0, len, Track.Midi(72 + Seed(spec.Name) % 12), 0.5, len / 3);
+            t.Bell(0, len, Track.Midi(72 + Seed(entry.Name) % 12), 0.5, len / 3);
         }
-        t.Normalize(spec.Name is "ReliveCountdown" or "Countdown" or "score" or "game_15" ? 0.6f : 0.8f);
+        t.Normalize(entry.Name is "ReliveCountdown" or "Countdown" or "score" or "game_15" ? 0.6f : 0.8f);
         t.FadeEdges(0.003);
         return t.Samples;
     }

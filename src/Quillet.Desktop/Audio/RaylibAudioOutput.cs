@@ -64,7 +64,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             {
                 return;
             }
-            samples = _library.Get(new ClipSpec("", clip.Name, clip.Length, clip.Loop));
+            samples = _library.Get(new ClipEntry("", clip.Name, clip.Length, clip.Loop));
         }
         var data = new ClipData { Length = samples.Length / (float)Track.Rate };
         if (clip.Loop)

@@ -43,9 +43,9 @@ public static class Wav
     {
         Directory.CreateDirectory(dir);
         var written = new List<string>();
-        foreach (var (spec, samples) in ClipLibrary.RenderAll())
+        foreach (var (entry, samples) in ClipLibrary.RenderAll())
         {
-            var path = Path.Combine(dir, spec.Name + ".wav");
+            var path = Path.Combine(dir, entry.Name + ".wav");
             File.WriteAllBytes(path, Encode(samples));
             written.Add(path);
         }

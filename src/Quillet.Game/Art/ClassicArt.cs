@@ -49,6 +49,9 @@ public static class ClassicArt
     public const string CellEnd = "classic/cell_end";
     public const string Hint = "classic/hint";
     public const string Light = "classic/light";
+
+    /// <summary>The passing light as it shows on one filled cell.</summary>
+    public const string Glint = "classic/glint";
     public const string Board = "classic/board";
     public const string Tray = "classic/tray";
     public const string Backdrop = "classic/backdrop";
@@ -56,7 +59,7 @@ public static class ClassicArt
     /// <summary>Board frame sizes (world units) for 8×8 and 10×10.</summary>
     public static Vector2 BoardSize(int n, float pitch) => new(n * pitch + 0.05f, n * pitch + 0.05f);
 
-    public static readonly Vector2 TraySize = new(6.7f, 2.2f);
+    public static readonly Vector2 TraySize = new(6.7f, 1.95f);
     public static readonly Vector2 LightSize = new(1.6f, 9f);
 
     /// <summary>Praise for 2 to 6 lines at once ("good", "great", "amazing", "excellent", "perfect").</summary>

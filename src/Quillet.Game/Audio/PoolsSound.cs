@@ -51,9 +51,9 @@ public sealed class PoolsSound : Behaviour
         instance = this;
         Node.Persistent = true;
         var audio = Engine.Services.Get<IAudioBackend>();
-        foreach (var spec in SoundCatalog.InFolder(SoundCatalog.SoundsFolder))
+        foreach (var entry in SoundCatalog.InFolder(SoundCatalog.SoundsFolder))
         {
-            audioClips[spec.Name] = audio.LoadClip(spec);
+            audioClips[entry.Name] = audio.LoadClip(entry);
         }
     }
 

@@ -23,7 +23,7 @@ public static class SoundCatalog
     public const int GameCount = 23;
 
     /// <summary>The named effects and their lengths.</summary>
-    public static IReadOnlyList<ClipSpec> Sounds { get; } =
+    public static IReadOnlyList<ClipEntry> Sounds { get; } =
     [
         new(SoundsFolder, "move", 0.14f),
         new(SoundsFolder, "move_bad", 0.28f),
@@ -48,7 +48,7 @@ public static class SoundCatalog
     ];
 
     /// <summary>The slide-drop interface sounds, by number.</summary>
-    public static IReadOnlyList<ClipSpec> System { get; } =
+    public static IReadOnlyList<ClipEntry> System { get; } =
     [
         new(VantrelFolder, "system_0", 0.09f),
         new(VantrelFolder, "system_1", 0.3f),
@@ -57,12 +57,12 @@ public static class SoundCatalog
     ];
 
     /// <summary>The slide-drop game-event sounds, by number.</summary>
-    public static IReadOnlyList<ClipSpec> Game { get; } = Enumerable.Range(0, GameCount)
-        .Select(i => new ClipSpec(VantrelFolder, $"game_{i}", GameLength(i)))
+    public static IReadOnlyList<ClipEntry> Game { get; } = Enumerable.Range(0, GameCount)
+        .Select(i => new ClipEntry(VantrelFolder, $"game_{i}", GameLength(i)))
         .ToArray();
 
     /// <summary>The background loop and the continue-screen loop.</summary>
-    public static IReadOnlyList<ClipSpec> Music { get; } =
+    public static IReadOnlyList<ClipEntry> Music { get; } =
     [
         // eight bars of four beats at 100 beats a minute
         new(MusicFolder, MusicBg, 19.2f, Loop: true),
@@ -71,12 +71,12 @@ public static class SoundCatalog
     ];
 
     /// <summary>Every clip, effects first, music last.</summary>
-    public static IReadOnlyList<ClipSpec> All { get; } = [.. Sounds, .. System, .. Game, .. Music];
+    public static IReadOnlyList<ClipEntry> All { get; } = [.. Sounds, .. System, .. Game, .. Music];
 
     /// <summary>The clips of one folder.</summary>
-    public static IEnumerable<ClipSpec> InFolder(string folder) => All.Where(c => c.Folder == folder);
+    public static IEnumerable<ClipEntry> InFolder(string folder) => All.Where(c => c.Folder == folder);
 
-    public static ClipSpec Named(string name) =>
+    public static ClipEntry Named(string name) =>
         All.FirstOrDefault(c => c.Name == name) ?? throw new KeyNotFoundException($"no clip named {name}");
 
     private static float GameLength(int i) => i switch

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Quillet.Platform.Routines;
-using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.Classic;
 
 /// <summary>
 /// The light that sweeps over the filled cells: first 4 s after the screen opens, then every 15 s, a
-/// 4 s diagonal pass from the top left to the bottom right that shows only through filled cells.
+/// 4 s straight pass from the top left to the bottom right that shows only through filled cells. It
+/// runs on the game clock in its own update, so a sweep costs no allocation.
 /// </summary>
 public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
 {
@@ -16,6 +15,9 @@ public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
     public const float Period = 15f;
     public const float SweepSeconds = 4f;
 
+    private static readonly Vector2 Direction = Vector2.Normalize(new Vector2(To.X - From.X, To.Y - From.Y));
+
+    private float _clock;
     private bool _sweeping;
 
     public Cells? Board { get; set; }
@@ -25,38 +27,41 @@ public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
     protected override void Start()
     {
         Node.Position = From;
-        StartCoroutine(Run());
+        _clock = -FirstDelay;
     }
 
     protected override void Update()
     {
-        if (_sweeping && Board is { IsBuilt: true })
+        _clock += Engine.Clock.DeltaTime;
+        if (_clock < 0f)
         {
-            Board.FollowLight(Node.Position);
+            return;
         }
-    }
-
-    private IEnumerator<Wait> Run()
-    {
-        yield return Wait.Seconds(FirstDelay);
-        while (true)
+        var board = Board;
+        if (!_sweeping)
         {
-            if (Board is { IsBuilt: true } board)
+            if (_clock >= Period)
             {
-                board.SetSpriteMask(true);
+                _clock -= Period;
+            }
+            if (_clock < SweepSeconds && board is { IsBuilt: true } && !Data.isGameOver)
+            {
                 _sweeping = true;
-                Node.Position = From;
-                var move = Node.DOMove(To, SweepSeconds).SetEase(Ease.Linear);
-                yield return move.WaitForCompletion();
-                _sweeping = false;
-                Node.Position = From;
-                board.SetSpriteMask(false);
-                yield return Wait.Seconds(Period - SweepSeconds);
+                board.SetSpriteMask(true);
             }
             else
             {
-                yield return Wait.Seconds(Period);
+                return;
             }
         }
+        if (_clock >= SweepSeconds || board is not { IsBuilt: true } || Data.isGameOver)
+        {
+            _sweeping = false;
+            Node.Position = From;
+            board?.SetSpriteMask(false);
+            return;
+        }
+        Node.Position = Vector3.Lerp(From, To, _clock / SweepSeconds);
+        board.FollowLight(Node.Position, Direction);
     }
 }

@@ -53,6 +53,15 @@ public sealed class AdMobController : Behaviour
     private Routine? _interstitialRetryRoutine;
     private Routine? _rewardedRetryRoutine;
 
+    /// <summary>
+    /// True while a full-screen advertisement is on screen (from its show until it closes or fails).
+    /// The Back key belongs to the advertisement then: screens leave it alone.
+    /// </summary>
+    public bool IsAdOpen => _interstitialOpen || _rewardedOpen;
+
+    private bool _interstitialOpen;
+    private bool _rewardedOpen;
+
     /// <summary>Interstitial requests since the last one shown.</summary>
     public int CounterShowInterstitial => _counterShowInterstitial;
 
@@ -181,6 +190,7 @@ public sealed class AdMobController : Behaviour
 
     private void HandleInterstitialClosed()
     {
+        _interstitialOpen = false;
         LoadInterstitial();
         RunInterstitialCompleted();
     }
@@ -189,6 +199,7 @@ public sealed class AdMobController : Behaviour
     private void HandleInterstitialFailedToShow(string error)
     {
         Log.Info($"@LOG interstitial failed to show ({error})");
+        _interstitialOpen = false;
         LoadInterstitial();
         RunInterstitialCompleted();
     }
@@ -216,6 +227,7 @@ public sealed class AdMobController : Behaviour
             if (IsInterstitialReady())
             {
                 _onInterstitialCompleted = onCompleted ?? (() => { });
+                _interstitialOpen = true;
                 interstitialAdmob!.Show();
                 return;
             }
@@ -235,6 +247,7 @@ public sealed class AdMobController : Behaviour
             LoadInterstitial();
             return;
         }
+        _interstitialOpen = true;
         interstitialAdmob!.Show();
         onCompleted?.Invoke();
     }
@@ -283,12 +296,17 @@ public sealed class AdMobController : Behaviour
         _rewardedRetryRoutine = StartCoroutine(RetryRewarded(delay));
     }
 
-    private void HandleRewardedOpening() => Engine.Clock.TimeScale = 0f;
+    private void HandleRewardedOpening()
+    {
+        _rewardedOpen = true;
+        Engine.Clock.TimeScale = 0f;
+    }
 
     private void HandleUserEarnedReward() => _isRewardCompleted = true;
 
     private void HandleRewardedClosed()
     {
+        _rewardedOpen = false;
         Engine.Clock.TimeScale = 1f;
         if (_isRewardCompleted)
         {
@@ -304,6 +322,7 @@ public sealed class AdMobController : Behaviour
     private void HandleRewardedFailedToShow(string error)
     {
         Log.Info($"@LOG rewarded advertisement failed to show ({error})");
+        _rewardedOpen = false;
         Engine.Clock.TimeScale = 1f;
         RewardRefused("RewardFailed");
         LoadRewarded();

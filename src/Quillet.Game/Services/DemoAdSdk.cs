@@ -3,6 +3,7 @@ using Quillet.Game.Art;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
 using Quillet.Platform.Ads;
+using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
 using Quillet.Platform.Settings;
@@ -274,6 +275,7 @@ public sealed class DemoAdPanel : Behaviour
     private bool _rewarded;
     private bool _earned;
     private bool _closed;
+    private bool _closeOnNextFrame;
     private float _elapsed;
     private Node _close = null!;
     private Node? _countdown;
@@ -328,6 +330,17 @@ public sealed class DemoAdPanel : Behaviour
             return;
         }
         _elapsed += Engine.Clock.UnscaledDeltaTime;
+        if (_closeOnNextFrame)
+        {
+            Close();
+            return;
+        }
+        // As on a phone, Back closes the advertisement once it may be closed. It closes in the next
+        // frame, so every screen sees the advertisement still open in the frame of the key.
+        if (Engine.Input.GetKeyDown(GameKey.Back) && _close.ActiveSelf)
+        {
+            _closeOnNextFrame = true;
+        }
         if (_rewarded && !_earned && _elapsed >= DemoAdSdk.RewardCountdown)
         {
             _earned = true;

@@ -18,6 +18,9 @@ public sealed class SlideDropBot : Behaviour
     private readonly List<(bool Down, Vector2 Screen)> _script = new();
     private (bool Down, Vector2 Screen) _last = (false, new Vector2(360f, 640f));
     private int _idleFrames;
+    private int _screenFrames;
+    private string _screen = "";
+    private bool _acted;
     private int _turns;
     private bool _hooked;
     private ScreenManager? _screens;
@@ -91,24 +94,39 @@ public sealed class SlideDropBot : Behaviour
         }
         _idleFrames++;
         var pop = gc.popup_manager;
-        if (pop is not null && pop.IsShowing(UIPop.ContinuePopup))
+        string screen = pop is not null && pop.IsShowing(UIPop.ContinuePopup) ? "continue"
+            : _screens?.GameOverController is { IsShowing: true } ? "over" : "board";
+        if (screen != _screen)
         {
-            if (_idleFrames > 50 && pop.PopupObjs[UIPop.ContinuePopup]!.Find("Inbox") is { LocalScale.X: >= 0.99f } box)
+            _screenFrames = 0;
+            _acted = false;
+        }
+        else
+        {
+            _screenFrames++;
+        }
+        _screen = screen;
+        if (screen == "continue")
+        {
+            // Think it over for a moment, as a player reading the offer would.
+            if (!_acted && _screenFrames > 75 && pop!.PopupObjs[UIPop.ContinuePopup]!.Find("Inbox") is { LocalScale.X: >= 0.99f } box)
             {
                 bool take = Engine.Random.Range(0, 2) == 0;
                 var button = box.Find(take ? "BtnWatch" : "BtnNoThanks");
                 if (button is not null)
                 {
                     TapCanvas(button);
+                    _acted = true;
                 }
             }
             return;
         }
         if (_screens?.GameOverController is { IsShowing: true } over)
         {
-            if (_idleFrames > 60 && _screens.CURRENT_SCREEN == SCREEN_EVENT_TYPE.MAIN && over.Node.FindDeep("BtnPlayAgain") is { } again)
+            if (!_acted && _screenFrames > 90 && _screens.CURRENT_SCREEN == SCREEN_EVENT_TYPE.MAIN && over.Node.FindDeep("BtnPlayAgain") is { } again)
             {
                 TapCanvas(again);
+                _acted = true;
             }
             return;
         }

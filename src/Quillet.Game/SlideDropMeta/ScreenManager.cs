@@ -91,6 +91,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
     /// <summary>Shows the continue offer of a lost game.</summary>
     public void OpenContinuePop()
     {
+        _offerOpen = true;
         CURRENT_SCREEN = SCREEN_EVENT_TYPE.NONE;
         Popup_manager?.OpenPopup(UIPop.ContinuePopup);
     }
@@ -98,17 +99,29 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
     /// <summary>The offer's watch button: shows a rewarded advertisement when one is ready.</summary>
     public void YesRewordWatch()
     {
-        if (!Services.IsRewardedReady)
+        if (!_offerOpen || _waitingForReward || !Services.IsRewardedReady)
         {
             return;
         }
         Popup_manager?.KillContinueCounter();
+        _waitingForReward = true;
         Services.ShowRewarded(ETypeRewardAd.Continue);
     }
+
+    // The offer is decided once: a second tap, a late countdown or a late advertisement outcome
+    // must not run the continue or the final game over a second time.
+    private bool _offerOpen;
+    private bool _waitingForReward;
 
     /// <summary>The continue was earned.</summary>
     public void YesContinuePop()
     {
+        if (!_offerOpen)
+        {
+            return;
+        }
+        _offerOpen = false;
+        _waitingForReward = false;
         Popup_manager?.KillContinueCounter();
         Popup_manager?.ClosePopup(UIPop.ContinuePopup);
         StartCoroutine(AfterRealDelay(0.5f, () => game_manager?.DoContinue()));
@@ -117,6 +130,12 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
     /// <summary>The continue was declined, ran out, or its advertisement was skipped or failed.</summary>
     public void NoContinuePop()
     {
+        if (!_offerOpen)
+        {
+            return;
+        }
+        _offerOpen = false;
+        _waitingForReward = false;
         Popup_manager?.KillContinueCounter();
         if (Popup_manager is not null && Popup_manager.IsShowing(UIPop.ContinuePopup))
         {

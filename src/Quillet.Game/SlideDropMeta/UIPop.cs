@@ -92,7 +92,7 @@ public sealed class UIPop : Behaviour
         Services.SystemSound(1);
         if (num == ContinuePopup && root.FindDeep("TextTip") is { } tip)
         {
-            UiKit.SetText(tip, Tips[Engine.Random.Range(0, Tips.Length)]);
+            UiKit.SetText(tip, TwoLines(Tips[Engine.Random.Range(0, Tips.Length)]));
         }
         var bg = root.Find("BG");
         var box = root.Find("Inbox");
@@ -132,6 +132,25 @@ public sealed class UIPop : Behaviour
                 _corContinueCounterActive = StartCoroutine(ContinueCounter());
             }
         });
+    }
+
+    /// <summary>A long tip broken at the space nearest its middle, so that it fits the box.</summary>
+    internal static string TwoLines(string tip)
+    {
+        if (tip.Length <= 34)
+        {
+            return tip;
+        }
+        int mid = tip.Length / 2;
+        int best = -1;
+        for (int i = 0; i < tip.Length; i++)
+        {
+            if (tip[i] == ' ' && (best < 0 || Math.Abs(i - mid) < Math.Abs(best - mid)))
+            {
+                best = i;
+            }
+        }
+        return best < 0 ? tip : tip[..best] + "\n" + tip[(best + 1)..];
     }
 
     public void ClosePopup(int num)

@@ -175,9 +175,8 @@ public static class VantrelScene
         UiKit.Button(top, "BtnMenu", SlideDropArt.Icon("menu"), new Vector2(84f, 84f), new Vector2(-300f, -70f), canvasPlay.AnimationButtons);
         UiKit.Button(top, "BtnPause", SlideDropArt.Icon("pause"), new Vector2(84f, 84f), new Vector2(300f, -70f), canvasPlay.HandleBtnPause_Click);
 
-        var bottom = UiKit.Empty(canvas, "Bottom");
-        bottom.Anchor = Anchor.Bottom;
-        UiKit.Button(bottom, "BtnRestart", SlideDropArt.Icon("restart"), new Vector2(76f, 76f), new Vector2(300f, 52f), canvasPlay.HandleBtnRestart_Click);
+        // The bottom strip belongs to the banner: the restart button sits under the pause button.
+        UiKit.Button(top, "BtnRestart", SlideDropArt.Icon("restart"), new Vector2(76f, 76f), new Vector2(300f, -160f), canvasPlay.HandleBtnRestart_Click);
 
         var combo = UiKit.Empty(canvas, "UI_ComboBox", new Vector2(0f, 200f));
         combo.Order = 20;

@@ -87,15 +87,15 @@ public class AudioBackend : IAudioBackend
     /// <summary>Forgets the recording.</summary>
     public void ClearEvents() => _events.Clear();
 
-    public AudioClip LoadClip(ClipSpec spec)
+    public AudioClip LoadClip(ClipEntry entry)
     {
-        if (_clips.TryGetValue(spec.Name, out var clip))
+        if (_clips.TryGetValue(entry.Name, out var clip))
         {
             return clip;
         }
-        clip = new AudioClip(spec.Name, spec.Length, spec.Loop);
+        clip = new AudioClip(entry.Name, entry.Length, entry.Loop);
         _output?.Prepare(clip);
-        _clips.Add(spec.Name, clip);
+        _clips.Add(entry.Name, clip);
         return clip;
     }
 

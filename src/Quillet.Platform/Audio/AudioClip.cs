@@ -29,4 +29,4 @@ public sealed class AudioClip
 }
 
 /// <summary>One clip a game ships with: the folder it is loaded from, its name and its length in seconds.</summary>
-public sealed record ClipSpec(string Folder, string Name, float Length, bool Loop = false);
+public sealed record ClipEntry(string Folder, string Name, float Length, bool Loop = false);

@@ -1,7 +1,7 @@
 namespace Quillet.Platform.Audio;
 
 /// <summary>
-/// The sound seam. Clips are made from <see cref="ClipSpec"/>s (the desktop synthesises them, the
+/// The sound seam. Clips are made from <see cref="ClipEntry"/>s (the desktop synthesises them, the
 /// headless backend only knows their lengths); sources play them. Every backend behaves the same
 /// whether or not a sound device exists: a source reports playing for as long as its clip would sound.
 /// </summary>
@@ -13,8 +13,8 @@ public interface IAudioBackend
     /// <summary>Silences every source without changing their volumes (the host's mute option).</summary>
     bool MasterMute { get; set; }
 
-    /// <summary>The clip for <paramref name="spec"/>; the same object for the same name.</summary>
-    AudioClip LoadClip(ClipSpec spec);
+    /// <summary>The clip for <paramref name="entry"/>; the same object for the same name.</summary>
+    AudioClip LoadClip(ClipEntry entry);
 
     /// <summary>A new source with the given name (names show in recordings and logs).</summary>
     IAudioSource CreateSource(string name);

@@ -8,7 +8,7 @@ namespace Quillet.Tests.Audio;
 public class ClipSynthTests
 {
     private static readonly Lazy<Dictionary<string, float[]>> Rendered = new(() =>
-        ClipLibrary.RenderAll().ToDictionary(c => c.Spec.Name, c => c.Samples));
+        ClipLibrary.RenderAll().ToDictionary(c => c.Entry.Name, c => c.Samples));
 
     private static float[] Clip(string name) => Rendered.Value[name];
 
@@ -41,15 +41,15 @@ public class ClipSynthTests
     [MemberData(nameof(AllNames))]
     public void Every_clip_sounds_has_its_length_and_starts_and_ends_cleanly(string name)
     {
-        var spec = SoundCatalog.Named(name);
+        var entry = SoundCatalog.Named(name);
         var s = Clip(name);
-        Assert.Equal((int)Math.Round(spec.Length * Track.Rate), s.Length);
+        Assert.Equal((int)Math.Round(entry.Length * Track.Rate), s.Length);
 
         double rms = Math.Sqrt(s.Average(x => (double)x * x));
         Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:F4})");
         Assert.True(s.Max(MathF.Abs) <= 1f);
 
-        if (spec.Loop)
+        if (entry.Loop)
         {
             // a loop runs on from its last sample into its first
             Assert.True(MathF.Abs(s[^1] - s[0]) < 0.05f, $"{name} jumps at the loop point");

@@ -78,13 +78,15 @@ public class AdMobControllerTests
         Assert.Equal([1, 2], ran);
         var shown = sdk.Interstitial!;
 
+        Assert.False(ads.IsAdOpen);
         ads.ShowInterstitial(() => ran.Add(3));
         Assert.Equal([1, 2], ran);
-        Assert.True(shown.IsOpen);
+        Assert.True(shown.IsOpen && ads.IsAdOpen);
         Assert.Equal(0, ads.CounterShowInterstitial);
 
         shown.Close(earned: false);
         Assert.Equal([1, 2, 3], ran);
+        Assert.False(ads.IsAdOpen);
         // a fresh one is loaded in its place, and the old one no longer reaches the controller
         Assert.NotSame(shown, sdk.Interstitial);
         Assert.Equal(0, shown.ClosedHandlers);
@@ -160,12 +162,14 @@ public class AdMobControllerTests
         Data.idTypeGame = ETypeGame.Vantrel;
         ads.ShowReward(ETypeRewardAd.Hammer);
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
+        Assert.True(ads.IsAdOpen);
         double before = rig.Engine.Clock.Time;
         rig.H.Advance(2f);
         Assert.Equal(before, rig.Engine.Clock.Time);
 
         sdk.Rewarded!.Close(earned: true);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
+        Assert.False(ads.IsAdOpen);
         rig.H.Step();
         Assert.True(rig.Engine.Clock.Time > before);
     }

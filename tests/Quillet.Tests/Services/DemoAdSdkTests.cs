@@ -61,6 +61,38 @@ public class DemoAdSdkTests
     }
 
     [Fact]
+    public void Back_closes_an_open_advertisement_in_the_next_frame_and_screens_see_it_open_until_then()
+    {
+        var (rig, ads) = Start(Quick);
+        using var _ = rig;
+        rig.H.Advance(1f);
+        Data.idTypeGame = ETypeGame.Classic10x10;
+        ads.ShowReward(ETypeRewardAd.Continue);
+        rig.H.Step();
+        Assert.True(ads.IsAdOpen);
+        rig.H.PressBack();
+        Assert.True(ads.IsAdOpen);
+        rig.H.Step();
+        Assert.False(ads.IsAdOpen);
+        Assert.Equal(["RewardSkip"], rig.Classic.Refused);
+
+        // an interstitial may only be closed after its two seconds, by Back as by its button
+        rig.H.Advance(1f);
+        for (int i = 0; i < 3; i++)
+        {
+            ads.ShowInterstitial(null);
+        }
+        rig.H.Step();
+        rig.H.PressBack();
+        rig.H.Step();
+        Assert.True(ads.IsAdOpen);
+        rig.H.Advance(2f);
+        rig.H.PressBack();
+        rig.H.Step();
+        Assert.False(ads.IsAdOpen);
+    }
+
+    [Fact]
     public void Closing_a_rewarded_advertisement_early_skips_the_reward()
     {
         var (rig, ads) = Start(Quick);

@@ -38,6 +38,8 @@ public sealed class ScreenFlowTests
         var pop = gc.popup_manager!;
         LoseTurn(h);
         Assert.True(h.StepUntil(() => pop.IsShowing(UIPop.ContinuePopup), 3f));
+        string tip = ((Quillet.Platform.Nodes.TextVisual)h.FindNode("TextTip")!.Visual!).Text;
+        Assert.Contains(tip.Replace('\n', ' '), UIPop.Tips);
         h.Advance(0.4f); // the box has opened: the countdown runs
         h.Advance(5.5f);
         Assert.Equal(0, pop.CountdownsRunOut);

@@ -1,0 +1,66 @@
+using Quillet.Game.SlideDrop;
+using Quillet.Game.SlideDropMeta;
+using static Quillet.Tests.SlideDrop.SlideBoardFixture;
+
+namespace Quillet.Tests.SlideDrop;
+
+public sealed class AutoplayTests
+{
+    private static readonly string[] Doomed =
+    [
+        "a.......", "b.......", "c.......", "d.......", "e.......", "f.......", "g.......", "h.......", "a.......", "b.c.d.ee",
+    ];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bot_plays_through_the_pointer_and_each_lost_game_ends_exactly_once(int seed)
+    {
+        var dir = PrepareDataDir(Save(Doomed, ["dd......", "ee......"], score: 50).ToJson());
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            // No advertisement ever loads: whichever button the bot picks, the offer ends in a final game over.
+            using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: seed, dataDir: dir, autoplay: true,
+                registerServices: e => e.Services.Set<Quillet.Platform.Ads.IAdSdk>(new Quillet.Platform.Ads.ScriptedAdSdk { LoadSucceeds = false }));
+            var screens = h.Find<ScreenManager>()!;
+            Assert.True(h.StepUntil(() => screens.GameOvers >= 1, 60f), "the doomed game never ended");
+            h.Step(600);
+            var services = Services(h);
+            int overs = services.Requests.Count(r => r == "over");
+            int interstitials = services.Requests.Count(r => r == "interstitial");
+            Assert.Equal(screens.GameOvers, interstitials);
+            Assert.True(overs >= screens.GameOvers && overs <= screens.GameOvers + 1);
+            Assert.Equal(screens.GameOvers, Entity.PlayCounter);
+            var lines = output.ToString().Split('\n').Where(l => l.StartsWith("autoplay: game over", StringComparison.Ordinal)).ToList();
+            Assert.Equal(screens.GameOvers, lines.Count);
+            Assert.Matches(@"^autoplay: game over mode=12 score=[1-9]\d* turns=\d+$", lines[0].TrimEnd('\r'));
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+    }
+
+    [Fact]
+    public void A_second_decision_on_the_continue_offer_changes_nothing()
+    {
+        using var h = Start(Save(Doomed, ["dd......", "ee......"]));
+        var gc = Controller(h);
+        var screens = gc.screen_manager!;
+        Slide(h, 4, 0, 5f);
+        Assert.True(h.StepUntil(() => gc.popup_manager!.IsShowing(UIPop.ContinuePopup), 10f));
+        h.Advance(0.4f);
+        screens.NoContinuePop();
+        screens.NoContinuePop();
+        screens.YesContinuePop();
+        Assert.True(h.StepUntil(() => screens.GameOvers == 1, 10f));
+        h.Advance(3f);
+        Assert.Equal(1, screens.GameOvers);
+        Assert.Equal(1, Services(h).Requests.Count(r => r == "over"));
+        Assert.True(gc.IsContinue, "the declined continue was not used");
+    }
+}
