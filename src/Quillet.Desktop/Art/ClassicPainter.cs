@@ -74,6 +74,9 @@ public sealed class ClassicPainter : IPainter
             case "tray":
                 PaintTray(full);
                 break;
+            case "glint":
+                PaintGlint(full, s);
+                break;
             case "light":
                 PaintLight(width, height);
                 break;
@@ -259,6 +262,20 @@ public sealed class ClassicPainter : IPainter
             float a = MathF.Exp(-MathF.Pow((t - 0.5f) / 0.2f, 2f));
             int x0 = w * i / bands, x1 = w * (i + 1) / bands;
             Raylib.DrawRectangle(x0, 0, x1 - x0, h, new RColor(255, 255, 255, (int)(200 * a)));
+        }
+    }
+
+    private static void PaintGlint(Rectangle full, float s)
+    {
+        // a soft white sheen over the cell's face, brightest along a diagonal streak
+        var r = Inset(full, s * 0.06f);
+        RoundedRect(r, s * 0.16f, new RColor(255, 255, 255, 70));
+        for (int k = 0; k < 6; k++)
+        {
+            float t = k / 5f;
+            var a = new Vector2(r.X + r.Width * (0.15f + 0.5f * t), r.Y + r.Height * 0.1f);
+            var b = new Vector2(r.X + r.Width * (0.0f + 0.5f * t), r.Y + r.Height * 0.9f);
+            Stroke(a, b, s * 0.09f, new RColor(255, 255, 255, (int)(60 + 100 * MathF.Sin(t * MathF.PI))));
         }
     }
 

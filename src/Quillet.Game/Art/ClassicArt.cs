@@ -49,6 +49,9 @@ public static class ClassicArt
     public const string CellEnd = "classic/cell_end";
     public const string Hint = "classic/hint";
     public const string Light = "classic/light";
+
+    /// <summary>The passing light as it shows on one filled cell.</summary>
+    public const string Glint = "classic/glint";
     public const string Board = "classic/board";
     public const string Tray = "classic/tray";
     public const string Backdrop = "classic/backdrop";

@@ -23,8 +23,8 @@ public sealed class Cell
         Row = row;
         Col = col;
         sprFront = (SpriteVisual)node.Visual!;
-        spriteMask = node.Find("Mask")!;
-        shine = spriteMask.Find("Shine")!;
+        shine = node.Find("Shine")!;
+        spriteMask = shine;
         _shineVisual = shine.Visual!;
         shine.Visual = null;
     }
@@ -35,8 +35,29 @@ public sealed class Cell
     /// rather than its node shown and hidden, which keeps a sweep free of allocation.)</summary>
     public bool MaskOn
     {
-        get => shine.Visual is not null;
-        set => shine.Visual = value ? _shineVisual : null;
+        get => _maskOn;
+        set
+        {
+            _maskOn = value;
+            if (!value)
+            {
+                shine.Visual = null;
+            }
+        }
+    }
+
+    private bool _maskOn;
+
+    /// <summary>How strongly the passing light shows on this cell (0 to 1); only while <see cref="MaskOn"/>.</summary>
+    public void Shine(float strength)
+    {
+        if (!_maskOn || strength < 0.02f)
+        {
+            shine.Visual = null;
+            return;
+        }
+        shine.Visual = _shineVisual;
+        shine.Tint = Color.White.WithAlpha(MathF.Min(1f, strength) * 0.7f);
     }
 
     /// <summary>The cell's object; its tint is animated by the board effects.</summary>
@@ -49,7 +70,7 @@ public sealed class Cell
     /// <summary>The cell's picture (empty cell or one of the six colours).</summary>
     public SpriteVisual sprFront { get; }
 
-    /// <summary>Lets the light sweep show through this cell when the cell is filled.</summary>
+    /// <summary>Lets the light sweep show on this cell when the cell is filled (its glint).</summary>
     public Node spriteMask { get; }
 
     internal Node shine { get; }
@@ -117,15 +138,14 @@ public sealed class Cell
             Tint = Color.White.WithAlpha(0f),
             Order = 1,
         };
-        var mask = new Node("Mask") { Visual = new MaskVisual(ClassicArt.CellSize * 0.92f) };
-        node.AddChild(mask);
+        // The light of the sweep: a glint over the cell's own shape, lit only on filled cells near the light.
         var shine = new Node("Shine")
         {
-            Visual = new SpriteVisual(ClassicArt.Light, ClassicArt.LightSize) { Masked = true },
+            Visual = new SpriteVisual(ClassicArt.Glint, ClassicArt.CellSize),
             LocalPosition = new Vector3(0f, 0f, -0.05f),
-            Tint = Color.White.WithAlpha(0.55f),
+            Tint = Color.White.WithAlpha(0f),
         };
-        mask.AddChild(shine);
+        node.AddChild(shine);
         return node;
     }
 }

@@ -669,19 +669,26 @@ public sealed class Cells : Behaviour
         }
     }
 
-    /// <summary>Moves the light picture of every open mask to the light's world position.</summary>
-    public void FollowLight(Vector3 world)
+    /// <summary>
+    /// The light at <paramref name="world"/> crossing the board: each lit cell glints by how close its
+    /// centre lies to the band of light (a line across the sweep's direction through the light).
+    /// </summary>
+    public void FollowLight(Vector3 world, Vector2 direction)
     {
+        var light = new Vector2(world.X, world.Y);
+        const float width = 0.55f;
         for (int i = 0; i < N; i++)
         {
             for (int j = 0; j < N; j++)
             {
-                if (cells[i, j].MaskOn)
+                var cell = cells[i, j];
+                if (!cell.MaskOn)
                 {
-                    var shine = cells[i, j].shine;
-                    var p = shine.Parent!.InverseTransformPoint(world);
-                    shine.LocalPosition = new Vector3(p.X, p.Y, -0.05f);
+                    continue;
                 }
+                var c = CellWorld(i, j);
+                float d = Vector2.Dot(new Vector2(c.X, c.Y) - light, direction) / width;
+                cell.Shine(MathF.Exp(-d * d));
             }
         }
     }

@@ -15,6 +15,8 @@ public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
     public const float Period = 15f;
     public const float SweepSeconds = 4f;
 
+    private static readonly Vector2 Direction = Vector2.Normalize(new Vector2(To.X - From.X, To.Y - From.Y));
+
     private float _clock;
     private bool _sweeping;
 
@@ -42,7 +44,7 @@ public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
             {
                 _clock -= Period;
             }
-            if (_clock < SweepSeconds && board is { IsBuilt: true })
+            if (_clock < SweepSeconds && board is { IsBuilt: true } && !Data.isGameOver)
             {
                 _sweeping = true;
                 board.SetSpriteMask(true);
@@ -52,7 +54,7 @@ public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
                 return;
             }
         }
-        if (_clock >= SweepSeconds || board is not { IsBuilt: true })
+        if (_clock >= SweepSeconds || board is not { IsBuilt: true } || Data.isGameOver)
         {
             _sweeping = false;
             Node.Position = From;
@@ -60,6 +62,6 @@ public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
             return;
         }
         Node.Position = Vector3.Lerp(From, To, _clock / SweepSeconds);
-        board.FollowLight(Node.Position);
+        board.FollowLight(Node.Position, Direction);
     }
 }
