@@ -63,6 +63,7 @@ public static class Easing
     private const float ElasticStepInOut = 2f * MathF.PI / 4.5f; // period 0.45 over the doubled half
 
     /// <summary>Eased progress for progress <paramref name="t"/> (0..1; values outside are clamped).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f)
@@ -73,16 +74,12 @@ public static class Easing
         {
             return 1f;
         }
+        // The polynomial eases are worked out in place; the ones with sines, exponentials, roots or
+        // bounces out of line, so that the common path stays small enough to inline.
         switch (ease)
         {
             case Ease.Linear:
                 return t;
-            case Ease.InSine:
-                return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case Ease.OutSine:
-                return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine:
-                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.InQuad:
                 return t * t;
             case Ease.OutQuad:
@@ -107,20 +104,6 @@ public static class Easing
                 return 1f - Pow5(1f - t);
             case Ease.InOutQuint:
                 return t < 0.5f ? 16f * Pow5(t) : 1f - Pow5(-2f * t + 2f) / 2f;
-            case Ease.InExpo:
-                return Exp2(10f * t - 10f);
-            case Ease.OutExpo:
-                return 1f - Exp2(-10f * t);
-            case Ease.InOutExpo:
-                return t < 0.5f ? Exp2(20f * t - 10f) / 2f : (2f - Exp2(-20f * t + 10f)) / 2f;
-            case Ease.InCirc:
-                return 1f - MathF.Sqrt(1f - t * t);
-            case Ease.OutCirc:
-                return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
-            case Ease.InOutCirc:
-                return t < 0.5f
-                    ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
-                    : (MathF.Sqrt(1f - Pow2(-2f * t + 2f)) + 1f) / 2f;
             case Ease.InBack:
                 return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case Ease.OutBack:
@@ -135,6 +118,37 @@ public static class Easing
                     ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
                     : (Pow2(2f * t - 2f) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
             }
+            default:
+                return EvaluateCurved(ease, t);
+        }
+    }
+
+    // t is strictly between 0 and 1 here.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float EvaluateCurved(Ease ease, float t)
+    {
+        switch (ease)
+        {
+            case Ease.InSine:
+                return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine:
+                return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine:
+                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InExpo:
+                return Exp2(10f * t - 10f);
+            case Ease.OutExpo:
+                return 1f - Exp2(-10f * t);
+            case Ease.InOutExpo:
+                return t < 0.5f ? Exp2(20f * t - 10f) / 2f : (2f - Exp2(-20f * t + 10f)) / 2f;
+            case Ease.InCirc:
+                return 1f - MathF.Sqrt(1f - t * t);
+            case Ease.OutCirc:
+                return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
+            case Ease.InOutCirc:
+                return t < 0.5f
+                    ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
+                    : (MathF.Sqrt(1f - Pow2(-2f * t + 2f)) + 1f) / 2f;
             case Ease.InElastic:
                 return -Exp2(10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticStep);
             case Ease.OutElastic:
