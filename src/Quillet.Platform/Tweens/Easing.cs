@@ -74,8 +74,8 @@ public static class Easing
         {
             return 1f;
         }
-        // The polynomial eases are worked out in place; the ones with sines, exponentials, roots or
-        // bounces out of line, so that the common path stays small enough to inline.
+        // The polynomial and bounce eases are worked out in place; the ones with sines, exponentials
+        // or roots out of line, so that the common path stays small enough to inline.
         switch (ease)
         {
             case Ease.Linear:
@@ -118,6 +118,12 @@ public static class Easing
                     ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
                     : (Pow2(2f * t - 2f) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
             }
+            case Ease.InBounce:
+                return 1f - OutBounce(1f - t);
+            case Ease.OutBounce:
+                return OutBounce(t);
+            case Ease.InOutBounce:
+                return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
             default:
                 return EvaluateCurved(ease, t);
         }
@@ -157,12 +163,6 @@ public static class Easing
                 return t < 0.5f
                     ? -(Exp2(20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut)) / 2f
                     : Exp2(-20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut) / 2f + 1f;
-            case Ease.InBounce:
-                return 1f - OutBounce(1f - t);
-            case Ease.OutBounce:
-                return OutBounce(t);
-            case Ease.InOutBounce:
-                return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
             default:
                 return t;
         }
