@@ -19,6 +19,8 @@ public sealed class Engine
 {
     private readonly List<Behaviour> _live = new(512);
     private readonly List<Node> _destroyQueue = new(64);
+    private int _liveVersion;
+    private bool _liveValid;
 
     public Engine(IRandomSource? random = null)
     {
@@ -99,9 +101,17 @@ public sealed class Engine
 
     private void UpdateBehaviours()
     {
-        _live.Clear();
-        WorldRoot.CollectLive(_live);
-        CanvasRoot.CollectLive(_live);
+        // The live behaviours are gathered at the start of the updates, as ever; while no tree changed
+        // since the last gathering the list from then is still exact and is reused.
+        int version = Node.TreeVersion;
+        if (!_liveValid || version != _liveVersion)
+        {
+            _live.Clear();
+            WorldRoot.CollectLive(_live);
+            CanvasRoot.CollectLive(_live);
+            _liveVersion = version;
+            _liveValid = true;
+        }
         for (int i = 0; i < _live.Count; i++)
         {
             var b = _live[i];
@@ -120,7 +130,6 @@ public sealed class Engine
             }
             b.InvokeUpdate();
         }
-        _live.Clear();
     }
 
     internal void QueueDestroy(Node node) => _destroyQueue.Add(node);

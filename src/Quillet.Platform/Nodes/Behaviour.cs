@@ -33,6 +33,7 @@ public abstract class Behaviour
                 return;
             }
             _enabled = value;
+            Node.TreeChanged();
             if (Node is null || Node.Engine is null || !Node.ActiveInHierarchy)
             {
                 return;
@@ -62,6 +63,7 @@ public abstract class Behaviour
         if (_enabled && !IsActive && !Destroyed && Node.ActiveInHierarchy)
         {
             IsActive = true;
+            Node.TreeChanged();
             OnEnable();
         }
     }
@@ -71,6 +73,7 @@ public abstract class Behaviour
         if (IsActive)
         {
             IsActive = false;
+            Node.TreeChanged();
             OnDisable();
         }
     }
@@ -83,6 +86,7 @@ public abstract class Behaviour
         }
         Deactivate();
         Destroyed = true;
+        Node.TreeChanged();
         if (_awoken)
         {
             OnDestroy();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Quillet.Platform.Physics;
 
@@ -173,6 +174,7 @@ public class Node
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        TreeChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive && Engine is not null)
         {
@@ -184,15 +186,34 @@ public class Node
 
     public Vector3 Position
     {
-        get => _parent is null || _parent.IsIdentityRoot ? LocalPosition + AnchorOffset() : _parent.TransformPoint(LocalPosition + AnchorOffset());
+        get
+        {
+            var parent = _parent;
+            if (parent is null || parent.IsIdentityRoot)
+            {
+                // A centred node has no anchor offset (the zero is still added, so −0 reads as 0 as ever).
+                return Anchor == Anchor.Center ? LocalPosition + Vector3.Zero : LocalPosition + AnchorOffset();
+            }
+            return parent.TransformPoint(LocalPosition + AnchorOffset());
+        }
         set
         {
-            LocalPosition = (_parent is null || _parent.IsIdentityRoot ? value : _parent.InverseTransformPoint(value)) - AnchorOffset();
+            var parent = _parent;
+            if (parent is null || parent.IsIdentityRoot)
+            {
+                LocalPosition = Anchor == Anchor.Center ? value : value - AnchorOffset();
+                return;
+            }
+            LocalPosition = parent.InverseTransformPoint(value) - AnchorOffset();
         }
     }
 
     // A layer root that was never moved, turned or scaled: its children's world positions are their own.
-    private bool IsIdentityRoot => _parent is null && LocalPosition == Vector3.Zero && LocalRotation == 0f && LocalScale == Vector3.One;
+    private bool IsIdentityRoot
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _parent is null && LocalPosition == Vector3.Zero && LocalRotation == 0f && LocalScale == Vector3.One;
+    }
 
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
@@ -294,6 +315,7 @@ public class Node
         _parent = parent;
         parent?._children.Add(this);
         CountBehaviours(parent, _subtreeBehaviours);
+        TreeChanged();
         if (keepWorldPosition)
         {
             Position = world;
@@ -314,6 +336,7 @@ public class Node
         }
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        TreeChanged();
     }
 
     public void SetAsFirstSibling()
@@ -324,6 +347,7 @@ public class Node
         }
         _parent._children.Remove(this);
         _parent._children.Insert(0, this);
+        TreeChanged();
     }
 
     /// <summary>Finds a descendant by a path of names separated by "/", or a direct child by name.</summary>
@@ -392,6 +416,7 @@ public class Node
         behaviour.Node = this;
         _behaviours.Add(behaviour);
         CountBehaviours(this, 1);
+        TreeChanged();
         if (Engine is not null && ActiveInHierarchy)
         {
             behaviour.Activate();
@@ -462,6 +487,7 @@ public class Node
         _parent?._children.Remove(this);
         CountBehaviours(_parent, -_subtreeBehaviours);
         _parent = null;
+        TreeChanged();
     }
 
     private void MarkDestroyed(Engine? engine)
@@ -475,6 +501,7 @@ public class Node
             b.DestroyBehaviour();
         }
         IsDestroyed = true;
+        TreeChanged();
         engine?.OnNodeDestroyed(this);
     }
 
@@ -521,6 +548,15 @@ public class Node
             n._subtreeBehaviours += delta;
         }
     }
+
+    // Bumped by every change that can alter what CollectLive finds (children and their order, active
+    // flags, destruction, behaviours added, enabled or made live), so the engine can reuse its last
+    // list of live behaviours while the trees stand still. One counter serves every engine.
+    private static int s_treeVersion;
+
+    internal static int TreeVersion => Volatile.Read(ref s_treeVersion);
+
+    internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
 
     internal void CollectLive(List<Behaviour> into)
     {

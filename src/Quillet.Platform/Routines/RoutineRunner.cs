@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Time;
 
@@ -19,6 +20,7 @@ public sealed class RoutineRunner
     private readonly FrameClock _clock;
     private readonly List<Routine> _active = new(256);
     private bool _stepping;
+    private bool _anyDone; // a routine finished since the list was last compacted
 
     public RoutineRunner(FrameClock clock)
     {
@@ -100,36 +102,68 @@ public sealed class RoutineRunner
         _stepping = true;
         try
         {
-            for (int i = 0; i < count && i < _active.Count; i++)
-            {
-                var r = _active[i];
-                if (r.IsDone || !IsReady(r))
-                {
-                    continue;
-                }
-                Resume(r);
-            }
+            StepAll(count);
         }
         finally
         {
             _stepping = false;
-            _active.RemoveAll(static r => r.IsDone);
+            RemoveDone();
         }
     }
 
+    // Kept out of line so that the loop is not compiled inside the protected region of the caller.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepAll(int count)
+    {
+        var active = _active;
+        for (int i = 0; i < count && i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.IsDone || !IsReady(r))
+            {
+                continue;
+            }
+            Resume(r);
+        }
+    }
+
+    // Drops finished routines, keeping the order of the rest; nothing to do while none finished.
+    private void RemoveDone()
+    {
+        if (!_anyDone)
+        {
+            return;
+        }
+        _anyDone = false;
+        var active = _active;
+        int w = 0;
+        for (int r = 0; r < active.Count; r++)
+        {
+            var routine = active[r];
+            if (!routine.IsDone)
+            {
+                active[w++] = routine;
+            }
+        }
+        if (w < active.Count)
+        {
+            active.RemoveRange(w, active.Count - w);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsReady(Routine r)
     {
-        long frame = _clock.FrameCount;
         switch (r.Kind)
         {
-            case WaitKind.NextFrame:
-                return frame >= r.ReadyFrame;
             case WaitKind.Seconds:
-                return frame >= r.ReadyFrame && _clock.Time >= r.DueTime;
+                return _clock.FrameCount >= r.ReadyFrame && _clock.Time >= r.DueTime;
+            case WaitKind.NextFrame:
+                return _clock.FrameCount >= r.ReadyFrame;
             case WaitKind.RealSeconds:
-                return frame >= r.ReadyFrame && _clock.UnscaledTime >= r.DueTime;
+                return _clock.FrameCount >= r.ReadyFrame && _clock.UnscaledTime >= r.DueTime;
             case WaitKind.Until:
-                return frame >= r.ReadyFrame && Check(r);
+                return _clock.FrameCount >= r.ReadyFrame && Check(r);
             default:
                 return false; // children and awaited routines resume their waiters themselves
         }
@@ -251,6 +285,7 @@ public sealed class RoutineRunner
     private void Finish(Routine r, bool resumeWaiters)
     {
         r.IsDone = true;
+        _anyDone = true;
         var body = r.Body;
         r.Body = null;
         try

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
 
@@ -304,6 +305,7 @@ public abstract class Tween
     /// The usual frame of a running tween: started, not complete, still in the loop it was in. Returns
     /// false, changing nothing, when anything else has to happen (then <see cref="GotoPosition"/> runs).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool TryAdvance(double position)
     {
         double elapsed = position - DelaySeconds;
@@ -446,6 +448,7 @@ public abstract class Tween
     }
 
     // t: progress through the loop, 0 to 1.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Render(int loop, float t)
     {
         bool reversed = Loop == LoopType.Yoyo && (loop & 1) == 1;
@@ -456,14 +459,13 @@ public abstract class Tween
         Apply(EvaluateEase(t), loop, t);
     }
 
-    internal float EvaluateEase(float t)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal float EvaluateEase(float t) => _customEase is null ? Easing.Evaluate(EaseKind, t) : EvaluateCustomEase(t);
+
+    private float EvaluateCustomEase(float t)
     {
         var custom = _customEase;
-        if (custom is null)
-        {
-            return Easing.Evaluate(EaseKind, t);
-        }
-        return custom is EaseCurve curve ? curve.Evaluate(t) : ((Func<float, float>)custom)(t);
+        return custom is EaseCurve curve ? curve.Evaluate(t) : ((Func<float, float>)custom!)(t);
     }
 
     /// <summary>Reads the start value (once, when the tween starts).</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Quillet.Platform.Diagnostics;
@@ -223,30 +224,21 @@ public sealed class TweenManager
             // Tweens made from callbacks below are appended after this span and start next frame. If the
             // list grows, the span still sees the old array, which holds the same first tweens.
             var span = CollectionsMarshal.AsSpan(_tweens);
-            for (int i = 0; i < span.Length; i++)
+            int next = 0;
+            while (next < span.Length)
             {
-                var t = span[i];
-                if (t.Killed || t.Parent is not null || t.Paused || t.IsComplete)
-                {
-                    continue;
-                }
+                // The protected region sits outside the loop over the tweens, so that loop keeps its
+                // locals in registers; a failure resumes with the tween after the one that failed.
                 try
                 {
-                    double position = (t.Unscaled ? real : scaled) - t.StartTime;
-                    if (!t.TryAdvance(position))
-                    {
-                        t.GotoPosition(position);
-                    }
-                    if (t.IsComplete && t.AutoKill)
-                    {
-                        t.KillInternal();
-                    }
+                    AdvanceAll(span, ref next, scaled, real);
                 }
                 catch (Exception ex) when (!RethrowErrors)
                 {
                     // A failing callback or setter stops its own tween only; the frame goes on.
                     Log.Error("tween failed and was stopped: " + ex);
-                    t.KillQuietly();
+                    span[next].KillQuietly();
+                    next++;
                 }
             }
         }
@@ -255,6 +247,33 @@ public sealed class TweenManager
             _updating = false;
             Compact();
         }
+    }
+
+    // Advances span[next..]; on a throw, next is the index of the tween that threw. Kept out of line so
+    // that the loop is not compiled inside the protected region of the caller.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void AdvanceAll(Span<Tween> span, ref int next, double scaled, double real)
+    {
+        int i = next;
+        for (; i < span.Length; i++)
+        {
+            var t = span[i];
+            if (t.Killed || t.Parent is not null || t.Paused || t.IsComplete)
+            {
+                continue;
+            }
+            next = i;
+            double position = (t.Unscaled ? real : scaled) - t.StartTime;
+            if (!t.TryAdvance(position))
+            {
+                t.GotoPosition(position);
+            }
+            if (t.IsComplete && t.AutoKill)
+            {
+                t.KillInternal();
+            }
+        }
+        next = i;
     }
 
     private static bool IsLive(Tween t) => !t.Killed && t.Parent is null;
