@@ -95,7 +95,6 @@ public static class ClassicScene
         GamePlayUI.Create(canvas);
         GameOverController.Create(canvas);
         Setting.Create(canvas, onGameScreen: true);
-        Leaderboard.UILeaderBoardController.Create(canvas, 0);
         var blackOut = Ui.Ui.Blocker(canvas, "blackOut", Color.Black);
         blackOut.Order = 100;
 

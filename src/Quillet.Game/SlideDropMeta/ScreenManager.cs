@@ -164,6 +164,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
                 return;
             }
             Services.GameSound(11);
+            GameOverController?.SetScores(Entity.CurrentScore, Entity.BestScore);
             GameOverController?.SetActive(true, false);
             StartCoroutine(AfterRealDelay(0.5f, () =>
             {

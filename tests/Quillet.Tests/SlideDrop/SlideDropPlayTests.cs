@@ -223,3 +223,86 @@ public sealed class SlideDropPlayTests
         Assert.False(pop.IsShowing(UIPop.PausePopup));
     }
 }
+
+public sealed class SlideDropDeletionTests
+{
+    [Fact]
+    public void Two_rows_deleted_together_pay_twice_the_width_of_every_bar_and_show_the_combo()
+    {
+        // Two loose one-wide bars over the gaps of rows 0 and 1 fall in the turn's first gravity pass.
+        using var h = Start(Save(
+        [
+            "h...y...",
+            "....x...",
+            "ffff.ggg",
+            "dddd.eee",
+        ]));
+        var gc = Controller(h);
+        var services = Services(h);
+        services.Requests.Clear();
+        Slide(h, 0, 3, 1f);
+        SettleTurn(h);
+        Assert.Equal(2 * (4 + 1 + 3 + 4 + 1 + 3), gc.CurrentScore);
+        Assert.Contains("combo 0", services.Requests);
+        Assert.Equal(2, gc.ComboCounter);
+    }
+
+    [Fact]
+    public void A_full_row_that_cracks_two_stones_plays_the_stone_sound_once()
+    {
+        using var h = Start(Save(
+        [
+            "a.......",
+            "cc..ddd.",
+            "SS.TTbbb",
+        ]));
+        var services = Services(h);
+        services.Requests.Clear();
+        Slide(h, 0, 2, 2f);
+        SettleTurn(h);
+        Assert.Equal(1, services.Requests.Count(r => r == "game 5"));
+        Assert.Equal(1 + 3, Controller(h).CurrentScore);
+    }
+
+    [Fact]
+    public void A_combo_carried_from_earlier_turns_grows_and_sets_the_rate_of_the_next_deletion()
+    {
+        using var h = Start(Save(
+        [
+            "a.......",
+            "cccc.dd.",
+            "eeee.fff",
+        ]));
+        var gc = Controller(h);
+        gc.ComboCounter = 3;
+        Slide(h, 0, 2, 4f);
+        SettleTurn(h);
+        // Row 0 (4 + 1 + 3) goes as the fourth row of the combo: each bar pays 4 × its width.
+        Assert.Equal(4 * 8, gc.CurrentScore);
+        Assert.Equal(4, gc.ComboCounter);
+    }
+
+    [Fact]
+    public void A_stack_reaching_row_8_shows_the_warning_and_play_goes_on()
+    {
+        using var h = Start(Save(
+        [
+            "b.......",
+            "c.......",
+            "d.......",
+            "e.......",
+            "f.......",
+            "g.......",
+            "h.......",
+            "bbbb.ccc",
+        ], ["dd......", "ee......"]));
+        var gc = Controller(h);
+        Slide(h, 5, 0, 4f);
+        SettleTurn(h);
+        Assert.True(GameController.RowHasCell(8));
+        Assert.False(GameController.RowHasCell(9));
+        Assert.True(gc.UI_WarningArea!.ActiveSelf);
+        Assert.Equal(GAME_EVENT_TYPE.PLAY, gc.CURRENT_STATE);
+        Assert.True(Entity.IsVantrelSave);
+    }
+}
