@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.ClassicModes;
 using Quillet.Game.Prefs;
+using Quillet.Game.Services;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
@@ -164,7 +165,7 @@ public sealed class GameBlockManager : Behaviour
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(GameKey.Back))
+        if (BackKey.Pressed(Engine))
         {
             HandleBack();
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Game.App;
 using Quillet.Game.Art;
 using Quillet.Game.Ui;
+using Quillet.Game.Services;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
 using Quillet.Platform.Input;
@@ -208,7 +209,7 @@ public sealed class MenuScene : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(GameKey.Back))
+        if (BackKey.Pressed(Engine))
         {
             OnBack();
         }

@@ -93,6 +93,15 @@ public sealed class SlideDropBot : Behaviour
             return;
         }
         _idleFrames++;
+        // An advertisement is open: watch it to its end, then close it as a player would.
+        if (FindAdPanel() is { } ad)
+        {
+            if ((ad.Earned || !ad.Rewarded) && ad.CloseButton.ActiveInHierarchy && ad.Elapsed > 0.5f)
+            {
+                TapCanvas(ad.CloseButton);
+            }
+            return;
+        }
         var pop = gc.popup_manager;
         string screen = pop is not null && pop.IsShowing(UIPop.ContinuePopup) ? "continue"
             : _screens?.GameOverController is { IsShowing: true } ? "over" : "board";
@@ -152,6 +161,13 @@ public sealed class SlideDropBot : Behaviour
         _script.Add((true, cam.WorldToScreen(to)));
         _script.Add((false, cam.WorldToScreen(to)));
         _idleFrames = 0;
+    }
+
+    private Quillet.Game.Services.DemoAdPanel? FindAdPanel()
+    {
+        var panel = Engine.CanvasRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>()
+            ?? Engine.WorldRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>();
+        return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false } ? panel : null;
     }
 
     private void TapCanvas(Node button)

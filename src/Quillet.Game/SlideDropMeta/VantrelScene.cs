@@ -59,7 +59,9 @@ public static class VantrelScene
     public static void BuildLoading(Engine engine)
     {
         engine.Camera.Position = CameraActive.RestPosition;
+        engine.Camera.HalfHeight = CameraActive.HalfHeightFor(engine.Camera.Aspect);
         var canvas = engine.CanvasRoot;
+        PreloadPictures(engine);
         var panel = UiKit.Empty(canvas, "LoadingPanel");
         UiKit.Image(panel, "Back", SlideDropArt.LoadingBack, new Vector2(720f, 1280f));
         UiKit.Image(panel, "Logo", SlideDropArt.LoadingLogo, new Vector2(560f, 420f), new Vector2(0f, 170f));
@@ -72,6 +74,72 @@ public static class VantrelScene
         var loader = new Node("Loading");
         canvas.AddChild(loader);
         loader.AddBehaviour(new Loading { progressBar = fill, panel = panel });
+    }
+
+    /// <summary>
+    /// Puts every picture of the board at its playing size behind the opaque loading screen, so that
+    /// the pictures are painted while the bar fills rather than in the middle of a game.
+    /// </summary>
+    private static void PreloadPictures(Engine engine)
+    {
+        var world = engine.WorldRoot.AddChild(new Node("Preload") { LocalPosition = new Vector3(3.5f, 4f, 10f) });
+        void W(string name, Vector2 size, int frames = 1, float scale = 1f)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                world.AddChild(new Node(name)
+                {
+                    LocalScale = new Vector3(scale, scale, 1f),
+                    Visual = new SpriteVisual(name, size) { Frame = f },
+                    Order = -100,
+                });
+            }
+        }
+        for (int w = 1; w <= 4; w++)
+        {
+            for (int k = 0; k < SlideDropArt.FacesPerWidth; k++)
+            {
+                W(SlideDropArt.Wood(w, k), SlideDropArt.BarSize(w));
+            }
+            W(SlideDropArt.Bomb(w), SlideDropArt.BarSize(w));
+            W(SlideDropArt.StoneIntact(w), SlideDropArt.BarSize(w));
+            W(SlideDropArt.StoneCracked(w), SlideDropArt.BarSize(w));
+            W(SlideDropArt.Shadow(w), SlideDropArt.BarSize(w));
+            W(SlideDropArt.BombGlow, SlideDropArt.BarSize(w) + new Vector2(0.25f, 0.25f));
+            W(SlideDropArt.Electro(w), SlideDropArt.BarSize(w) + new Vector2(0.4f, 0.6f), 4);
+        }
+        for (int k = 0; k < SlideDropArt.FacesPerWidth; k++)
+        {
+            W(SlideDropArt.Burst("wood", k), new Vector2(1.2f, 1.2f), 8, 1.5f);
+        }
+        W(SlideDropArt.Burst("bomb", 0), new Vector2(1.2f, 1.2f), 8, 1.5f);
+        W(SlideDropArt.Burst("stone", 0), new Vector2(1.2f, 1.2f), 8, 1.5f);
+        W(SlideDropArt.Spark, new Vector2(0.45f, 0.45f));
+        W(SlideDropArt.Guide, new Vector2(1f, 10.2f));
+        W(SlideDropArt.Board, new Vector2(8.4f, 10.4f));
+        W(SlideDropArt.BoardBack, new Vector2(8.4f, 2.3f));
+        W(SlideDropArt.Warning, new Vector2(8.2f, 2.1f));
+
+        var canvas = engine.CanvasRoot.AddChild(new Node("PreloadCanvas"));
+        void C(string name, Vector2 size)
+        {
+            canvas.AddChild(new Node(name) { Visual = new SpriteVisual(name, size) });
+        }
+        for (int n = 2; n <= 11; n++)
+        {
+            C(SlideDropArt.Combo(n), SlideDropArt.ComboSize);
+        }
+        for (int n = 1; n <= 6; n++)
+        {
+            C(SlideDropArt.Digit(n), SlideDropArt.DigitSize);
+        }
+        C(SlideDropArt.PointsBubble, SlideDropArt.PointsSize);
+        C(SlideDropArt.ScorePanel, new Vector2(420f, 150f));
+        C(SlideDropArt.Trophy, SlideDropArt.TrophySize);
+        C(SlideDropArt.TrophyLight, SlideDropArt.TrophyLightSize);
+        C(SlideDropArt.PopupBox, SlideDropArt.PopupBoxSize);
+        C(SlideDropArt.PopupBox, new Vector2(600f, 700f));
+        C(SlideDropArt.PopupRibbon, new Vector2(460f, 110f));
     }
 
     /// <summary>The board scene with its controller, screens, popups and play-screen buttons.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quillet.Platform.Tweens;
 
 /// <summary>
@@ -61,6 +63,7 @@ public static class Easing
     private const float ElasticStepInOut = 2f * MathF.PI / 4.5f; // period 0.45 over the doubled half
 
     /// <summary>Eased progress for progress <paramref name="t"/> (0..1; values outside are clamped).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f)
@@ -71,40 +74,73 @@ public static class Easing
         {
             return 1f;
         }
+        // The polynomial and bounce eases are worked out in place; the ones with sines, exponentials
+        // or roots out of line, so that the common path stays small enough to inline.
         switch (ease)
         {
             case Ease.Linear:
                 return t;
+            case Ease.InQuad:
+                return t * t;
+            case Ease.OutQuad:
+                return 1f - (1f - t) * (1f - t);
+            case Ease.InOutQuad:
+                return t < 0.5f ? 2f * t * t : 1f - Pow2(-2f * t + 2f) / 2f;
+            case Ease.InCubic:
+                return t * t * t;
+            case Ease.OutCubic:
+                return 1f - Pow3(1f - t);
+            case Ease.InOutCubic:
+                return t < 0.5f ? 4f * t * t * t : 1f - Pow3(-2f * t + 2f) / 2f;
+            case Ease.InQuart:
+                return Pow4(t);
+            case Ease.OutQuart:
+                return 1f - Pow4(1f - t);
+            case Ease.InOutQuart:
+                return t < 0.5f ? 8f * Pow4(t) : 1f - Pow4(-2f * t + 2f) / 2f;
+            case Ease.InQuint:
+                return Pow5(t);
+            case Ease.OutQuint:
+                return 1f - Pow5(1f - t);
+            case Ease.InOutQuint:
+                return t < 0.5f ? 16f * Pow5(t) : 1f - Pow5(-2f * t + 2f) / 2f;
+            case Ease.InBack:
+                return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
+            case Ease.OutBack:
+            {
+                float u = t - 1f;
+                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+            }
+            case Ease.InOutBack:
+            {
+                const float c = BackOvershootInOut;
+                return t < 0.5f
+                    ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
+                    : (Pow2(2f * t - 2f) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
+            }
+            case Ease.InBounce:
+                return 1f - OutBounce(1f - t);
+            case Ease.OutBounce:
+                return OutBounce(t);
+            case Ease.InOutBounce:
+                return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            default:
+                return EvaluateCurved(ease, t);
+        }
+    }
+
+    // t is strictly between 0 and 1 here.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float EvaluateCurved(Ease ease, float t)
+    {
+        switch (ease)
+        {
             case Ease.InSine:
                 return 1f - MathF.Cos(t * MathF.PI / 2f);
             case Ease.OutSine:
                 return MathF.Sin(t * MathF.PI / 2f);
             case Ease.InOutSine:
                 return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case Ease.InQuad:
-                return t * t;
-            case Ease.OutQuad:
-                return 1f - (1f - t) * (1f - t);
-            case Ease.InOutQuad:
-                return t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
-            case Ease.InCubic:
-                return t * t * t;
-            case Ease.OutCubic:
-                return 1f - Pow(1f - t, 3);
-            case Ease.InOutCubic:
-                return t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f;
-            case Ease.InQuart:
-                return Pow(t, 4);
-            case Ease.OutQuart:
-                return 1f - Pow(1f - t, 4);
-            case Ease.InOutQuart:
-                return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
-            case Ease.InQuint:
-                return Pow(t, 5);
-            case Ease.OutQuint:
-                return 1f - Pow(1f - t, 5);
-            case Ease.InOutQuint:
-                return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
             case Ease.InExpo:
                 return Exp2(10f * t - 10f);
             case Ease.OutExpo:
@@ -118,21 +154,7 @@ public static class Easing
             case Ease.InOutCirc:
                 return t < 0.5f
                     ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
-                    : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
-            case Ease.InBack:
-                return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
-            case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
-            case Ease.InOutBack:
-            {
-                const float c = BackOvershootInOut;
-                return t < 0.5f
-                    ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
-                    : (Pow(2f * t - 2f, 2) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
-            }
+                    : (MathF.Sqrt(1f - Pow2(-2f * t + 2f)) + 1f) / 2f;
             case Ease.InElastic:
                 return -Exp2(10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * ElasticStep);
             case Ease.OutElastic:
@@ -141,17 +163,12 @@ public static class Easing
                 return t < 0.5f
                     ? -(Exp2(20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut)) / 2f
                     : Exp2(-20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticStepInOut) / 2f + 1f;
-            case Ease.InBounce:
-                return 1f - OutBounce(1f - t);
-            case Ease.OutBounce:
-                return OutBounce(t);
-            case Ease.InOutBounce:
-                return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
             default:
                 return t;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float OutBounce(float t)
     {
         const float n = 7.5625f;
@@ -177,15 +194,18 @@ public static class Easing
     // 2^x through exp, which is cheaper than a general power.
     private static float Exp2(float x) => MathF.Exp(x * 0.6931472f);
 
-    private static float Pow(float x, int n)
-    {
-        float r = 1f;
-        for (int i = 0; i < n; i++)
-        {
-            r *= x;
-        }
-        return r;
-    }
+    // Powers by repeated multiplication, left to right (x·x·x…), unrolled.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Pow2(float x) => x * x;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Pow3(float x) => x * x * x;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Pow4(float x) => x * x * x * x;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Pow5(float x) => x * x * x * x * x;
 }
 
 /// <summary>One key of an <see cref="EaseCurve"/>: a value at a time, with the slopes going in and out.</summary>

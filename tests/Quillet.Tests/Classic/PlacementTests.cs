@@ -94,3 +94,36 @@ public sealed class PlacementTests
         Assert.False(Quillet.Game.Data.isGameOver);
     }
 }
+
+/// <summary>While the guided start places the pieces, only the step's anchor is accepted.</summary>
+public sealed class GuidedPlacementTests
+{
+    private sealed class RunningGuide : Quillet.Game.ClassicModes.GuideMode
+    {
+        public override bool IsRunning => true;
+    }
+
+    [Fact]
+    public void Step_1_accepts_anchor_5_4_even_on_filled_cells_and_nothing_else()
+    {
+        var old = ClassicScene.ModeFactory;
+        ClassicScene.ModeFactory = _ => new Quillet.Game.ClassicModes.ClassicModeSet { Guide = new RunningGuide() };
+        try
+        {
+            // the guide's own boards are not built yet: fill the cell by hand
+            using var rig = ClassicRig.Start();
+            rig.Board.SetActiveCell(true, 2, 1, 5, 4);
+            Quillet.Game.Data.countHelp8x8 = 1;
+            var block = rig.Manager.CreateBlock(0, 0, 1);
+            Assert.True(rig.Board.IsActiveCell(5, 4));
+            Assert.True(block.CheckAbilitiInMatrixBlock(5, 4));
+            Assert.False(block.CheckAbilitiInMatrixBlock(0, 0));
+            Assert.False(block.CheckAbilitiInMatrixBlock(4, 2));
+        }
+        finally
+        {
+            ClassicScene.ModeFactory = old;
+            Quillet.Game.Data.countHelp8x8 = 0;
+        }
+    }
+}

@@ -147,4 +147,18 @@ public sealed class ScreenFlowTests
         var gc = Controller(h);
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
     }
+
+    [Fact]
+    public void The_menu_button_opens_the_game_and_home_goes_back_through_the_curtain()
+    {
+        using var h = GameHarness.Create(Quillet.Game.App.SceneNames.Menu, seed: 5);
+        h.Advance(3f); // the menu's opening animation
+        h.Tap(h.FindNode("BtnVantrel")!);
+        Assert.True(h.StepUntil(() => h.Find<GameController>() is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY }, 15f));
+        Assert.Equal(Quillet.Game.App.SceneNames.Play, h.Engine.Scenes.ActiveScene);
+        var screens = h.Find<ScreenManager>()!;
+        screens.GotoHomeGame();
+        Assert.True(h.StepUntil(() => h.Engine.Scenes.ActiveScene == Quillet.Game.App.SceneNames.Menu, 3f));
+        Assert.Null(h.Find<GameController>());
+    }
 }
