@@ -92,17 +92,7 @@ public sealed class AdMobController : Behaviour
         return node.AddBehaviour(c);
     }
 
-    protected override void Awake()
-    {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
-        {
-            Enabled = false;
-            Node.Destroy();
-            return;
-        }
-        instance = this;
-        Node.Persistent = true;
-    }
+    protected override void Awake() => PersistentSingleton.Claim(ref instance, this);
 
     protected override void Start()
     {
@@ -116,13 +106,7 @@ public sealed class AdMobController : Behaviour
         LoadRewarded();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
 
     // ---- banner ----
 

@@ -78,25 +78,9 @@ public sealed class SocialManager : Behaviour
         return node.AddBehaviour(new SocialManager { _settings = settings, _os = os, _dataDir = dataDir });
     }
 
-    protected override void Awake()
-    {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
-        {
-            Enabled = false;
-            Node.Destroy();
-            return;
-        }
-        instance = this;
-        Node.Persistent = true;
-    }
+    protected override void Awake() => PersistentSingleton.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
 
     public void OpenRateGame() => Open(StoreUrl);
 

@@ -96,7 +96,7 @@ public sealed class ScriptedAdSdk : IAdSdk
     private void Later(Action a) => _queue.Enqueue(a);
 
     /// <summary>A scripted banner.</summary>
-    public sealed class Banner : IBannerAd
+    public sealed class Banner : LoadableAd, IBannerAd
     {
         private readonly ScriptedAdSdk _sdk;
 
@@ -107,103 +107,15 @@ public sealed class ScriptedAdSdk : IAdSdk
             Position = position;
         }
 
-        public event Action? OnAdLoaded;
-
-        public event Action<string>? OnAdFailedToLoad;
-
         public string UnitId { get; }
 
         public int Position { get; }
 
-        public bool IsLoaded { get; private set; }
+        public bool IsLoaded => Loaded;
 
         public bool IsShown { get; private set; }
 
-        public bool Destroyed { get; private set; }
-
         public int LoadCount { get; private set; }
-
-        public void LoadAd(AdRequest request)
-        {
-            LoadCount++;
-            if (!_sdk.AutoLoad)
-            {
-                return;
-            }
-            bool ok = _sdk.LoadSucceeds;
-            _sdk.Later(() => CompleteLoad(ok));
-        }
-
-        public void CompleteLoad(bool ok)
-        {
-            if (Destroyed)
-            {
-                return;
-            }
-            IsLoaded = ok;
-            if (ok)
-            {
-                OnAdLoaded?.Invoke();
-            }
-            else
-            {
-                OnAdFailedToLoad?.Invoke("no fill");
-            }
-        }
-
-        public void Show() => IsShown = IsLoaded && !Destroyed;
-
-        public void Hide() => IsShown = false;
-
-        public void Destroy()
-        {
-            Destroyed = true;
-            IsShown = false;
-        }
-    }
-
-    /// <summary>A scripted interstitial or rewarded advertisement.</summary>
-    public sealed class FullScreen : IInterstitialAd, IRewardedAd
-    {
-        private readonly ScriptedAdSdk _sdk;
-        private bool _loaded;
-
-        internal FullScreen(ScriptedAdSdk sdk, string unitId, bool rewarded)
-        {
-            _sdk = sdk;
-            UnitId = unitId;
-            IsRewarded = rewarded;
-        }
-
-        public event Action? OnAdLoaded;
-
-        public event Action<string>? OnAdFailedToLoad;
-
-        public event Action? OnAdOpening;
-
-        public event Action? OnAdClosed;
-
-        public event Action<string>? OnAdFailedToShow;
-
-        public event Action? OnUserEarnedReward;
-
-        public string UnitId { get; }
-
-        public bool IsRewarded { get; }
-
-        public int LoadCount { get; private set; }
-
-        public int ShowCount { get; private set; }
-
-        /// <summary>Shown and not yet closed.</summary>
-        public bool IsOpen { get; private set; }
-
-        public bool Destroyed { get; private set; }
-
-        /// <summary>Handlers attached to the closed callback (the controller detaches them when it replaces an ad).</summary>
-        public int ClosedHandlers => OnAdClosed?.GetInvocationList().Length ?? 0;
-
-        public bool IsLoaded() => _loaded && !Destroyed;
 
         public void LoadAd(AdRequest request)
         {
@@ -217,31 +129,61 @@ public sealed class ScriptedAdSdk : IAdSdk
         }
 
         /// <summary>Finishes a pending load now.</summary>
-        public void CompleteLoad(bool ok)
+        public void CompleteLoad(bool ok) => FinishLoad(ok, "no fill");
+
+        public void Show() => IsShown = IsLoaded && !Destroyed;
+
+        public void Hide() => IsShown = false;
+
+        public void Destroy()
         {
-            if (Destroyed)
+            MarkDestroyed();
+            IsShown = false;
+        }
+    }
+
+    /// <summary>A scripted interstitial or rewarded advertisement.</summary>
+    public sealed class FullScreen : FullScreenAd
+    {
+        private readonly ScriptedAdSdk _sdk;
+
+        internal FullScreen(ScriptedAdSdk sdk, string unitId, bool rewarded)
+            : base(rewarded)
+        {
+            _sdk = sdk;
+            UnitId = unitId;
+        }
+
+        public string UnitId { get; }
+
+        public int LoadCount { get; private set; }
+
+        public int ShowCount { get; private set; }
+
+        /// <summary>Shown and not yet closed.</summary>
+        public bool IsOpen { get; private set; }
+
+        public override void LoadAd(AdRequest request)
+        {
+            LoadCount++;
+            if (!_sdk.AutoLoad)
             {
                 return;
             }
-            _loaded = ok;
-            if (ok)
-            {
-                OnAdLoaded?.Invoke();
-            }
-            else
-            {
-                OnAdFailedToLoad?.Invoke("no fill");
-            }
+            bool ok = _sdk.LoadSucceeds;
+            _sdk.Later(() => CompleteLoad(ok));
         }
 
-        public void Show()
+        /// <summary>Finishes a pending load now.</summary>
+        public void CompleteLoad(bool ok) => FinishLoad(ok, "no fill");
+
+        public override void Show()
         {
-            if (!IsLoaded())
+            if (!TakeLoaded())
             {
                 return;
             }
             ShowCount++;
-            _loaded = false;
             switch (_sdk.ShowOutcome)
             {
                 case ScriptedShow.FailShow:
@@ -268,31 +210,27 @@ public sealed class ScriptedAdSdk : IAdSdk
             {
                 return;
             }
-            if (earned && IsRewarded)
+            if (earned)
             {
-                OnUserEarnedReward?.Invoke();
+                ReportEarned();
             }
             IsOpen = false;
-            OnAdClosed?.Invoke();
+            ReportClosed();
         }
 
         /// <summary>Reports that the advertisement could not be shown.</summary>
         public void FailShow()
         {
             IsOpen = false;
-            OnAdFailedToShow?.Invoke("could not show");
+            ReportFailedToShow("could not show");
         }
 
-        public void Destroy()
-        {
-            Destroyed = true;
-            _loaded = false;
-        }
+        public override void Destroy() => MarkDestroyed();
 
         private void Open()
         {
             IsOpen = true;
-            OnAdOpening?.Invoke();
+            ReportOpening();
         }
     }
 }
