@@ -224,6 +224,7 @@ public sealed class DemoAdPanel : Behaviour
     private bool _closed;
     private bool _closeOnNextFrame;
     private float _elapsed;
+    private int _shownSeconds = -1;
     private Node _close = null!;
     private Node? _countdown;
 
@@ -306,14 +307,20 @@ public sealed class DemoAdPanel : Behaviour
         {
             return;
         }
+        float total = _rewarded ? DemoAdSdk.RewardCountdown : DemoAdSdk.InterstitialCloseDelay;
+        int left = Math.Max((int)MathF.Ceiling(total - _elapsed), 0);
+        // the text changes once a second (a rewarded one is earned exactly when it reaches 0): build it only then
+        if (left == _shownSeconds)
+        {
+            return;
+        }
+        _shownSeconds = left;
         if (_rewarded)
         {
-            int left = (int)MathF.Ceiling(DemoAdSdk.RewardCountdown - _elapsed);
-            UiKit.SetText(_countdown, _earned ? "Reward earned!" : $"Reward in {Math.Max(left, 0)} s");
+            UiKit.SetText(_countdown, _earned ? "Reward earned!" : $"Reward in {left} s");
         }
         else
         {
-            int left = (int)MathF.Ceiling(DemoAdSdk.InterstitialCloseDelay - _elapsed);
             UiKit.SetText(_countdown, left > 0 ? $"Close in {left} s" : "Thanks for watching");
         }
     }
