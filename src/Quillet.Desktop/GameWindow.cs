@@ -27,6 +27,7 @@ public sealed class GameWindow : IDisposable
     private readonly StringBuilder _typed = new(16);
     private bool _everFocused;
     private bool _disposed;
+    private Engine? _shown;
 
     public GameWindow(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
     {
@@ -156,16 +157,12 @@ public sealed class GameWindow : IDisposable
         return new InputFrame(down, pointer, keys, typed, false, backspace, enter);
     }
 
-    /// <summary>Draws the game into the virtual screen and shows it letterboxed in the window.</summary>
+    /// <summary>Draws the game letterboxed into the window and shows it.</summary>
     public void Present(Engine engine)
     {
-        Renderer.Render(engine, Target);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        _shown = engine;
         var (offset, scale) = Letterbox();
-        var src = new Rectangle(0, 0, Camera2D.ScreenWidth, -Camera2D.ScreenHeight);
-        var dst = new Rectangle(offset.X, offset.Y, Camera2D.ScreenWidth * scale, Camera2D.ScreenHeight * scale);
-        Raylib.DrawTexturePro(Target.Texture, src, dst, Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }
 
@@ -173,8 +170,9 @@ public sealed class GameWindow : IDisposable
     public static void PollEvents() => Raylib.PollInputEvents();
 
     /// <summary>
-    /// Writes the last drawn virtual screen (720×1280) as a PNG, creating the folder. False, with one
-    /// log line, when it could not be written.
+    /// Writes the last drawn picture as the virtual screen (720×1280) PNG, creating the folder: the
+    /// window shows the game at its own size, so the frame is drawn again into the full-size screen
+    /// target, only when a capture is asked for. False, with one log line, when it could not be written.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -185,6 +183,10 @@ public sealed class GameWindow : IDisposable
             if (!string.IsNullOrEmpty(dir))
             {
                 Directory.CreateDirectory(dir);
+            }
+            if (_shown is not null)
+            {
+                Renderer.Render(_shown, Target);
             }
             var image = Raylib.LoadImageFromTexture(Target.Texture);
             Raylib.ImageFlipVertical(ref image);

@@ -44,6 +44,40 @@ public sealed class Renderer
     /// <summary>Draws the engine's layers into <paramref name="target"/> (a 720×1280 render texture).</summary>
     public void Render(Engine engine, RenderTexture2D target)
     {
+        Collect(engine, Matrix3x2.Identity, 1f, ClipRect.None);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawCollected();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws the engine's layers straight into the window, the virtual screen placed at
+    /// <paramref name="offset"/> and scaled by <paramref name="scale"/> (the letterbox), clipped to it,
+    /// on black bars. Pictures and text are laid out at the window's own pixel size, so nothing is drawn
+    /// at a larger size only to be shrunk afterwards. Begins the window's drawing; the caller ends it.
+    /// </summary>
+    public void RenderToWindow(Engine engine, Vector2 offset, float scale, int windowWidth, int windowHeight)
+    {
+        var view = new Matrix3x2(scale, 0f, 0f, scale, offset.X, offset.Y);
+        int x0 = (int)MathF.Round(offset.X), y0 = (int)MathF.Round(offset.Y);
+        int x1 = (int)MathF.Round(offset.X + Camera2D.ScreenWidth * scale), y1 = (int)MathF.Round(offset.Y + Camera2D.ScreenHeight * scale);
+        // a letterbox that fills the window needs no scissor
+        var frame = x0 <= 0 && y0 <= 0 && x1 >= windowWidth && y1 >= windowHeight
+            ? ClipRect.None
+            : new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Collect(engine, view, scale, frame);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawCollected();
+    }
+
+    /// <summary>
+    /// Collects and sorts this frame's visuals through <paramref name="view"/> (virtual screen to target
+    /// pixels) and has their pictures painted, all before a target is bound.
+    /// </summary>
+    private void Collect(Engine engine, in Matrix3x2 view, float viewScale, ClipRect frame)
+    {
         _art.BeginFrame();
         _world.Clear();
         _canvas.Clear();
@@ -51,24 +85,25 @@ public sealed class Renderer
 
         var cam = engine.Camera;
         float ppu = Camera2D.ScreenHeight / (2f * MathF.Max(1e-4f, cam.HalfHeight));
-        var worldView = new Matrix3x2(ppu, 0f, 0f, -ppu, Camera2D.ScreenWidth / 2f - cam.Position.X * ppu, Camera2D.ScreenHeight / 2f + cam.Position.Y * ppu);
-        var canvasView = new Matrix3x2(1f, 0f, 0f, -1f, Camera2D.ScreenWidth / 2f, Camera2D.ScreenHeight / 2f);
+        var worldView = new Matrix3x2(ppu, 0f, 0f, -ppu, Camera2D.ScreenWidth / 2f - cam.Position.X * ppu, Camera2D.ScreenHeight / 2f + cam.Position.Y * ppu) * view;
+        var canvasView = new Matrix3x2(1f, 0f, 0f, -1f, Camera2D.ScreenWidth / 2f, Camera2D.ScreenHeight / 2f) * view;
 
         var children = engine.WorldRoot.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectWorld(children[i], worldView, 1f, 0, 0f, ClipRect.None, ClipRect.None);
+            CollectWorld(children[i], worldView, 1f, 0, 0f, frame, frame);
         }
         CollectionsMarshal.AsSpan(_world).Sort(_worldOrder);
-        CollectCanvasChildren(engine.CanvasRoot, canvasView, 1f, ClipRect.None, ClipRect.None, isRoot: true);
+        CollectCanvasChildren(engine.CanvasRoot, canvasView, 1f, frame, frame, isRoot: true);
 
         // pictures are painted (into their own targets) before the screen target is bound
-        ResolveTextures(_world, ppu);
-        ResolveTextures(_canvas, 1f);
+        ResolveTextures(_world, ppu * viewScale);
+        ResolveTextures(_canvas, viewScale);
         _art.PaintWanted(PaintBudgetMilliseconds);
+    }
 
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+    private void DrawCollected()
+    {
         Rlgl.DisableBackfaceCulling();
         _blend = BlendKind.None;
         _clip = ClipRect.None;
@@ -82,8 +117,8 @@ public sealed class Renderer
         {
             Blend.End();
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
         LastDrawCount = _world.Count + _canvas.Count;
     }
 
@@ -276,7 +311,8 @@ public sealed class Renderer
                     DrawSprite(sprite, item);
                     break;
                 case TextVisual text:
-                    SetBlend(BlendKind.Straight);
+                    // the text atlases are premultiplied too, so a frame needs no change of blend
+                    SetBlend(BlendKind.Premultiplied);
                     DrawText(text, item);
                     break;
             }
@@ -418,12 +454,12 @@ public sealed class Renderer
     private void DrawText(TextVisual text, in DrawItem item)
     {
         var tint = item.Node.Tint;
-        var color = Blend.Straight(text.Color * tint, item.Alpha);
+        var color = Blend.Premultiplied(text.Color * tint, item.Alpha);
         if (color.A == 0)
         {
             return;
         }
-        RColor? outline = text.Outline is { } o ? Blend.Straight(o * tint, item.Alpha) : null;
+        RColor? outline = text.Outline is { } o ? Blend.Premultiplied(o * tint, item.Alpha) : null;
         var center = new Vector2(item.M.M31, item.M.M32);
         float unit = new Vector2(item.M.M21, item.M.M22).Length();
         float degrees = MathF.Atan2(item.M.M12, item.M.M11) * 180f / MathF.PI;

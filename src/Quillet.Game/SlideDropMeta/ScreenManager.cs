@@ -1,3 +1,4 @@
+using Quillet.Game.Services;
 using Quillet.Game.SlideDrop;
 using Quillet.Game.Ui;
 using UiKit = Quillet.Game.Ui.Ui;
@@ -73,7 +74,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(GameKey.Back) || CURRENT_SCREEN != SCREEN_EVENT_TYPE.PLAY || Popup_manager is null)
+        if (!BackKey.Pressed(Engine) || CURRENT_SCREEN != SCREEN_EVENT_TYPE.PLAY || Popup_manager is null)
         {
             return;
         }
