@@ -164,12 +164,16 @@ public sealed class SocialManager : Behaviour
         Engine.Routines.Start(HideNotice(notice), this);
     }
 
-    private static IEnumerator<Wait> HideNotice(Node notice)
+    /// <summary>Holds the notice, then fades it out over its last half second of real time, whatever the frame rate.</summary>
+    private IEnumerator<Wait> HideNotice(Node notice)
     {
-        yield return Wait.RealSeconds(NoticeSeconds - 0.5f);
-        for (float t = 0f; t < 0.5f; t += 1f / 60f)
+        const float fade = 0.5f;
+        yield return Wait.RealSeconds(NoticeSeconds - fade);
+        var clock = Engine.Clock;
+        double start = clock.UnscaledTime;
+        for (float t = 0f; t < 1f; t = (float)((clock.UnscaledTime - start) / fade))
         {
-            notice.Alpha = 1f - t / 0.5f;
+            notice.Alpha = 1f - t;
             yield return Wait.NextFrame;
         }
         notice.Destroy();
