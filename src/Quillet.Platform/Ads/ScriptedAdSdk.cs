@@ -95,6 +95,17 @@ public sealed class ScriptedAdSdk : IAdSdk
 
     private void Later(Action a) => _queue.Enqueue(a);
 
+    /// <summary>With <see cref="AutoLoad"/>, finishes a load on the next pump, as <see cref="LoadSucceeds"/> says now.</summary>
+    private void ScheduleLoad(Action<bool> complete)
+    {
+        if (!AutoLoad)
+        {
+            return;
+        }
+        bool ok = LoadSucceeds;
+        Later(() => complete(ok));
+    }
+
     /// <summary>A scripted banner.</summary>
     public sealed class Banner : LoadableAd, IBannerAd
     {
@@ -120,12 +131,7 @@ public sealed class ScriptedAdSdk : IAdSdk
         public void LoadAd(AdRequest request)
         {
             LoadCount++;
-            if (!_sdk.AutoLoad)
-            {
-                return;
-            }
-            bool ok = _sdk.LoadSucceeds;
-            _sdk.Later(() => CompleteLoad(ok));
+            _sdk.ScheduleLoad(CompleteLoad);
         }
 
         /// <summary>Finishes a pending load now.</summary>
@@ -166,12 +172,7 @@ public sealed class ScriptedAdSdk : IAdSdk
         public override void LoadAd(AdRequest request)
         {
             LoadCount++;
-            if (!_sdk.AutoLoad)
-            {
-                return;
-            }
-            bool ok = _sdk.LoadSucceeds;
-            _sdk.Later(() => CompleteLoad(ok));
+            _sdk.ScheduleLoad(CompleteLoad);
         }
 
         /// <summary>Finishes a pending load now.</summary>
