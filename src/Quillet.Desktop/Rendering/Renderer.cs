@@ -311,7 +311,8 @@ public sealed class Renderer
                     DrawSprite(sprite, item);
                     break;
                 case TextVisual text:
-                    SetBlend(BlendKind.Straight);
+                    // the text atlases are premultiplied too, so a frame needs no change of blend
+                    SetBlend(BlendKind.Premultiplied);
                     DrawText(text, item);
                     break;
             }
@@ -453,12 +454,12 @@ public sealed class Renderer
     private void DrawText(TextVisual text, in DrawItem item)
     {
         var tint = item.Node.Tint;
-        var color = Blend.Straight(text.Color * tint, item.Alpha);
+        var color = Blend.Premultiplied(text.Color * tint, item.Alpha);
         if (color.A == 0)
         {
             return;
         }
-        RColor? outline = text.Outline is { } o ? Blend.Straight(o * tint, item.Alpha) : null;
+        RColor? outline = text.Outline is { } o ? Blend.Premultiplied(o * tint, item.Alpha) : null;
         var center = new Vector2(item.M.M31, item.M.M32);
         float unit = new Vector2(item.M.M21, item.M.M22).Length();
         float degrees = MathF.Atan2(item.M.M12, item.M.M11) * 180f / MathF.PI;
