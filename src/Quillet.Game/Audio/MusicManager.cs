@@ -30,14 +30,10 @@ public sealed class MusicManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
+        if (!PersistentSingleton.Claim(ref instance, this))
         {
-            Enabled = false;
-            Node.Destroy();
             return;
         }
-        instance = this;
-        Node.Persistent = true;
         var audio = Engine.Services.Get<IAudioBackend>();
         audioSourceBG = audio.CreateSource("MusicBG");
         audioSourceBG.Clip = audio.LoadClip(SoundCatalog.Music[0]);
@@ -66,13 +62,7 @@ public sealed class MusicManager : Behaviour
         Play(audioSourceBG, 1f);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
 
     /// <summary>Starts <paramref name="source"/> at <paramref name="volume"/>, only while music is on.</summary>
     public void Play(IAudioSource source, float volume)

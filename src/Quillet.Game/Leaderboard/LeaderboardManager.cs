@@ -44,7 +44,9 @@ public sealed class LeaderboardManager : Behaviour
     }
 
     /// <summary>The single instance of this run.</summary>
-    public static LeaderboardManager? Instance { get; private set; }
+    public static LeaderboardManager? Instance => _instance;
+
+    private static LeaderboardManager? _instance;
 
     /// <summary>Raised when new tables have been stored.</summary>
     public static event Action OnGetLeaderboard = delegate { };
@@ -83,18 +85,16 @@ public sealed class LeaderboardManager : Behaviour
 
     protected override void Awake()
     {
-        var other = Instance;
-        if (other is not null && !ReferenceEquals(other, this) && !other.Node.IsDestroyed && ReferenceEquals(other.Node.Engine, Engine))
+        var previous = _instance;
+        if (!PersistentSingleton.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        if (other is not null && !ReferenceEquals(other.Node.Engine, Engine))
+        if (previous is not null && !ReferenceEquals(previous.Node.Engine, Engine))
         {
             // the previous run's screens are gone with its engine
             OnGetLeaderboard = delegate { };
         }
-        Instance = this;
         Initialization();
     }
 
@@ -106,13 +106,7 @@ public sealed class LeaderboardManager : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
 
     /// <summary>Takes the device identifier and the server settings.</summary>
     public void Initialization()
