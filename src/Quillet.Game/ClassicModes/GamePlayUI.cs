@@ -103,10 +103,14 @@ public sealed class GamePlayUI : Behaviour
         SettingClick();
     }
 
-    /// <summary>Opens the settings popup unless one is opening or the game is paused.</summary>
+    /// <summary>
+    /// Opens the settings popup unless one is opening or the game is paused. Before play begins (the
+    /// board's opening) it stays shut too: the start of play clears the pause, which would leave an
+    /// open popup over a board that takes drops.
+    /// </summary>
     public void SettingClick()
     {
-        if (Data.isPauseGame || Data.isPlayEffect)
+        if (Data.isPauseGame || Data.isPlayEffect || GameBlockManager.instance is { IsOpened: false })
         {
             return;
         }

@@ -91,4 +91,38 @@ public sealed class PopupJourneyTests
         Assert.Equal(0, GameBlockManager.instance.score);
         Assert.Equal(640, GameBlockManager.instance.bestScore);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Settings_stay_shut_during_the_opening_so_play_never_begins_under_an_open_popup(bool back)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var h = Quillet.Game.Testing.GameHarness.Create(SceneNames.GamePlay, 1, 8, dir);
+            h.Advance(1f);
+            if (back)
+            {
+                h.PressBack();
+            }
+            else
+            {
+                h.Tap(h.FindNode("BtnPause")!);
+            }
+            Assert.False(Setting.instance!.IsOpen);
+            Assert.Equal(0, Data.idPopup);
+
+            Assert.True(h.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f));
+            h.Advance(0.7f);
+            h.PressBack();
+            Assert.True(Setting.instance.IsOpen);
+            Assert.True(Data.isPauseGame);
+            Assert.Equal(1, Data.idPopup);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
