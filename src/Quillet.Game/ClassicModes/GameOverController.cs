@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillet.Game.App;
 using Quillet.Game.Art;
@@ -20,7 +19,9 @@ public sealed class GameOverController : Behaviour
     private int _score;
     private int _bestScore;
 
-    public static GameOverController? instance { get; private set; }
+    private static GameOverController? _instance;
+
+    public static GameOverController? instance => _instance;
 
     public Node frame { get; private set; } = null!;
     public Node title { get; private set; } = null!;
@@ -37,7 +38,7 @@ public sealed class GameOverController : Behaviour
         set
         {
             _score = value;
-            Ui.Ui.SetText(txtScore, value.ToString(CultureInfo.InvariantCulture));
+            ClassicUi.ShowNumber(txtScore, value);
         }
     }
 
@@ -47,7 +48,7 @@ public sealed class GameOverController : Behaviour
         set
         {
             _bestScore = value;
-            Ui.Ui.SetText(txtHighScore, value.ToString(CultureInfo.InvariantCulture));
+            ClassicUi.ShowNumber(txtHighScore, value);
         }
     }
 
@@ -83,21 +84,13 @@ public sealed class GameOverController : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        if (!ScreenInstance.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        instance = this;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
 
     private IClassicServices Services => ClassicServices.Of(Node.Engine);
 

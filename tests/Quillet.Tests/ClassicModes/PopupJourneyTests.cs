@@ -12,22 +12,10 @@ namespace Quillet.Tests.ClassicModes;
 /// <summary>Journeys across the play screen's popups: Back mid-drag, the leaderboard over settings and over the game-over panel.</summary>
 public sealed class PopupJourneyTests
 {
-    private static readonly string[] RowAndColumn =
-    [
-        ".......3",
-        ".......3",
-        ".......3",
-        ".......3",
-        ".......3",
-        ".......3",
-        ".......3",
-        "11111...",
-    ];
-
     [Fact]
     public void Back_while_a_piece_shows_its_cracks_sends_it_home_and_the_board_shows_its_own_cells_again()
     {
-        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(RowAndColumn, 500, (3, 1, 2)));
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(DropTests.RowAndColumn, 500, (3, 1, 2)));
         var piece = rig.Manager.blocks[0];
         rig.Lift(piece);
         rig.MoveTo(piece, 0, 5);
