@@ -10,7 +10,7 @@ namespace Quillet.Desktop.Rendering;
 /// premultiplied copy of each atlas, so text and pictures share one blend mode and a frame is drawn in
 /// one batch; painters keep drawing from the straight atlas.
 /// </summary>
-public sealed class FontBook : IDisposable
+public sealed unsafe class FontBook : IDisposable
 {
     /// <summary>Pixel sizes the font is rasterised at.</summary>
     private static readonly int[] Sizes = [16, 24, 32, 44, 60, 80, 108, 144, 200];
@@ -123,11 +123,24 @@ public sealed class FontBook : IDisposable
         return _premultiplied[slot];
     }
 
-    private static Font Premultiply(Font straight)
+    private static unsafe Font Premultiply(Font straight)
     {
         var image = Raylib.LoadImageFromTexture(straight.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
+        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            // gray and coverage pairs: the gray becomes gray × coverage, in the atlas's own compact format
+            var data = (byte*)image.Data;
+            long n = (long)image.Width * image.Height * 2;
+            for (long k = 0; k < n; k += 2)
+            {
+                data[k] = (byte)((data[k] * data[k + 1] + 127) / 255);
+            }
+        }
+        else
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+        }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id == 0)

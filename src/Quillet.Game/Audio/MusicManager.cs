@@ -21,12 +21,8 @@ public sealed class MusicManager : Behaviour
     public IAudioSource audioSourceSave = null!;
 
     /// <summary>Makes the music player on a persistent node of the world layer.</summary>
-    public static MusicManager Create(Engine engine)
-    {
-        var node = new Node("MusicManager") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new MusicManager());
-    }
+    public static MusicManager Create(Engine engine) =>
+        PersistentSingleton.Spawn(engine, "MusicManager", new MusicManager());
 
     protected override void Awake()
     {

@@ -33,12 +33,8 @@ public sealed class PoolsSound : Behaviour
     public Dictionary<string, AudioClip> audioClips = new(StringComparer.Ordinal);
 
     /// <summary>Makes the pool on a persistent node of the world layer.</summary>
-    public static PoolsSound Create(Engine engine)
-    {
-        var node = new Node("PoolsSound") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new PoolsSound());
-    }
+    public static PoolsSound Create(Engine engine) =>
+        PersistentSingleton.Spawn(engine, "PoolsSound", new PoolsSound());
 
     protected override void Awake()
     {

@@ -67,12 +67,8 @@ public sealed class LeaderboardManager : Behaviour
     public bool IsOnline => _urlServer.Length > 0;
 
     /// <summary>Makes the manager on a node that survives scene loads.</summary>
-    public static LeaderboardManager Create(Engine engine, LeaderboardSettings settings, IHttpTransport http, Func<string> deviceId)
-    {
-        var node = new Node("LeaderboardManager") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new LeaderboardManager(settings, http, deviceId));
-    }
+    public static LeaderboardManager Create(Engine engine, LeaderboardSettings settings, IHttpTransport http, Func<string> deviceId) =>
+        PersistentSingleton.Spawn(engine, "LeaderboardManager", new LeaderboardManager(settings, http, deviceId));
 
     /// <summary>The text sent as "mode" for a game mode; 10×10 and the slide-drop game share "drop".</summary>
     public static string BoardKey(ETypeGame mode) => mode switch

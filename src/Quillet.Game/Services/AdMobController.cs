@@ -72,7 +72,6 @@ public sealed class AdMobController : Behaviour
     /// <summary>Makes the controller on a persistent node of the world layer.</summary>
     public static AdMobController Create(Engine engine, IAdSdk sdk, AdSettings settings, RewardReceivers receivers)
     {
-        var node = new Node("AdMobController") { Persistent = true };
         var c = new AdMobController
         {
             _sdk = sdk,
@@ -86,8 +85,7 @@ public sealed class AdMobController : Behaviour
             _idInterstitialIos = settings.IdInterstitialIos,
             _idRewardedIos = settings.IdRewardedIos,
         };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(c);
+        return PersistentSingleton.Spawn(engine, "AdMobController", c);
     }
 
     protected override void Awake() => PersistentSingleton.Claim(ref instance, this);

@@ -71,12 +71,8 @@ public sealed class SocialManager : Behaviour
     /// <summary>The path the shared screenshot is written to.</summary>
     public string SharePath => Path.Combine(_dataDir, ShareFileName);
 
-    public static SocialManager Create(Engine engine, SocialSettings settings, IOsServices os, string dataDir)
-    {
-        var node = new Node("SocialManager") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new SocialManager { _settings = settings, _os = os, _dataDir = dataDir });
-    }
+    public static SocialManager Create(Engine engine, SocialSettings settings, IOsServices os, string dataDir) =>
+        PersistentSingleton.Spawn(engine, "SocialManager", new SocialManager { _settings = settings, _os = os, _dataDir = dataDir });
 
     protected override void Awake() => PersistentSingleton.Claim(ref instance, this);
 

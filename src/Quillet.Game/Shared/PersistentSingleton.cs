@@ -1,3 +1,4 @@
+using Quillet.Platform;
 using Quillet.Platform.Nodes;
 
 namespace Quillet.Game;
@@ -8,6 +9,14 @@ namespace Quillet.Game;
 /// </summary>
 internal static class PersistentSingleton
 {
+    /// <summary>Puts <paramref name="service"/> on a new node of the world layer, named <paramref name="name"/>, that survives scene loads.</summary>
+    public static T Spawn<T>(Engine engine, string name, T service) where T : Behaviour
+    {
+        var node = new Node(name) { Persistent = true };
+        engine.WorldRoot.AddChild(node);
+        return node.AddBehaviour(service);
+    }
+
     /// <summary>
     /// Makes <paramref name="self"/> the instance held in <paramref name="instance"/> and keeps its node
     /// across scene loads, unless a live instance of the same engine is held already: then
