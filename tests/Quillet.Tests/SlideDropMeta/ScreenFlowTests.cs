@@ -161,4 +161,30 @@ public sealed class ScreenFlowTests
         Assert.True(h.StepUntil(() => h.Engine.Scenes.ActiveScene == Quillet.Game.App.SceneNames.Menu, 3f));
         Assert.Null(h.Find<GameController>());
     }
+
+    [Fact]
+    public void Home_from_the_pause_popup_and_the_drop_button_again_resume_the_same_game()
+    {
+        using var h = Start(Save(["a.......", "bbbb.ccc"], ["dd......", "ee......"], score: 30));
+        var gc = Controller(h);
+        Slide(h, 0, 1, 2f);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        string[] board = Picture();
+        int score = gc.CurrentScore;
+        int queued = gc.HurdleList.Count;
+
+        h.PressBack();
+        h.Advance(0.5f);
+        h.Tap(h.FindNode("BtnPauseHome")!);
+        Assert.True(h.StepUntil(() => h.Engine.Scenes.ActiveScene == Quillet.Game.App.SceneNames.Menu, 3f));
+        h.Advance(3f);
+        h.Tap(h.FindNode("BtnVantrel")!);
+        Assert.True(h.StepUntil(() => h.Find<GameController>() is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY }, 15f));
+        gc = Controller(h);
+        Assert.Equal(board, Picture());
+        Assert.Equal(score, gc.CurrentScore);
+        Assert.Equal(queued, gc.HurdleList.Count);
+        Assert.False(gc.popup_manager!.IsShowing(UIPop.PausePopup));
+        Assert.Equal(SCREEN_EVENT_TYPE.PLAY, gc.screen_manager!.CURRENT_SCREEN);
+    }
 }
