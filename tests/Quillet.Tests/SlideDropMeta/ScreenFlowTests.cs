@@ -8,20 +8,6 @@ namespace Quillet.Tests.SlideDropMeta;
 
 public sealed class ScreenFlowTests
 {
-    /// <summary>A stack of one-wide bars up to row 8 in column 0: the next rising row ends the game.</summary>
-    private static readonly string[] HighStack =
-    [
-        "a.......",
-        "b.......",
-        "c.......",
-        "d.......",
-        "e.......",
-        "f.......",
-        "g.......",
-        "h.......",
-        "bbbb.ccc",
-    ];
-
     private static void LoseTurn(GameHarness h)
     {
         Slide(h, 5, 0, 4f);
