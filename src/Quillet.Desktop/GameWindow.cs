@@ -212,6 +212,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
         _disposed = true;
+        Renderer.Release();
         Art.Dispose();
         Fonts.Dispose();
         Raylib.UnloadRenderTexture(Target);

@@ -123,17 +123,21 @@ public static class LeaderboardServerApp
         var own = store.Own(deviceId, board);
         return new Dictionary<string, object?>
         {
-            ["current_user"] = own is null ? null : PlayerJson(own),
+            ["current_user"] = own is null ? null : PlayerJson(own, deviceId),
             ["total"] = total,
-            ["_players"] = top.Select(PlayerJson).ToList(),
+            ["_players"] = top.Select(e => PlayerJson(e, deviceId)).ToList(),
         };
     }
 
-    private static Dictionary<string, object> PlayerJson(Entry e) => new()
+    /// <summary>
+    /// One entry as listed to <paramref name="asker"/>. A device identifier is all it takes to submit
+    /// scores or rename a player, so only the asker's own entry carries one; the others' are empty.
+    /// </summary>
+    private static Dictionary<string, object> PlayerJson(Entry e, string asker) => new()
     {
         ["name"] = e.Name,
         ["score"] = e.Score,
-        ["device_id"] = e.DeviceId,
+        ["device_id"] = e.DeviceId == asker ? e.DeviceId : "",
         ["rank"] = e.Rank,
     };
 

@@ -78,6 +78,9 @@ public sealed unsafe class ArtBook : IDisposable
 
     public int CachedCount => _cache.Count;
 
+    /// <summary>Goes up whenever a texture is unloaded (its id may then be handed to a new picture).</summary>
+    public long Generation { get; private set; }
+
     /// <summary>Every public non-abstract painter type of the assembly, made with its parameterless constructor.</summary>
     public static List<IPainter> DiscoverPainters(Assembly assembly)
     {
@@ -396,11 +399,13 @@ public sealed unsafe class ArtBook : IDisposable
                 list.Remove(key);
             }
             _pixels -= (long)e.Texture.Width * e.Texture.Height;
+            Generation++;
         }
     }
 
     public void Dispose()
     {
+        Generation++;
         foreach (var e in _cache.Values)
         {
             _unload(e.Texture);

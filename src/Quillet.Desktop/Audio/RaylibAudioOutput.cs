@@ -161,45 +161,41 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    public void Pause(object voice)
-    {
-        if (voice is Voice { Data: null } p)
-        {
-            p.Paused = true;
-            return;
-        }
-        if (voice is Voice { Data: not null } v && v.Alive)
-        {
-            v.Paused = true;
-            if (v.Data.IsMusic)
-            {
-                Raylib.PauseMusicStream(v.Data.Music);
-            }
-            else
-            {
-                Raylib.PauseSound(v.Data.Slots[v.Slot]);
-            }
-        }
-    }
+    public void Pause(object voice) => SetPaused(voice, true);
 
-    public void Resume(object voice)
+    public void Resume(object voice) => SetPaused(voice, false);
+
+    private static void SetPaused(object voice, bool paused)
     {
-        if (voice is Voice { Data: null } p)
+        if (voice is not Voice v)
         {
-            p.Paused = false;
             return;
         }
-        if (voice is Voice { Data: not null } v && v.Alive)
+        if (v.Data is null)
         {
-            v.Paused = false;
-            if (v.Data.IsMusic)
-            {
+            // not started on the device yet: remember it for when it is
+            v.Paused = paused;
+            return;
+        }
+        if (!v.Alive)
+        {
+            return;
+        }
+        v.Paused = paused;
+        switch (v.Data.IsMusic, paused)
+        {
+            case (true, true):
+                Raylib.PauseMusicStream(v.Data.Music);
+                break;
+            case (true, false):
                 Raylib.ResumeMusicStream(v.Data.Music);
-            }
-            else
-            {
+                break;
+            case (false, true):
+                Raylib.PauseSound(v.Data.Slots[v.Slot]);
+                break;
+            case (false, false):
                 Raylib.ResumeSound(v.Data.Slots[v.Slot]);
-            }
+                break;
         }
     }
 

@@ -7,8 +7,10 @@ namespace Quillet.Desktop.Rendering;
 /// <summary>
 /// The two blend modes of the host. Pictures are painted into their textures with straight colour and
 /// separate alpha factors, so translucent strokes add up to the right coverage instead of thinning the
-/// texture; the result is premultiplied, and it is drawn premultiplied. Text (straight-alpha font
-/// atlases) and plain shapes are drawn with the straight mode.
+/// texture; the result is premultiplied, and it is drawn premultiplied. Painters draw text (straight-alpha
+/// font atlases) and plain shapes with the straight mode; the renderer draws text from premultiplied
+/// copies of the atlases, so a whole frame stays in the premultiplied mode (a change of blend mode ends
+/// the batch, and each extra batch makes the software rasteriser wait).
 /// </summary>
 public static class Blend
 {

@@ -6,9 +6,11 @@ namespace Quillet.Desktop.Rendering;
 /// <summary>
 /// The TrueType font of the game (DejaVu Sans Bold or a similar bold sans found on the system), loaded
 /// lazily at a ladder of pixel sizes and drawn bilinear from the nearest size at or above the one
-/// asked for. Without a font file, Raylib's own font serves every size.
+/// asked for. Without a font file, Raylib's own font serves every size. The renderer draws text from a
+/// premultiplied copy of each atlas, so text and pictures share one blend mode and a frame is drawn in
+/// one batch; painters keep drawing from the straight atlas.
 /// </summary>
-public sealed class FontBook : IDisposable
+public sealed unsafe class FontBook : IDisposable
 {
     /// <summary>Pixel sizes the font is rasterised at.</summary>
     private static readonly int[] Sizes = [16, 24, 32, 44, 60, 80, 108, 144, 200];
@@ -36,6 +38,8 @@ public sealed class FontBook : IDisposable
     private readonly int[] _codepoints;
     private readonly string? _path;
     private Font _fallback;
+    private readonly Font[] _premultiplied = new Font[Sizes.Length];
+    private Font _fallbackPremultiplied;
 
     public FontBook()
     {
@@ -96,11 +100,69 @@ public sealed class FontBook : IDisposable
         return _fonts[slot];
     }
 
+    /// <summary>
+    /// The font of a slot with its atlas premultiplied (white glyphs whose colour is their coverage),
+    /// made on first use: drawn with a premultiplied colour under the premultiplied blend it gives the
+    /// same pixels as the straight atlas under the straight blend.
+    /// </summary>
+    public Font GetPremultiplied(int slot)
+    {
+        var straight = Get(slot);
+        if (_path is null || straight.Texture.Id == _fallback.Texture.Id)
+        {
+            if (_fallbackPremultiplied.Texture.Id == 0)
+            {
+                _fallbackPremultiplied = Premultiply(_fallback);
+            }
+            return _fallbackPremultiplied;
+        }
+        if (_premultiplied[slot].Texture.Id == 0)
+        {
+            _premultiplied[slot] = Premultiply(straight);
+        }
+        return _premultiplied[slot];
+    }
+
+    private static unsafe Font Premultiply(Font straight)
+    {
+        var image = Raylib.LoadImageFromTexture(straight.Texture);
+        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            // gray and coverage pairs: the gray becomes gray × coverage, in the atlas's own compact format
+            var data = (byte*)image.Data;
+            long n = (long)image.Width * image.Height * 2;
+            for (long k = 0; k < n; k += 2)
+            {
+                data[k] = (byte)((data[k] * data[k + 1] + 127) / 255);
+            }
+        }
+        else
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0)
+        {
+            return straight;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var copy = straight;
+        copy.Texture = texture;
+        return copy;
+    }
+
     /// <summary>The font best suited to <paramref name="pixelSize"/>.</summary>
     public Font ForSize(float pixelSize) => Get(SlotFor(pixelSize));
 
     public void Dispose()
     {
+        for (int i = 0; i < _premultiplied.Length; i++)
+        {
+            UnloadCopy(ref _premultiplied[i], _fonts[i]);
+        }
+        UnloadCopy(ref _fallbackPremultiplied, _fallback);
         for (int i = 0; i < _fonts.Length; i++)
         {
             if (_loaded[i] && _fonts[i].Texture.Id != _fallback.Texture.Id)
@@ -109,6 +171,15 @@ public sealed class FontBook : IDisposable
             }
             _loaded[i] = false;
         }
+    }
+
+    private static void UnloadCopy(ref Font copy, Font straight)
+    {
+        if (copy.Texture.Id != 0 && copy.Texture.Id != straight.Texture.Id)
+        {
+            Raylib.UnloadTexture(copy.Texture);
+        }
+        copy = default;
     }
 
     private static int[] BuildCodepoints()

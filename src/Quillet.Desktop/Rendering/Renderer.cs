@@ -31,6 +31,7 @@ public sealed class Renderer
     private int _seq;
     private BlendKind _blend;
     private ClipRect _clip;
+    private readonly StillLayer _layer = new();
 
     public Renderer(ArtBook art, TextRenderer text)
     {
@@ -67,9 +68,21 @@ public sealed class Renderer
             ? ClipRect.None
             : new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         Collect(engine, view, scale, frame);
+        int baked = frame.IsNone ? _layer.Prepare(this, windowWidth, windowHeight) : _layer.Drop();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-        DrawCollected();
+        if (baked > 0)
+        {
+            // the layer is opaque and covers the window: it stands for the clear and the first items
+            Rlgl.DisableBackfaceCulling();
+            _blend = BlendKind.None;
+            SetBlend(BlendKind.Premultiplied);
+            _layer.Draw();
+        }
+        else
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        }
+        DrawCollected(baked);
     }
 
     /// <summary>
@@ -102,13 +115,16 @@ public sealed class Renderer
         _art.PaintWanted(PaintBudgetMilliseconds);
     }
 
-    private void DrawCollected()
+    /// <summary>Draws the collected items, from the <paramref name="skip"/>th on (world first, then canvas).</summary>
+    private void DrawCollected(int skip = 0)
     {
         Rlgl.DisableBackfaceCulling();
-        _blend = BlendKind.None;
+        if (skip == 0)
+        {
+            _blend = BlendKind.None;
+        }
         _clip = ClipRect.None;
-        DrawAll(_world);
-        DrawAll(_canvas);
+        DrawRange(skip, int.MaxValue);
         if (!_clip.IsNone)
         {
             Raylib.EndScissorMode();
@@ -120,6 +136,81 @@ public sealed class Renderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         LastDrawCount = _world.Count + _canvas.Count;
+    }
+
+    private float[] _areas = new float[256];
+
+    internal long ArtGeneration => _art.Generation;
+
+    /// <summary>
+    /// The keys of this frame's leading run of full sprites (up to the first text or partial fill), with
+    /// the running sum of their drawn areas.
+    /// </summary>
+    internal void LeadingKeys(List<StillLayer.Key> keys, out float[] areas)
+    {
+        keys.Clear();
+        float area = 0f;
+        int total = _world.Count + _canvas.Count;
+        for (int i = 0; i < total; i++)
+        {
+            ref var item = ref (i < _world.Count ? ref CollectionsMarshal.AsSpan(_world)[i] : ref CollectionsMarshal.AsSpan(_canvas)[i - _world.Count]);
+            if (item.Node.Visual is not SpriteVisual sprite || sprite.FillAmount < 1f)
+            {
+                break;
+            }
+            var color = Blend.Premultiplied(item.Node.Tint, item.Alpha);
+            uint packed = (uint)color.R | ((uint)color.G << 8) | ((uint)color.B << 16) | ((uint)color.A << 24);
+            keys.Add(new StillLayer.Key(item.Skip ? 0u : item.Texture.Id, item.M, packed, 1f, 0, item.Clip, item.Skip));
+            if (!item.Skip)
+            {
+                area += MathF.Abs(item.M.M11 * item.M.M22 - item.M.M12 * item.M.M21) * sprite.Size.X * sprite.Size.Y;
+            }
+            if (_areas.Length <= i)
+            {
+                Array.Resize(ref _areas, _areas.Length * 2);
+            }
+            _areas[i] = area;
+        }
+        areas = keys.Count == 0 ? Array.Empty<float>() : _areas;
+    }
+
+    /// <summary>Frees the renderer's own textures (before the window closes).</summary>
+    public void Release() => _layer.Unload();
+
+    internal void BakeLeading(RenderTexture2D target, int count) => Bake(target, count);
+
+    /// <summary>Draws items [<paramref name="from"/>, <paramref name="to"/>) of the frame, world first, then canvas.</summary>
+    private void DrawRange(int from, int to)
+    {
+        int n = _world.Count;
+        DrawAll(_world, from, to);
+        DrawAll(_canvas, from - n, to == int.MaxValue ? int.MaxValue : to - n);
+    }
+
+    /// <summary>
+    /// Draws the first <paramref name="count"/> items of this frame into <paramref name="target"/> over
+    /// opaque black, exactly as they would be drawn into the window.
+    /// </summary>
+    private void Bake(RenderTexture2D target, int count)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        _blend = BlendKind.None;
+        _clip = ClipRect.None;
+        DrawRange(0, count);
+        if (!_clip.IsNone)
+        {
+            Raylib.EndScissorMode();
+        }
+        if (_blend != BlendKind.None)
+        {
+            Blend.End();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        _blend = BlendKind.None;
+        _clip = ClipRect.None;
     }
 
     // ---- collection ----
@@ -289,10 +380,10 @@ public sealed class Renderer
 
     // ---- drawing ----
 
-    private void DrawAll(List<DrawItem> items)
+    private void DrawAll(List<DrawItem> items, int from = 0, int to = int.MaxValue)
     {
         var span = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < span.Length; i++)
+        for (int i = Math.Max(0, from), end = Math.Min(to, span.Length); i < end; i++)
         {
             ref var item = ref span[i];
             if (item.Skip)
@@ -311,7 +402,8 @@ public sealed class Renderer
                     DrawSprite(sprite, item);
                     break;
                 case TextVisual text:
-                    SetBlend(BlendKind.Straight);
+                    // the text atlases are premultiplied too, so a frame needs no change of blend
+                    SetBlend(BlendKind.Premultiplied);
                     DrawText(text, item);
                     break;
             }
@@ -453,12 +545,12 @@ public sealed class Renderer
     private void DrawText(TextVisual text, in DrawItem item)
     {
         var tint = item.Node.Tint;
-        var color = Blend.Straight(text.Color * tint, item.Alpha);
+        var color = Blend.Premultiplied(text.Color * tint, item.Alpha);
         if (color.A == 0)
         {
             return;
         }
-        RColor? outline = text.Outline is { } o ? Blend.Straight(o * tint, item.Alpha) : null;
+        RColor? outline = text.Outline is { } o ? Blend.Premultiplied(o * tint, item.Alpha) : null;
         var center = new Vector2(item.M.M31, item.M.M32);
         float unit = new Vector2(item.M.M21, item.M.M22).Length();
         float degrees = MathF.Atan2(item.M.M12, item.M.M11) * 180f / MathF.PI;
@@ -489,6 +581,111 @@ public sealed class Renderer
         public Texture2D Texture;
         public bool Skip;
     }
+}
+
+/// <summary>
+/// The still layer: the leading pictures of a frame (a backdrop, a board, its empty cells) that have
+/// not changed for a while, drawn once into a window-sized texture and then copied into each frame in
+/// their place. The software rasteriser is bound by the pixels it fills, so a still stack of layers is
+/// paid for once instead of every frame. An item counts as unchanged when its texture, placement,
+/// colour, fill and clip are the same as in the frame before; the layer is dropped as soon as one of
+/// its items changes and is baked again once the new leading run has held still.
+/// </summary>
+internal sealed class StillLayer
+{
+    /// <summary>Frames the leading run must hold before it is baked.</summary>
+    public const int SettleFrames = 12;
+
+    /// <summary>Baking pays when the run covers at least this share of the window.</summary>
+    public const float MinCoverage = 0.75f;
+
+    private readonly List<Key> _previous = new(256);
+    private readonly List<Key> _current = new(256);
+    private RenderTexture2D _target;
+    private int _width, _height;
+    private int _baked;
+    private long _generation = -1;
+    private int _candidate = int.MaxValue;
+    private int _frames;
+
+    /// <summary>Items the layer holds (0: none).</summary>
+    public int Baked => _baked;
+
+    /// <summary>
+    /// Compares this frame's leading sprites with the last frame's, drops or bakes the layer as needed
+    /// (outside any texture mode) and returns how many leading items the layer stands for.
+    /// </summary>
+    public int Prepare(Renderer renderer, int width, int height)
+    {
+        renderer.LeadingKeys(_current, out var areas);
+        int common = 0;
+        int n = Math.Min(_current.Count, _previous.Count);
+        while (common < n && _current[common].Equals(_previous[common]))
+        {
+            common++;
+        }
+        long generation = renderer.ArtGeneration;
+        if (_baked > 0 && (common < _baked || width != _width || height != _height || generation != _generation))
+        {
+            _baked = 0;
+        }
+        _candidate = Math.Min(_candidate, common);
+        if (++_frames >= SettleFrames)
+        {
+            int run = _candidate;
+            if (run > _baked && areas.Length >= run && areas[run - 1] >= MinCoverage * width * height)
+            {
+                if (_target.Id == 0 || width != _width || height != _height)
+                {
+                    Unload();
+                    _target = Raylib.LoadRenderTexture(width, height);
+                    Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+                    _width = width;
+                    _height = height;
+                }
+                if (_target.Id != 0)
+                {
+                    renderer.BakeLeading(_target, run);
+                    _baked = run;
+                    _generation = generation;
+                }
+            }
+            _frames = 0;
+            _candidate = int.MaxValue;
+        }
+        _previous.Clear();
+        _previous.AddRange(_current);
+        return _baked;
+    }
+
+    /// <summary>Forgets the layer (a frame drawn with a letterbox clip).</summary>
+    public int Drop()
+    {
+        _baked = 0;
+        _previous.Clear();
+        _candidate = int.MaxValue;
+        _frames = 0;
+        return 0;
+    }
+
+    /// <summary>Copies the layer into the bound window, premultiplied over whatever is there (it is opaque).</summary>
+    public void Draw()
+    {
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+    }
+
+    public void Unload()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        _baked = 0;
+    }
+
+    /// <summary>What decides the pixels of one drawn sprite.</summary>
+    internal readonly record struct Key(uint Texture, Matrix3x2 M, uint Color, float Fill, int Method, ClipRect Clip, bool Skip);
 }
 
 /// <summary>A scissor rectangle in virtual-screen pixels; <see cref="None"/> clips nothing.</summary>

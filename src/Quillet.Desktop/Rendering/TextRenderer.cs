@@ -29,7 +29,8 @@ public sealed unsafe class TextRenderer
 
     /// <summary>
     /// Draws <paramref name="text"/> centred on <paramref name="center"/> (screen pixels) at
-    /// <paramref name="pixelSize"/>, rotated by <paramref name="degrees"/> clockwise on screen.
+    /// <paramref name="pixelSize"/>, rotated by <paramref name="degrees"/> clockwise on screen. The colours
+    /// are premultiplied and the premultiplied blend is bound (the atlas drawn is the premultiplied one).
     /// </summary>
     public void Draw(TextVisual text, Vector2 center, float pixelSize, float degrees, RColor color, RColor? outline)
     {
@@ -38,7 +39,7 @@ public sealed unsafe class TextRenderer
             return;
         }
         int slot = FontBook.SlotFor(pixelSize);
-        var font = _fonts.Get(slot);
+        var font = _fonts.GetPremultiplied(slot);
         var layout = LayoutOf(text, slot, font);
         float scale = pixelSize / font.BaseSize;
         float blockHeight = pixelSize * (1f + LineSpacing * (layout.LineCount - 1));

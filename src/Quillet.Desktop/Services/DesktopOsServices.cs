@@ -17,7 +17,7 @@ public sealed class DesktopOsServices : IOsServices
 {
     private readonly Engine _engine;
     private readonly Func<string, bool> _saveScreenshot;
-    private readonly List<(string Path, Action<bool> Done)> _captures = new();
+    private readonly CaptureQueue _captures = new();
 
     public DesktopOsServices(Engine engine, Func<string, bool> saveScreenshot)
     {
@@ -66,22 +66,10 @@ public sealed class DesktopOsServices : IOsServices
         }
     }
 
-    public void CaptureScreen(string path, Action<bool> done) => _captures.Add((path, done));
+    public void CaptureScreen(string path, Action<bool> done) => _captures.Add(path, done);
 
     /// <summary>Takes the captures asked for during the last frame, from what it drew (runs before the next frame's updates).</summary>
-    public void EndOfFrame()
-    {
-        if (_captures.Count == 0)
-        {
-            return;
-        }
-        var pending = _captures.ToArray();
-        _captures.Clear();
-        foreach (var (path, done) in pending)
-        {
-            done(_saveScreenshot(path));
-        }
-    }
+    public void EndOfFrame() => _captures.Complete(_saveScreenshot);
 
     public void CopyToClipboard(string text)
     {

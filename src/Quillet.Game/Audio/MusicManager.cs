@@ -21,23 +21,15 @@ public sealed class MusicManager : Behaviour
     public IAudioSource audioSourceSave = null!;
 
     /// <summary>Makes the music player on a persistent node of the world layer.</summary>
-    public static MusicManager Create(Engine engine)
-    {
-        var node = new Node("MusicManager") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new MusicManager());
-    }
+    public static MusicManager Create(Engine engine) =>
+        PersistentSingleton.Spawn(engine, "MusicManager", new MusicManager());
 
     protected override void Awake()
     {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
+        if (!PersistentSingleton.Claim(ref instance, this))
         {
-            Enabled = false;
-            Node.Destroy();
             return;
         }
-        instance = this;
-        Node.Persistent = true;
         var audio = Engine.Services.Get<IAudioBackend>();
         audioSourceBG = audio.CreateSource("MusicBG");
         audioSourceBG.Clip = audio.LoadClip(SoundCatalog.Music[0]);
@@ -66,13 +58,7 @@ public sealed class MusicManager : Behaviour
         Play(audioSourceBG, 1f);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
 
     /// <summary>Starts <paramref name="source"/> at <paramref name="volume"/>, only while music is on.</summary>
     public void Play(IAudioSource source, float volume)

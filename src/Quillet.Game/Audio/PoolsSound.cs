@@ -33,23 +33,15 @@ public sealed class PoolsSound : Behaviour
     public Dictionary<string, AudioClip> audioClips = new(StringComparer.Ordinal);
 
     /// <summary>Makes the pool on a persistent node of the world layer.</summary>
-    public static PoolsSound Create(Engine engine)
-    {
-        var node = new Node("PoolsSound") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new PoolsSound());
-    }
+    public static PoolsSound Create(Engine engine) =>
+        PersistentSingleton.Spawn(engine, "PoolsSound", new PoolsSound());
 
     protected override void Awake()
     {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
+        if (!PersistentSingleton.Claim(ref instance, this))
         {
-            Enabled = false;
-            Node.Destroy();
             return;
         }
-        instance = this;
-        Node.Persistent = true;
         var audio = Engine.Services.Get<IAudioBackend>();
         foreach (var entry in SoundCatalog.InFolder(SoundCatalog.SoundsFolder))
         {
@@ -62,13 +54,7 @@ public sealed class PoolsSound : Behaviour
         pooledObjects ??= new List<Node>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
 
     /// <summary>
     /// A player: the first idle one (activated), or a new one from the template unless

@@ -225,8 +225,7 @@ public sealed class Block : Behaviour
         isEffectMove = false;
         if (Data.isPauseGame)
         {
-            BackToSlot();
-            _cells.ResetSuggest();
+            ReturnWhilePaused();
             return;
         }
         Engine.Tweens.KillTarget(Node);
@@ -245,8 +244,7 @@ public sealed class Block : Behaviour
     {
         if (Data.isPauseGame)
         {
-            BackToSlot();
-            _cells.ResetSuggest();
+            ReturnWhilePaused();
             return;
         }
         if (!isEffectMove)
@@ -255,6 +253,22 @@ public sealed class Block : Behaviour
         }
         Node.Position = new Vector3(touch.X, touch.Y + LiftHeight, Node.Position.Z);
         SetMove();
+    }
+
+    /// <summary>
+    /// A popup opened while the piece was held: it goes back to its slot and the board loses the ghost and
+    /// the cracks of the last anchor, so the cells show their own pictures again.
+    /// </summary>
+    private void ReturnWhilePaused()
+    {
+        BackToSlot();
+        _cells.ResetSuggest();
+        if (_hasCurrent)
+        {
+            _cells.ResetAbilitySpriteCells(MatrixWorldSpan);
+            _hasCurrent = false;
+            _hasMatrixWorld = false;
+        }
     }
 
     /// <summary>Snaps the anchor to the cell under the anchor cell and, when it changed, redraws the preview.</summary>
@@ -290,8 +304,7 @@ public sealed class Block : Behaviour
         if (Data.isPauseGame)
         {
             isEffectMove = false;
-            BackToSlot();
-            _cells.ResetSuggest();
+            ReturnWhilePaused();
             return;
         }
         _cells.PoolCrack.ReturnAll();

@@ -30,7 +30,9 @@ public sealed class Cells : Behaviour
     private int _colCount;
     private ClassicModeSet _modes = new();
 
-    public static Cells? instance { get; private set; }
+    private static Cells? _instance;
+
+    public static Cells? instance => _instance;
 
     public Cell[,] cells { get; private set; } = new Cell[0, 0];
 
@@ -69,12 +71,10 @@ public sealed class Cells : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        if (!ScreenInstance.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        instance = this;
         PoolsCellShadown = new NodeStash(() => Node.AddChild(MakeOverlay("CellShadown", ClassicArt.Ghost(0), 2)));
         PoolCrack = new NodeStash(() => Node.AddChild(MakeOverlay("Crack", ClassicArt.Crack(0), 2)));
         PoolsBlockEnd = new NodeStash(() => Node.AddChild(new Node("BlockEndGame") { Visual = new SpriteVisual(ClassicArt.CellEnd, ClassicArt.CellSize) }));
@@ -85,13 +85,7 @@ public sealed class Cells : Behaviour
         Engine.Tweens.DelayedCall(BuildDelay, Build).SetTarget(Node);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
 
     protected override void Update()
     {
@@ -577,24 +571,16 @@ public sealed class Cells : Behaviour
         }
     }
 
-    private bool RowFull(int r, bool preview)
-    {
-        for (int j = 0; j < N; j++)
-        {
-            var c = cells[r, j];
-            if (preview ? !c.isAbilityFull : c.status == 0)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    private bool RowFull(int r, bool preview) => LineFull(r, isRow: true, preview);
 
-    private bool ColFull(int col, bool preview)
+    private bool ColFull(int col, bool preview) => LineFull(col, isRow: false, preview);
+
+    /// <summary>Every cell of row or column <paramref name="index"/> is filled (in the preview: or under the ghost).</summary>
+    private bool LineFull(int index, bool isRow, bool preview)
     {
-        for (int i = 0; i < N; i++)
+        for (int k = 0; k < N; k++)
         {
-            var c = cells[i, col];
+            var c = isRow ? cells[index, k] : cells[k, index];
             if (preview ? !c.isAbilityFull : c.status == 0)
             {
                 return false;

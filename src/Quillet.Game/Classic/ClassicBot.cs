@@ -216,6 +216,18 @@ public sealed class ClassicBot : Behaviour
         return best;
     }
 
+    private static bool LineFull(bool[,] work, int index, bool isRow, int n)
+    {
+        for (int k = 0; k < n; k++)
+        {
+            if (!(isRow ? work[index, k] : work[k, index]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static double Evaluate(Block block, int ai, int aj, bool[,] filled, bool[,] work, int n)
     {
         Array.Copy(filled, work, filled.Length);
@@ -227,25 +239,11 @@ public sealed class ClassicBot : Behaviour
         Span<bool> fullRow = stackalloc bool[n];
         Span<bool> fullCol = stackalloc bool[n];
         int lines = 0;
-        for (int r = 0; r < n; r++)
+        for (int k = 0; k < n; k++)
         {
-            bool all = true;
-            for (int c = 0; c < n && all; c++)
-            {
-                all = work[r, c];
-            }
-            fullRow[r] = all;
-            lines += all ? 1 : 0;
-        }
-        for (int c = 0; c < n; c++)
-        {
-            bool all = true;
-            for (int r = 0; r < n && all; r++)
-            {
-                all = work[r, c];
-            }
-            fullCol[c] = all;
-            lines += all ? 1 : 0;
+            fullRow[k] = LineFull(work, k, isRow: true, n);
+            fullCol[k] = LineFull(work, k, isRow: false, n);
+            lines += (fullRow[k] ? 1 : 0) + (fullCol[k] ? 1 : 0);
         }
         int empty = 0;
         for (int r = 0; r < n; r++)

@@ -32,7 +32,9 @@ public sealed class GameBlockManager : Behaviour
     private bool _loaded;
     private ClassicModeSet _modes = new();
 
-    public static GameBlockManager? instance { get; private set; }
+    private static GameBlockManager? _instance;
+
+    public static GameBlockManager? instance => _instance;
 
     /// <summary>The tray, in dealing order.</summary>
     public readonly List<Block> blocks = new();
@@ -89,12 +91,10 @@ public sealed class GameBlockManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        if (!ScreenInstance.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        instance = this;
         Engine.Clock.TargetFrameRate = 60;
     }
 
@@ -109,13 +109,7 @@ public sealed class GameBlockManager : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
 
     protected override void Start()
     {

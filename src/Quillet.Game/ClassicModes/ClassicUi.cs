@@ -27,6 +27,9 @@ public static class ClassicUi
         return b;
     }
 
+    /// <summary>Writes <paramref name="value"/> in decimal into the text of <paramref name="node"/>.</summary>
+    public static void ShowNumber(Node node, int value) => Ui.Ui.SetText(node, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public static Node Text(Node parent, string name, string text, float size, Color color, Vector2 position)
     {
         var n = Ui.Ui.Label(parent, name, text, size, color, position);

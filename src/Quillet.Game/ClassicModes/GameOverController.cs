@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillet.Game.App;
 using Quillet.Game.Art;
@@ -20,7 +19,9 @@ public sealed class GameOverController : Behaviour
     private int _score;
     private int _bestScore;
 
-    public static GameOverController? instance { get; private set; }
+    private static GameOverController? _instance;
+
+    public static GameOverController? instance => _instance;
 
     public Node frame { get; private set; } = null!;
     public Node title { get; private set; } = null!;
@@ -37,7 +38,7 @@ public sealed class GameOverController : Behaviour
         set
         {
             _score = value;
-            Ui.Ui.SetText(txtScore, value.ToString(CultureInfo.InvariantCulture));
+            ClassicUi.ShowNumber(txtScore, value);
         }
     }
 
@@ -47,7 +48,7 @@ public sealed class GameOverController : Behaviour
         set
         {
             _bestScore = value;
-            Ui.Ui.SetText(txtHighScore, value.ToString(CultureInfo.InvariantCulture));
+            ClassicUi.ShowNumber(txtHighScore, value);
         }
     }
 
@@ -60,19 +61,20 @@ public sealed class GameOverController : Behaviour
         var frame = Ui.Ui.Image(root, "frame", ClassicArt.Panel, ClassicArt.PanelSize, new Vector2(0f, 40f));
         c.frame = frame;
         c.title = Ui.Ui.Image(frame, "title", "classic/gameover_title", new Vector2(520f, 150f), new Vector2(0f, 330f));
-        ClassicUi.Text(frame, "ScoreCaption", "SCORE", 34f, ClassicUi.TextGold, new Vector2(0f, 200f));
-        c.txtScore = ClassicUi.Text(frame, "txtScore", "0", 96f, ClassicUi.TextLight, new Vector2(0f, 120f));
-        ClassicUi.Text(frame, "BestCaption", "BEST", 30f, ClassicUi.TextGold, new Vector2(0f, 20f));
-        c.txtHighScore = ClassicUi.Text(frame, "txtHighScore", "0", 54f, ClassicUi.TextLight, new Vector2(0f, -30f));
-        c.newBest = Ui.Ui.Image(frame, "NewBest", "classic/new_best", new Vector2(180f, 70f), new Vector2(190f, 150f));
+        ClassicUi.Text(frame, "ScoreCaption", "SCORE", 34f, ClassicUi.TextGold, new Vector2(0f, 215f));
+        c.txtScore = ClassicUi.Text(frame, "txtScore", "0", 96f, ClassicUi.TextLight, new Vector2(0f, 140f));
+        ClassicUi.Text(frame, "BestCaption", "BEST", 30f, ClassicUi.TextGold, new Vector2(0f, 55f));
+        c.txtHighScore = ClassicUi.Text(frame, "txtHighScore", "0", 54f, ClassicUi.TextLight, new Vector2(0f, 5f));
+        c.newBest = Ui.Ui.Image(frame, "NewBest", "classic/new_best", new Vector2(180f, 70f), new Vector2(190f, 170f));
         c.newBest.LocalRotation = -12f;
         c.newBest.SetActive(false);
 
-        ClassicUi.IconButton(frame, "BtnReplay", "replay", new Vector2(0f, -170f), "", c.ReSetButton, 150f);
-        ClassicUi.IconButton(frame, "BtnHome", "home", new Vector2(-200f, -170f), "HOME", c.HomeButton, 100f);
-        ClassicUi.IconButton(frame, "BtnRank", "rank", new Vector2(200f, -170f), "RANK", c.RankButton, 100f);
-        ClassicUi.IconButton(frame, "BtnRate", "rate", new Vector2(-80f, -320f), "RATE", c.RateButton, 84f);
-        ClassicUi.IconButton(frame, "BtnShare", "share", new Vector2(80f, -320f), "SHARE", c.ShareButton, 84f);
+        // the lowest row's captions stay inside the panel's cream face
+        ClassicUi.IconButton(frame, "BtnReplay", "replay", new Vector2(0f, -125f), "", c.ReSetButton, 150f);
+        ClassicUi.IconButton(frame, "BtnHome", "home", new Vector2(-200f, -125f), "HOME", c.HomeButton, 100f);
+        ClassicUi.IconButton(frame, "BtnRank", "rank", new Vector2(200f, -125f), "RANK", c.RankButton, 100f);
+        ClassicUi.IconButton(frame, "BtnRate", "rate", new Vector2(-80f, -255f), "RATE", c.RateButton, 84f);
+        ClassicUi.IconButton(frame, "BtnShare", "share", new Vector2(80f, -255f), "SHARE", c.ShareButton, 84f);
 
         root.AddBehaviour(c);
         c.dimmer.SetActive(false);
@@ -82,21 +84,13 @@ public sealed class GameOverController : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        if (!ScreenInstance.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        instance = this;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
 
     private IClassicServices Services => ClassicServices.Of(Node.Engine);
 

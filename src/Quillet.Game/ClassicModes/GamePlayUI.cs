@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
@@ -19,7 +18,9 @@ public sealed class GamePlayUI : Behaviour
     private int _score;
     private int _bestScore;
 
-    public static GamePlayUI? instance { get; private set; }
+    private static GamePlayUI? _instance;
+
+    public static GamePlayUI? instance => _instance;
 
     public Node txtScore { get; private set; } = null!;
     public Node txtBest { get; private set; } = null!;
@@ -32,7 +33,7 @@ public sealed class GamePlayUI : Behaviour
         set
         {
             _score = value;
-            Ui.Ui.SetText(txtScore, value.ToString(CultureInfo.InvariantCulture));
+            ClassicUi.ShowNumber(txtScore, value);
         }
     }
 
@@ -42,7 +43,7 @@ public sealed class GamePlayUI : Behaviour
         set
         {
             _bestScore = value;
-            Ui.Ui.SetText(txtBest, value.ToString(CultureInfo.InvariantCulture));
+            ClassicUi.ShowNumber(txtBest, value);
         }
     }
 
@@ -65,23 +66,15 @@ public sealed class GamePlayUI : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        if (!ScreenInstance.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        instance = this;
         score = 0;
         bestScore = 0;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
 
     public void SetScore(int value) => ClassicUi.CountTo(Node, _scoreId, _score, value, CountSeconds, v => score = v);
 
@@ -110,10 +103,14 @@ public sealed class GamePlayUI : Behaviour
         SettingClick();
     }
 
-    /// <summary>Opens the settings popup unless one is opening or the game is paused.</summary>
+    /// <summary>
+    /// Opens the settings popup unless one is opening or the game is paused. Before play begins (the
+    /// board's opening) it stays shut too: the start of play clears the pause, which would leave an
+    /// open popup over a board that takes drops.
+    /// </summary>
     public void SettingClick()
     {
-        if (Data.isPauseGame || Data.isPlayEffect)
+        if (Data.isPauseGame || Data.isPlayEffect || GameBlockManager.instance is { IsOpened: false })
         {
             return;
         }

@@ -17,7 +17,9 @@ public sealed class Setting : Behaviour
 {
     private bool _onGameScreen;
 
-    public static Setting? instance { get; private set; }
+    private static Setting? _instance;
+
+    public static Setting? instance => _instance;
 
     public Node frame { get; private set; } = null!;
     public Node blackImage { get; private set; } = null!;
@@ -72,22 +74,14 @@ public sealed class Setting : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.Node.IsDestroyed && ReferenceEquals(instance.Node.Engine, Node.Engine) && !ReferenceEquals(instance, this))
+        if (!ScreenInstance.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        instance = this;
         ShowSwitches();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
 
     private IClassicServices Services => ClassicServices.Of(Node.Engine);
 

@@ -56,6 +56,14 @@ public sealed class LeaderboardItemController : Behaviour
         UiKit.SetText(_scoreText, player.score);
     }
 
-    public static string CutName(string name) =>
-        name.Length > MaxNameLength ? name[..MaxNameLength] + "..." : name;
+    public static string CutName(string name)
+    {
+        if (name.Length <= MaxNameLength)
+        {
+            return name;
+        }
+        // never cut between the two halves of one character (an emoji)
+        int cut = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+        return name[..cut] + "...";
+    }
 }

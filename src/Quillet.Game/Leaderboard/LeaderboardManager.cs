@@ -44,7 +44,9 @@ public sealed class LeaderboardManager : Behaviour
     }
 
     /// <summary>The single instance of this run.</summary>
-    public static LeaderboardManager? Instance { get; private set; }
+    public static LeaderboardManager? Instance => _instance;
+
+    private static LeaderboardManager? _instance;
 
     /// <summary>Raised when new tables have been stored.</summary>
     public static event Action OnGetLeaderboard = delegate { };
@@ -65,12 +67,8 @@ public sealed class LeaderboardManager : Behaviour
     public bool IsOnline => _urlServer.Length > 0;
 
     /// <summary>Makes the manager on a node that survives scene loads.</summary>
-    public static LeaderboardManager Create(Engine engine, LeaderboardSettings settings, IHttpTransport http, Func<string> deviceId)
-    {
-        var node = new Node("LeaderboardManager") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new LeaderboardManager(settings, http, deviceId));
-    }
+    public static LeaderboardManager Create(Engine engine, LeaderboardSettings settings, IHttpTransport http, Func<string> deviceId) =>
+        PersistentSingleton.Spawn(engine, "LeaderboardManager", new LeaderboardManager(settings, http, deviceId));
 
     /// <summary>The text sent as "mode" for a game mode; 10×10 and the slide-drop game share "drop".</summary>
     public static string BoardKey(ETypeGame mode) => mode switch
@@ -83,18 +81,16 @@ public sealed class LeaderboardManager : Behaviour
 
     protected override void Awake()
     {
-        var other = Instance;
-        if (other is not null && !ReferenceEquals(other, this) && !other.Node.IsDestroyed && ReferenceEquals(other.Node.Engine, Engine))
+        var previous = _instance;
+        if (!PersistentSingleton.Claim(ref _instance, this))
         {
-            Node.Destroy();
             return;
         }
-        if (other is not null && !ReferenceEquals(other.Node.Engine, Engine))
+        if (previous is not null && !ReferenceEquals(previous.Node.Engine, Engine))
         {
             // the previous run's screens are gone with its engine
             OnGetLeaderboard = delegate { };
         }
-        Instance = this;
         Initialization();
     }
 
@@ -106,13 +102,7 @@ public sealed class LeaderboardManager : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
 
     /// <summary>Takes the device identifier and the server settings.</summary>
     public void Initialization()

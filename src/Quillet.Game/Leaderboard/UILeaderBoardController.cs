@@ -45,7 +45,7 @@ public sealed class UILeaderBoardController : Behaviour
     private Node _statusText = null!;
     private Node _renamePanel = null!;
     private Node _notiText = null!;
-    private UIButtonRef _renameButton;
+    private UiButton _renameButton = null!;
     private double _loadingSince;
     private Routine? _hideRoutine;
     private SocialManager? _social;
@@ -145,8 +145,8 @@ public sealed class UILeaderBoardController : Behaviour
         _currentUser = LeaderboardItemController.Create(Frame, "CurrentUser", own: true);
         _currentUser.Node.LocalPosition = new Vector3(0f, -372f, 0f);
 
-        _renameButton = new UIButtonRef(UiKit.TextButton(Frame, "BtnRename", LeaderboardArt.Button, LeaderboardArt.ButtonSize,
-            new Vector2(0f, -470f), "RENAME", 30f, LeaderboardArt.OwnInk, Click(() => SetActiveRename(true))));
+        _renameButton = UiKit.TextButton(Frame, "BtnRename", LeaderboardArt.Button, LeaderboardArt.ButtonSize,
+            new Vector2(0f, -470f), "RENAME", 30f, LeaderboardArt.OwnInk, Click(() => SetActiveRename(true)));
 
         BuildRename(root);
         BuildNotice(root);
@@ -448,7 +448,7 @@ public sealed class UILeaderBoardController : Behaviour
 
     private void UpdateOnlineLook()
     {
-        _renameButton.Button.Interactable = Online;
+        _renameButton.Interactable = Online;
     }
 
     // ---- renaming ----
@@ -595,6 +595,4 @@ public sealed class UILeaderBoardController : Behaviour
         target.LocalScale = Vector3.One;
         then?.Invoke();
     }
-
-    private readonly record struct UIButtonRef(UiButton Button);
 }

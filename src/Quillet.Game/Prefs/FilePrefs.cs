@@ -342,38 +342,18 @@ public static class FilePrefs
     /// <summary>Converts the text of a value by its type tag; an unknown tag is kept as it stands, so it is written back unchanged.</summary>
     private static bool GetTypeValue(string typeName, string valueText, out object value)
     {
-        var inv = CultureInfo.InvariantCulture;
-        bool ok;
-        switch (typeName)
+        foreach (var kind in Kinds)
         {
-            case "System.String":
-                value = valueText;
-                return true;
-            case "System.Int32":
-                ok = int.TryParse(valueText, NumberStyles.Integer, inv, out var i);
-                value = i;
-                return ok;
-            case "System.Boolean":
-                ok = bool.TryParse(valueText, out var b);
-                value = b;
-                return ok;
-            case "System.Single":
-                ok = float.TryParse(valueText, NumberStyles.Float, inv, out var f);
-                value = f;
-                return ok;
-            case "System.Int64":
-                ok = long.TryParse(valueText, NumberStyles.Integer, inv, out var l);
-                value = l;
-                return ok;
-            case "System.Double":
-                ok = double.TryParse(valueText, NumberStyles.Float, inv, out var d);
-                value = d;
-                return ok;
-            default:
-                Log.Error("Unsupported type: " + typeName);
-                value = new UnsupportedValue(valueText, typeName);
-                return true;
+            if (kind.Tag == typeName)
+            {
+                var parsed = kind.Parse(valueText);
+                value = parsed ?? "";
+                return parsed is not null;
+            }
         }
+        Log.Error("Unsupported type: " + typeName);
+        value = new UnsupportedValue(valueText, typeName);
+        return true;
     }
 
     private static void KeepDamagedCopy(string source)
@@ -425,29 +405,45 @@ public static class FilePrefs
         return fallback;
     }
 
-    private static string ValueText(object value) => value switch
-    {
-        string s => s,
-        int i => i.ToString(CultureInfo.InvariantCulture),
-        bool b => b ? "True" : "False",
-        float f => f.ToString("R", CultureInfo.InvariantCulture),
-        long l => l.ToString(CultureInfo.InvariantCulture),
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
-        UnsupportedValue u => u.Text,
-        _ => throw new InvalidOperationException("unexpected value type " + value.GetType()),
-    };
+    private static string ValueText(object value) => value is UnsupportedValue u ? u.Text : KindOf(value).Text(value);
 
-    private static string TypeTag(object value) => value switch
+    private static string TypeTag(object value) => value is UnsupportedValue u ? u.TypeName : KindOf(value).Tag;
+
+    private static ValueKind KindOf(object value)
     {
-        string => "System.String",
-        int => "System.Int32",
-        bool => "System.Boolean",
-        float => "System.Single",
-        long => "System.Int64",
-        double => "System.Double",
-        UnsupportedValue u => u.TypeName,
-        _ => throw new InvalidOperationException("unexpected value type " + value.GetType()),
-    };
+        foreach (var kind in Kinds)
+        {
+            if (kind.Type == value.GetType())
+            {
+                return kind;
+            }
+        }
+        throw new InvalidOperationException("unexpected value type " + value.GetType());
+    }
+
+    /// <summary>
+    /// A value type the file knows: the tag written after its entries, how its text reads back (null
+    /// when it does not) and how it is written. Numbers use the invariant culture; floats round-trip.
+    /// </summary>
+    private sealed record ValueKind(string Tag, Type Type, Func<string, object?> Parse, Func<object, string> Text);
+
+    private static readonly ValueKind[] Kinds =
+    [
+        new("System.String", typeof(string), t => t, v => (string)v),
+        new("System.Int32", typeof(int),
+            t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : null,
+            v => ((int)v).ToString(CultureInfo.InvariantCulture)),
+        new("System.Boolean", typeof(bool), t => bool.TryParse(t, out var b) ? b : null, v => (bool)v ? "True" : "False"),
+        new("System.Single", typeof(float),
+            t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : null,
+            v => ((float)v).ToString("R", CultureInfo.InvariantCulture)),
+        new("System.Int64", typeof(long),
+            t => long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : null,
+            v => ((long)v).ToString(CultureInfo.InvariantCulture)),
+        new("System.Double", typeof(double),
+            t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : null,
+            v => ((double)v).ToString("R", CultureInfo.InvariantCulture)),
+    ];
 
     // ---- the old enciphered form ----
 

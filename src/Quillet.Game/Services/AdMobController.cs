@@ -48,10 +48,8 @@ public sealed class AdMobController : Behaviour
 
     private IAdSdk _sdk = null!;
     private RewardReceivers _receivers = new();
-    private float _interstitialRetry = FirstRetryDelay;
-    private float _rewardedRetry = FirstRetryDelay;
-    private Routine? _interstitialRetryRoutine;
-    private Routine? _rewardedRetryRoutine;
+    private readonly LoadRetry _interstitialRetry = new();
+    private readonly LoadRetry _rewardedRetry = new();
 
     /// <summary>
     /// True while a full-screen advertisement is on screen (from its show until it closes or fails).
@@ -69,12 +67,11 @@ public sealed class AdMobController : Behaviour
     public ETypeRewardAd TypeRewardAd => _typeRewardAd;
 
     /// <summary>The wait before the next interstitial load after a failure, in real seconds.</summary>
-    public float InterstitialRetryDelay => _interstitialRetry;
+    public float InterstitialRetryDelay => _interstitialRetry.Delay;
 
     /// <summary>Makes the controller on a persistent node of the world layer.</summary>
     public static AdMobController Create(Engine engine, IAdSdk sdk, AdSettings settings, RewardReceivers receivers)
     {
-        var node = new Node("AdMobController") { Persistent = true };
         var c = new AdMobController
         {
             _sdk = sdk,
@@ -88,21 +85,10 @@ public sealed class AdMobController : Behaviour
             _idInterstitialIos = settings.IdInterstitialIos,
             _idRewardedIos = settings.IdRewardedIos,
         };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(c);
+        return PersistentSingleton.Spawn(engine, "AdMobController", c);
     }
 
-    protected override void Awake()
-    {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
-        {
-            Enabled = false;
-            Node.Destroy();
-            return;
-        }
-        instance = this;
-        Node.Persistent = true;
-    }
+    protected override void Awake() => PersistentSingleton.Claim(ref instance, this);
 
     protected override void Start()
     {
@@ -116,13 +102,7 @@ public sealed class AdMobController : Behaviour
         LoadRewarded();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
 
     // ---- banner ----
 
@@ -152,8 +132,7 @@ public sealed class AdMobController : Behaviour
 
     private void LoadInterstitial()
     {
-        StopCoroutine(_interstitialRetryRoutine);
-        _interstitialRetryRoutine = null;
+        CancelRetry(_interstitialRetry);
         if (interstitialAdmob is not null)
         {
             interstitialAdmob.OnAdLoaded -= HandleInterstitialLoaded;
@@ -177,16 +156,9 @@ public sealed class AdMobController : Behaviour
         }
     }
 
-    private void HandleInterstitialLoaded() => _interstitialRetry = FirstRetryDelay;
+    private void HandleInterstitialLoaded() => _interstitialRetry.Delay = FirstRetryDelay;
 
-    private void HandleInterstitialFailedToLoad(string error)
-    {
-        float delay = _interstitialRetry;
-        _interstitialRetry = MathF.Min(MaxRetryDelay, _interstitialRetry * 2f);
-        Log.Info($"@LOG interstitial failed to load ({error}); trying again in {delay:0} s");
-        StopCoroutine(_interstitialRetryRoutine);
-        _interstitialRetryRoutine = StartCoroutine(RetryInterstitial(delay));
-    }
+    private void HandleInterstitialFailedToLoad(string error) => ScheduleRetry(_interstitialRetry, "interstitial", error, LoadInterstitial);
 
     private void HandleInterstitialClosed()
     {
@@ -256,8 +228,7 @@ public sealed class AdMobController : Behaviour
 
     private void LoadRewarded()
     {
-        StopCoroutine(_rewardedRetryRoutine);
-        _rewardedRetryRoutine = null;
+        CancelRetry(_rewardedRetry);
         if (rewardedAd is not null)
         {
             rewardedAd.OnAdLoaded -= HandleRewardedLoaded;
@@ -284,17 +255,10 @@ public sealed class AdMobController : Behaviour
         }
     }
 
-    private void HandleRewardedLoaded() => _rewardedRetry = FirstRetryDelay;
+    private void HandleRewardedLoaded() => _rewardedRetry.Delay = FirstRetryDelay;
 
     // A rewarded advertisement that failed to load would otherwise never be offered again this run.
-    private void HandleRewardedFailedToLoad(string error)
-    {
-        float delay = _rewardedRetry;
-        _rewardedRetry = MathF.Min(MaxRetryDelay, _rewardedRetry * 2f);
-        Log.Info($"@LOG rewarded advertisement failed to load ({error}); trying again in {delay:0} s");
-        StopCoroutine(_rewardedRetryRoutine);
-        _rewardedRetryRoutine = StartCoroutine(RetryRewarded(delay));
-    }
+    private void HandleRewardedFailedToLoad(string error) => ScheduleRetry(_rewardedRetry, "rewarded advertisement", error, LoadRewarded);
 
     private void HandleRewardedOpening()
     {
@@ -396,17 +360,34 @@ public sealed class AdMobController : Behaviour
         return r;
     }
 
-    private IEnumerator<Wait> RetryInterstitial(float delay)
+    // ---- loading again after a failure ----
+
+    /// <summary>The wait before the next load of one advertisement, and the load waiting for it (at most one).</summary>
+    private sealed class LoadRetry
     {
-        yield return Wait.RealSeconds(delay);
-        _interstitialRetryRoutine = null;
-        LoadInterstitial();
+        public float Delay = FirstRetryDelay;
+        public Routine? Pending;
     }
 
-    private IEnumerator<Wait> RetryRewarded(float delay)
+    private void ScheduleRetry(LoadRetry retry, string what, string error, Action load)
+    {
+        float delay = retry.Delay;
+        retry.Delay = MathF.Min(MaxRetryDelay, delay * 2f);
+        Log.Info($"@LOG {what} failed to load ({error}); trying again in {delay:0} s");
+        StopCoroutine(retry.Pending);
+        retry.Pending = StartCoroutine(Retry(retry, delay, load));
+    }
+
+    private void CancelRetry(LoadRetry retry)
+    {
+        StopCoroutine(retry.Pending);
+        retry.Pending = null;
+    }
+
+    private static IEnumerator<Wait> Retry(LoadRetry retry, float delay, Action load)
     {
         yield return Wait.RealSeconds(delay);
-        _rewardedRetryRoutine = null;
-        LoadRewarded();
+        retry.Pending = null;
+        load();
     }
 }

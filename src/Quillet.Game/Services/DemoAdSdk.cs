@@ -92,14 +92,12 @@ public sealed class DemoAdSdk : IAdSdk
         action();
     }
 
-    private sealed class DemoBanner : IBannerAd
+    private sealed class DemoBanner : LoadableAd, IBannerAd
     {
         private readonly DemoAdSdk _sdk;
         private readonly int _position;
         private Node? _strip;
         private Routine? _loading;
-        private bool _loaded;
-        private bool _destroyed;
 
         public DemoBanner(DemoAdSdk sdk, int position)
         {
@@ -107,36 +105,21 @@ public sealed class DemoAdSdk : IAdSdk
             _position = position;
         }
 
-        public event Action? OnAdLoaded;
-
-        public event Action<string>? OnAdFailedToLoad;
-
         public bool IsShown => _strip is { IsDestroyed: false, ActiveSelf: true };
 
         public void LoadAd(AdRequest request)
         {
-            if (_destroyed)
+            if (Destroyed)
             {
                 return;
             }
             _sdk.Host.StopCoroutine(_loading);
-            _loading = _sdk.Load(ok =>
-            {
-                _loaded = ok;
-                if (ok)
-                {
-                    OnAdLoaded?.Invoke();
-                }
-                else
-                {
-                    OnAdFailedToLoad?.Invoke("demo: no banner to show");
-                }
-            });
+            _loading = _sdk.Load(ok => FinishLoad(ok, "demo: no banner to show"));
         }
 
         public void Show()
         {
-            if (_destroyed || !_loaded)
+            if (Destroyed || !Loaded)
             {
                 return;
             }
@@ -151,7 +134,7 @@ public sealed class DemoAdSdk : IAdSdk
 
         public void Destroy()
         {
-            _destroyed = true;
+            MarkDestroyed();
             _sdk.Host.StopCoroutine(_loading);
             _strip?.Destroy();
             _strip = null;
@@ -171,89 +154,53 @@ public sealed class DemoAdSdk : IAdSdk
         }
     }
 
-    private sealed class DemoFullScreen : IInterstitialAd, IRewardedAd
+    private sealed class DemoFullScreen : FullScreenAd
     {
         private readonly DemoAdSdk _sdk;
-        private readonly bool _rewarded;
         private Routine? _loading;
         private DemoAdPanel? _panel;
-        private bool _loaded;
-        private bool _destroyed;
 
         public DemoFullScreen(DemoAdSdk sdk, bool rewarded)
+            : base(rewarded)
         {
             _sdk = sdk;
-            _rewarded = rewarded;
         }
 
-        public event Action? OnAdLoaded;
-
-        public event Action<string>? OnAdFailedToLoad;
-
-        public event Action? OnAdOpening;
-
-        public event Action? OnAdClosed;
-
-        public event Action<string>? OnAdFailedToShow;
-
-        public event Action? OnUserEarnedReward;
-
-        public bool IsLoaded() => _loaded && !_destroyed;
-
-        public void LoadAd(AdRequest request)
+        public override void LoadAd(AdRequest request)
         {
-            if (_destroyed)
+            if (Destroyed)
             {
                 return;
             }
             _sdk.Host.StopCoroutine(_loading);
-            _loading = _sdk.Load(ok =>
-            {
-                if (_destroyed)
-                {
-                    return;
-                }
-                _loaded = ok;
-                if (ok)
-                {
-                    OnAdLoaded?.Invoke();
-                }
-                else
-                {
-                    OnAdFailedToLoad?.Invoke("demo: no advertisement to show");
-                }
-            });
+            _loading = _sdk.Load(ok => FinishLoad(ok, "demo: no advertisement to show"));
         }
 
-        public void Show()
+        public override void Show()
         {
-            if (!IsLoaded() || _panel is not null)
+            if (_panel is not null || !TakeLoaded())
             {
                 return;
             }
-            _loaded = false;
             if (_sdk.Settings.FailShow)
             {
-                _sdk.Host.StartCoroutine(Later(Wait.NextFrame, () => OnAdFailedToShow?.Invoke("demo: set to fail to show")));
+                _sdk.Host.StartCoroutine(Later(Wait.NextFrame, () => ReportFailedToShow("demo: set to fail to show")));
                 return;
             }
-            _panel = DemoAdPanel.Open(_sdk.Host.Node, _rewarded, OnEarned, OnClose);
-            OnAdOpening?.Invoke();
+            _panel = DemoAdPanel.Open(_sdk.Host.Node, IsRewarded, ReportEarned, OnClose);
+            ReportOpening();
         }
 
-        public void Destroy()
+        public override void Destroy()
         {
-            _destroyed = true;
-            _loaded = false;
+            MarkDestroyed();
             _sdk.Host.StopCoroutine(_loading);
         }
-
-        private void OnEarned() => OnUserEarnedReward?.Invoke();
 
         private void OnClose()
         {
             _panel = null;
-            OnAdClosed?.Invoke();
+            ReportClosed();
         }
     }
 }
@@ -277,6 +224,7 @@ public sealed class DemoAdPanel : Behaviour
     private bool _closed;
     private bool _closeOnNextFrame;
     private float _elapsed;
+    private int _shownSeconds = -1;
     private Node _close = null!;
     private Node? _countdown;
 
@@ -359,14 +307,20 @@ public sealed class DemoAdPanel : Behaviour
         {
             return;
         }
+        float total = _rewarded ? DemoAdSdk.RewardCountdown : DemoAdSdk.InterstitialCloseDelay;
+        int left = Math.Max((int)MathF.Ceiling(total - _elapsed), 0);
+        // the text changes once a second (a rewarded one is earned exactly when it reaches 0): build it only then
+        if (left == _shownSeconds)
+        {
+            return;
+        }
+        _shownSeconds = left;
         if (_rewarded)
         {
-            int left = (int)MathF.Ceiling(DemoAdSdk.RewardCountdown - _elapsed);
-            UiKit.SetText(_countdown, _earned ? "Reward earned!" : $"Reward in {Math.Max(left, 0)} s");
+            UiKit.SetText(_countdown, _earned ? "Reward earned!" : $"Reward in {left} s");
         }
         else
         {
-            int left = (int)MathF.Ceiling(DemoAdSdk.InterstitialCloseDelay - _elapsed);
             UiKit.SetText(_countdown, left > 0 ? $"Close in {left} s" : "Thanks for watching");
         }
     }

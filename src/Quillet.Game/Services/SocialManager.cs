@@ -71,32 +71,12 @@ public sealed class SocialManager : Behaviour
     /// <summary>The path the shared screenshot is written to.</summary>
     public string SharePath => Path.Combine(_dataDir, ShareFileName);
 
-    public static SocialManager Create(Engine engine, SocialSettings settings, IOsServices os, string dataDir)
-    {
-        var node = new Node("SocialManager") { Persistent = true };
-        engine.WorldRoot.AddChild(node);
-        return node.AddBehaviour(new SocialManager { _settings = settings, _os = os, _dataDir = dataDir });
-    }
+    public static SocialManager Create(Engine engine, SocialSettings settings, IOsServices os, string dataDir) =>
+        PersistentSingleton.Spawn(engine, "SocialManager", new SocialManager { _settings = settings, _os = os, _dataDir = dataDir });
 
-    protected override void Awake()
-    {
-        if (instance is not null && !ReferenceEquals(instance, this) && !instance.Node.IsDestroyed)
-        {
-            Enabled = false;
-            Node.Destroy();
-            return;
-        }
-        instance = this;
-        Node.Persistent = true;
-    }
+    protected override void Awake() => PersistentSingleton.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
 
     public void OpenRateGame() => Open(StoreUrl);
 
@@ -180,12 +160,16 @@ public sealed class SocialManager : Behaviour
         Engine.Routines.Start(HideNotice(notice), this);
     }
 
-    private static IEnumerator<Wait> HideNotice(Node notice)
+    /// <summary>Holds the notice, then fades it out over its last half second of real time, whatever the frame rate.</summary>
+    private IEnumerator<Wait> HideNotice(Node notice)
     {
-        yield return Wait.RealSeconds(NoticeSeconds - 0.5f);
-        for (float t = 0f; t < 0.5f; t += 1f / 60f)
+        const float fade = 0.5f;
+        yield return Wait.RealSeconds(NoticeSeconds - fade);
+        var clock = Engine.Clock;
+        double start = clock.UnscaledTime;
+        for (float t = 0f; t < 1f; t = (float)((clock.UnscaledTime - start) / fade))
         {
-            notice.Alpha = 1f - t / 0.5f;
+            notice.Alpha = 1f - t;
             yield return Wait.NextFrame;
         }
         notice.Destroy();

@@ -60,9 +60,10 @@ public static class UiPointer
         }
         // children in drawing order: stable by Order
         int start = Scratch.Count;
-        foreach (var c in children)
+        // an indexed loop: a foreach over the list interface would allocate an enumerator per node
+        for (int i = 0; i < children.Count; i++)
         {
-            Scratch.Add(c);
+            Scratch.Add(children[i]);
         }
         int count = Scratch.Count - start;
         for (int i = start + 1; i < start + count; i++)

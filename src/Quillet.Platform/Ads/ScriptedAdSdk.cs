@@ -95,8 +95,19 @@ public sealed class ScriptedAdSdk : IAdSdk
 
     private void Later(Action a) => _queue.Enqueue(a);
 
+    /// <summary>With <see cref="AutoLoad"/>, finishes a load on the next pump, as <see cref="LoadSucceeds"/> says now.</summary>
+    private void ScheduleLoad(Action<bool> complete)
+    {
+        if (!AutoLoad)
+        {
+            return;
+        }
+        bool ok = LoadSucceeds;
+        Later(() => complete(ok));
+    }
+
     /// <summary>A scripted banner.</summary>
-    public sealed class Banner : IBannerAd
+    public sealed class Banner : LoadableAd, IBannerAd
     {
         private readonly ScriptedAdSdk _sdk;
 
@@ -107,49 +118,24 @@ public sealed class ScriptedAdSdk : IAdSdk
             Position = position;
         }
 
-        public event Action? OnAdLoaded;
-
-        public event Action<string>? OnAdFailedToLoad;
-
         public string UnitId { get; }
 
         public int Position { get; }
 
-        public bool IsLoaded { get; private set; }
+        public bool IsLoaded => Loaded;
 
         public bool IsShown { get; private set; }
-
-        public bool Destroyed { get; private set; }
 
         public int LoadCount { get; private set; }
 
         public void LoadAd(AdRequest request)
         {
             LoadCount++;
-            if (!_sdk.AutoLoad)
-            {
-                return;
-            }
-            bool ok = _sdk.LoadSucceeds;
-            _sdk.Later(() => CompleteLoad(ok));
+            _sdk.ScheduleLoad(CompleteLoad);
         }
 
-        public void CompleteLoad(bool ok)
-        {
-            if (Destroyed)
-            {
-                return;
-            }
-            IsLoaded = ok;
-            if (ok)
-            {
-                OnAdLoaded?.Invoke();
-            }
-            else
-            {
-                OnAdFailedToLoad?.Invoke("no fill");
-            }
-        }
+        /// <summary>Finishes a pending load now.</summary>
+        public void CompleteLoad(bool ok) => FinishLoad(ok, "no fill");
 
         public void Show() => IsShown = IsLoaded && !Destroyed;
 
@@ -157,39 +143,24 @@ public sealed class ScriptedAdSdk : IAdSdk
 
         public void Destroy()
         {
-            Destroyed = true;
+            MarkDestroyed();
             IsShown = false;
         }
     }
 
     /// <summary>A scripted interstitial or rewarded advertisement.</summary>
-    public sealed class FullScreen : IInterstitialAd, IRewardedAd
+    public sealed class FullScreen : FullScreenAd
     {
         private readonly ScriptedAdSdk _sdk;
-        private bool _loaded;
 
         internal FullScreen(ScriptedAdSdk sdk, string unitId, bool rewarded)
+            : base(rewarded)
         {
             _sdk = sdk;
             UnitId = unitId;
-            IsRewarded = rewarded;
         }
 
-        public event Action? OnAdLoaded;
-
-        public event Action<string>? OnAdFailedToLoad;
-
-        public event Action? OnAdOpening;
-
-        public event Action? OnAdClosed;
-
-        public event Action<string>? OnAdFailedToShow;
-
-        public event Action? OnUserEarnedReward;
-
         public string UnitId { get; }
-
-        public bool IsRewarded { get; }
 
         public int LoadCount { get; private set; }
 
@@ -198,50 +169,22 @@ public sealed class ScriptedAdSdk : IAdSdk
         /// <summary>Shown and not yet closed.</summary>
         public bool IsOpen { get; private set; }
 
-        public bool Destroyed { get; private set; }
-
-        /// <summary>Handlers attached to the closed callback (the controller detaches them when it replaces an ad).</summary>
-        public int ClosedHandlers => OnAdClosed?.GetInvocationList().Length ?? 0;
-
-        public bool IsLoaded() => _loaded && !Destroyed;
-
-        public void LoadAd(AdRequest request)
+        public override void LoadAd(AdRequest request)
         {
             LoadCount++;
-            if (!_sdk.AutoLoad)
-            {
-                return;
-            }
-            bool ok = _sdk.LoadSucceeds;
-            _sdk.Later(() => CompleteLoad(ok));
+            _sdk.ScheduleLoad(CompleteLoad);
         }
 
         /// <summary>Finishes a pending load now.</summary>
-        public void CompleteLoad(bool ok)
-        {
-            if (Destroyed)
-            {
-                return;
-            }
-            _loaded = ok;
-            if (ok)
-            {
-                OnAdLoaded?.Invoke();
-            }
-            else
-            {
-                OnAdFailedToLoad?.Invoke("no fill");
-            }
-        }
+        public void CompleteLoad(bool ok) => FinishLoad(ok, "no fill");
 
-        public void Show()
+        public override void Show()
         {
-            if (!IsLoaded())
+            if (!TakeLoaded())
             {
                 return;
             }
             ShowCount++;
-            _loaded = false;
             switch (_sdk.ShowOutcome)
             {
                 case ScriptedShow.FailShow:
@@ -268,31 +211,27 @@ public sealed class ScriptedAdSdk : IAdSdk
             {
                 return;
             }
-            if (earned && IsRewarded)
+            if (earned)
             {
-                OnUserEarnedReward?.Invoke();
+                ReportEarned();
             }
             IsOpen = false;
-            OnAdClosed?.Invoke();
+            ReportClosed();
         }
 
         /// <summary>Reports that the advertisement could not be shown.</summary>
         public void FailShow()
         {
             IsOpen = false;
-            OnAdFailedToShow?.Invoke("could not show");
+            ReportFailedToShow("could not show");
         }
 
-        public void Destroy()
-        {
-            Destroyed = true;
-            _loaded = false;
-        }
+        public override void Destroy() => MarkDestroyed();
 
         private void Open()
         {
             IsOpen = true;
-            OnAdOpening?.Invoke();
+            ReportOpening();
         }
     }
 }

@@ -281,7 +281,7 @@ public class AudioBackend : IAudioBackend
                 return;
             }
             double now = _owner.Now;
-            _oneShots.RemoveAll(o => o.End <= now);
+            ForgetEndedOneShots(now);
             var voice = _owner._output.Start(clip, Heard * scale, false, 0f);
             if (voice is not null)
             {
@@ -299,11 +299,22 @@ public class AudioBackend : IAudioBackend
             {
                 _owner._output.SetVolume(_voice, Heard);
             }
-            double now = _owner.Now;
-            _oneShots.RemoveAll(o => o.End <= now);
+            ForgetEndedOneShots(_owner.Now);
             foreach (var o in _oneShots)
             {
                 _owner._output.SetVolume(o.Voice, Heard * o.Scale);
+            }
+        }
+
+        // a volume fade calls this every frame: a plain loop, no closure
+        private void ForgetEndedOneShots(double now)
+        {
+            for (int i = _oneShots.Count - 1; i >= 0; i--)
+            {
+                if (_oneShots[i].End <= now)
+                {
+                    _oneShots.RemoveAt(i);
+                }
             }
         }
 

@@ -29,3 +29,29 @@ public static class WebAddress
         && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 }
+
+/// <summary>
+/// The screen captures asked for during a frame, taken together once that frame has been drawn. A
+/// capture asked for while the finished ones are reported waits for the next frame.
+/// </summary>
+public sealed class CaptureQueue
+{
+    private readonly List<(string Path, Action<bool> Done)> _pending = new();
+
+    public void Add(string path, Action<bool> done) => _pending.Add((path, done));
+
+    /// <summary>Writes each capture asked for so far with <paramref name="save"/> and reports whether it was written.</summary>
+    public void Complete(Func<string, bool> save)
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        var pending = _pending.ToArray();
+        _pending.Clear();
+        foreach (var (path, done) in pending)
+        {
+            done(save(path));
+        }
+    }
+}

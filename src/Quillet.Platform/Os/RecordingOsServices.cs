@@ -10,11 +10,14 @@ namespace Quillet.Platform.Os;
 public sealed class RecordingOsServices : IOsServices
 {
     private readonly Engine? _engine;
-    private readonly List<(string Path, Action<bool> Done)> _pendingCaptures = new();
+    private readonly CaptureQueue _pendingCaptures = new();
+    private readonly Func<string, bool> _writeCapture;
 
     public RecordingOsServices(Engine? engine = null)
     {
         _engine = engine;
+        // made once: this runs after every frame and must not allocate
+        _writeCapture = WriteCapture;
     }
 
     public List<string> OpenedUrls { get; } = new();
@@ -39,42 +42,32 @@ public sealed class RecordingOsServices : IOsServices
         return true;
     }
 
-    public void CaptureScreen(string path, Action<bool> done)
-    {
-        _pendingCaptures.Add((path, done));
-    }
+    public void CaptureScreen(string path, Action<bool> done) => _pendingCaptures.Add(path, done);
 
     /// <summary>Completes the captures asked for during the frame (the headless host calls it after each frame).</summary>
-    public void EndOfFrame()
+    public void EndOfFrame() => _pendingCaptures.Complete(_writeCapture);
+
+    private bool WriteCapture(string path)
     {
-        if (_pendingCaptures.Count == 0)
+        if (CaptureFails)
         {
-            return;
+            return false;
         }
-        var pending = _pendingCaptures.ToArray();
-        _pendingCaptures.Clear();
-        foreach (var (path, done) in pending)
+        try
         {
-            bool ok = false;
-            if (!CaptureFails)
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
             {
-                try
-                {
-                    var dir = Path.GetDirectoryName(path);
-                    if (!string.IsNullOrEmpty(dir))
-                    {
-                        Directory.CreateDirectory(dir);
-                    }
-                    File.WriteAllBytes(path, TinyPng());
-                    Captures.Add(path);
-                    ok = true;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"screen capture to {path} failed: {e.Message}");
-                }
+                Directory.CreateDirectory(dir);
             }
-            done(ok);
+            File.WriteAllBytes(path, TinyPng());
+            Captures.Add(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screen capture to {path} failed: {e.Message}");
+            return false;
         }
     }
 

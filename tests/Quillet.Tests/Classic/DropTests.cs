@@ -7,7 +7,7 @@ namespace Quillet.Tests.Classic;
 public sealed class DropTests
 {
     // Row 0 has five cells and column 7 is full above it: three across at (0, 5) completes both.
-    private static readonly string[] RowAndColumn =
+    internal static readonly string[] RowAndColumn =
     [
         ".......3",
         ".......3",

@@ -98,6 +98,9 @@ public sealed class LeaderboardScreenTests
     [InlineData("ABCDEFGHIJKLMNOPQ", "ABCDEFGHIJKLMNO...")]
     [InlineData("ABCDEFGHIJKLMNO", "ABCDEFGHIJKLMNO")]
     [InlineData("", "")]
+    // an emoji across the cut is kept whole rather than halved into an unprintable character
+    [InlineData("ABCDEFGHIJKLMN\U0001F600XYZ", "ABCDEFGHIJKLMN...")]
+    [InlineData("ABCDEFGHIJKLM\U0001F600XYZ", "ABCDEFGHIJKLM\U0001F600...")]
     public void Long_names_are_cut_after_15_characters(string name, string shown)
     {
         Assert.Equal(shown, LeaderboardItemController.CutName(name));

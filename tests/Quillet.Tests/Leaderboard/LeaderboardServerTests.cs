@@ -76,7 +76,9 @@ public sealed class LeaderboardServerTests
         Assert.Equal(HttpStatusCode.OK, status);
         var bomb = reply["data"]!["bomb"]!;
         Assert.Equal(3, (int)bomb["total"]!);
-        Assert.Equal(["ann", "me", "bob"], bomb["_players"]!.AsArray().Select(p => (string)p!["device_id"]!));
+        // another player's device identifier would let anyone post scores or rename in their place: only the own entry shows one
+        Assert.Equal(["", "me", ""], bomb["_players"]!.AsArray().Select(p => (string)p!["device_id"]!));
+        Assert.Equal("me", (string)bomb["current_user"]!["device_id"]!);
         Assert.Equal([120, 80, 10], bomb["_players"]!.AsArray().Select(p => (int)p!["score"]!));
         Assert.Equal(80, (int)bomb["current_user"]!["score"]!);
         Assert.Equal(2, (int)bomb["current_user"]!["rank"]!);

@@ -78,6 +78,32 @@ public class SocialManagerTests
         Assert.True(notice.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_share_notice_fades_over_its_last_half_second_whatever_the_frame_rate(int fps)
+    {
+        using var rig = ServiceRig.Create();
+        rig.H.Step();
+        SocialManager.instance!.ShareNative();
+        rig.H.Step(3);
+        var notice = rig.H.FindNode("ShareNotice")!;
+        float dt = 1f / fps;
+        void RunFor(float seconds)
+        {
+            for (float t = 0f; t < seconds; t += dt)
+            {
+                rig.H.Engine.Frame(dt, default);
+            }
+        }
+
+        RunFor(SocialManager.NoticeSeconds - 0.25f);
+        Assert.False(notice.IsDestroyed);
+        Assert.InRange(notice.Alpha, 0.3f, 0.7f);
+        RunFor(0.35f);
+        Assert.True(notice.IsDestroyed);
+    }
+
     [Fact]
     public void A_given_text_is_shared_as_it_is_and_a_failed_capture_is_shared_without_a_picture()
     {

@@ -1,0 +1,128 @@
+using Quillet.Game;
+using Quillet.Game.App;
+using Quillet.Game.Classic;
+using Quillet.Game.ClassicModes;
+using Quillet.Game.Menu;
+using Quillet.Game.Prefs;
+using Quillet.Platform.Nodes;
+using Quillet.Tests.Classic;
+
+namespace Quillet.Tests.ClassicModes;
+
+/// <summary>Journeys across the play screen's popups: Back mid-drag, the leaderboard over settings and over the game-over panel.</summary>
+public sealed class PopupJourneyTests
+{
+    [Fact]
+    public void Back_while_a_piece_shows_its_cracks_sends_it_home_and_the_board_shows_its_own_cells_again()
+    {
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(DropTests.RowAndColumn, 500, (3, 1, 2)));
+        var piece = rig.Manager.blocks[0];
+        rig.Lift(piece);
+        rig.MoveTo(piece, 0, 5);
+        Assert.Equal(16, rig.Board.PoolCrack.CountInUse);
+        rig.H.PressBack();
+        Assert.True(Setting.instance!.IsOpen);
+        rig.Release();
+        rig.H.Step(30);
+        Assert.Equal(0, rig.Board.PoolCrack.CountInUse);
+        Assert.Equal(0, rig.Board.PoolsCellShadown.CountInUse);
+        Assert.Equal(Quillet.Game.Art.ClassicArt.Cell(1), rig.Board.cells[0, 0].sprFront.Name);
+        Assert.Equal(500, rig.Manager.score);
+        rig.H.PressBack();
+        rig.H.Advance(0.5f);
+        Assert.False(Setting.instance!.IsOpen);
+        // and the piece still plays
+        rig.Drop(piece, 0, 5);
+        rig.H.Advance(3f);
+        Assert.True(rig.Manager.score > 500);
+    }
+
+    [Fact]
+    public void Back_from_the_leaderboard_opened_in_settings_walks_back_notice_list_settings_play()
+    {
+        using var rig = ClassicRig.Start();
+        rig.H.Tap(rig.H.FindNode("BtnPause")!);
+        rig.H.Tap(rig.SettingsButton("BtnRank"));
+        rig.H.Advance(0.5f);
+        var p1 = Data.idPopup;
+        rig.H.PressBack();
+        rig.H.Advance(0.5f);
+        var p2 = Data.idPopup;
+        rig.H.PressBack();
+        rig.H.Advance(0.5f);
+        var p3 = Data.idPopup;
+        rig.H.PressBack();
+        rig.H.Advance(0.5f);
+        // notice over the board list, the list, then settings, then play
+        Assert.Equal((4, 3, 1, 0), (p1, p2, p3, Data.idPopup));
+        Assert.False(Setting.instance!.IsOpen);
+        Assert.False(Data.isPauseGame);
+    }
+
+    [Fact]
+    public void Home_from_the_game_over_panel_after_the_leaderboard_and_the_same_mode_again_starts_a_fresh_game()
+    {
+        string[] oneHole = ["11111111", "11111111", "11111111", "11111111", "11111111", "11111111", "11111111", ".1111111"];
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(oneHole, 640, (5, 0, 1), (12, 1, 2)));
+        rig.H.Advance(6f);
+        Assert.True(GameOverController.instance!.IsOpen);
+        rig.H.Tap(GameOverController.instance!.Node.FindDeep("BtnRank")!);
+        rig.H.Advance(0.5f);
+        var p1 = Data.idPopup;
+        rig.H.PressBack();
+        rig.H.Advance(0.5f);
+        rig.H.PressBack();
+        rig.H.Advance(0.5f);
+        var p2 = Data.idPopup;
+        rig.H.Tap(GameOverController.instance!.Node.FindDeep("BtnHome")!);
+        rig.H.Advance(1f);
+        Assert.Equal(SceneNames.Menu, rig.H.Engine.Scenes.ActiveScene);
+        rig.H.Advance(MenuScene.IntroSeconds);
+        rig.H.Tap(rig.H.FindNode("Btn8x8")!);
+        rig.H.Advance(MenuScene.OutroSeconds);
+        Assert.True(rig.H.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 5f));
+        rig.H.Advance(1f);
+        Assert.Equal((4, 2), (p1, p2));
+        Assert.False(Data.isGameOver);
+        Assert.False(Data.isPauseGame);
+        Assert.Equal(0, Data.idPopup);
+        Assert.False(GameOverController.instance!.IsOpen);
+        Assert.Equal(3, GameBlockManager.instance!.blocks.Count);
+        Assert.Equal(0, GameBlockManager.instance.score);
+        Assert.Equal(640, GameBlockManager.instance.bestScore);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Settings_stay_shut_during_the_opening_so_play_never_begins_under_an_open_popup(bool back)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var h = Quillet.Game.Testing.GameHarness.Create(SceneNames.GamePlay, 1, 8, dir);
+            h.Advance(1f);
+            if (back)
+            {
+                h.PressBack();
+            }
+            else
+            {
+                h.Tap(h.FindNode("BtnPause")!);
+            }
+            Assert.False(Setting.instance!.IsOpen);
+            Assert.Equal(0, Data.idPopup);
+
+            Assert.True(h.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f));
+            h.Advance(0.7f);
+            h.PressBack();
+            Assert.True(Setting.instance.IsOpen);
+            Assert.True(Data.isPauseGame);
+            Assert.Equal(1, Data.idPopup);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
