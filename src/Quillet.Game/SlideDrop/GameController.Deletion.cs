@@ -197,6 +197,15 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>Stops a pop-up's running animation: its tweens carry the ids prefix1 … prefix5.</summary>
+    private void KillPopTweens(string prefix)
+    {
+        for (int i = 1; i <= 5; i++)
+        {
+            Engine.Tweens.Kill(prefix + i);
+        }
+    }
+
     /// <summary>The combo pop-up for the current combo.</summary>
     public void ComboAction(int count)
     {
@@ -206,10 +215,7 @@ public sealed partial class GameController
         {
             return;
         }
-        for (int i = 1; i <= 5; i++)
-        {
-            Engine.Tweens.Kill("Combo" + i);
-        }
+        KillPopTweens("Combo");
         var box = UI_ComboBox;
         box.SetActive(false);
         if (ComboCounter < 12 && TextEffectCombo?.Visual is SpriteVisual sprite && ComboCounter - 2 < TextEffect_image.Count)
@@ -231,10 +237,7 @@ public sealed partial class GameController
         {
             return;
         }
-        for (int i = 1; i <= 5; i++)
-        {
-            Engine.Tweens.Kill("SCORE" + i);
-        }
+        KillPopTweens("SCORE");
         var pop = UI_Score;
         pop.SetActive(false);
         var label = pop.Find("Text") ?? pop;

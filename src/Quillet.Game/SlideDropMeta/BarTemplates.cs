@@ -64,67 +64,36 @@ public static class BarTemplates
         return true;
     }
 
+    /// <summary>One picture of a bar: its name, place, picture, size, drawing order and whether it starts shown.</summary>
+    private static Node Part(Node view, string name, Vector3 position, string sprite, Vector2 size, int order, bool shown = true)
+    {
+        var part = view.AddChild(new Node(name)
+        {
+            LocalPosition = position,
+            Visual = new SpriteVisual(sprite, size),
+            Order = order,
+        });
+        if (!shown)
+        {
+            part.SetActive(false);
+        }
+        return part;
+    }
+
     private static Node Build(int width, bool tutorialMove, Vector3 position)
     {
         var bar = new Node("Block_Bar" + (width - 1)) { LocalPosition = position };
         float mid = (width - 1) * 0.5f;
         var view = bar.AddChild(new Node("View"));
 
-        var shadow = view.AddChild(new Node("BlockShadow")
-        {
-            LocalPosition = new Vector3(mid + 0.06f, -0.1f, 0.1f),
-            Visual = new SpriteVisual(SlideDropArt.Shadow(width), SlideDropArt.BarSize(width)),
-            Order = ShadowOrder,
-        });
-        _ = shadow;
-        view.AddChild(new Node("BlockImage")
-        {
-            LocalPosition = new Vector3(mid, 0f, 0f),
-            Visual = new SpriteVisual(SlideDropArt.Wood(width, 0), SlideDropArt.BarSize(width)),
-            Order = FaceOrder,
-        });
-        var light = view.AddChild(new Node("Tuto_light")
-        {
-            LocalPosition = new Vector3(mid, 0f, -0.1f),
-            Visual = new SpriteVisual(SlideDropArt.TutoLight(width), SlideDropArt.BarSize(width) + new Vector2(0.3f, 0.3f)),
-            Order = FaceOrder + 1,
-        });
-        light.SetActive(tutorialMove);
-        var spark = view.AddChild(new Node("BombSpark")
-        {
-            LocalPosition = new Vector3(width - 0.75f, 0.38f, -0.2f),
-            Visual = new SpriteVisual(SlideDropArt.Spark, new Vector2(0.45f, 0.45f)),
-            Order = FaceOrder + 2,
-        });
-        spark.SetActive(false);
-        var glow = view.AddChild(new Node("BombEffect")
-        {
-            LocalPosition = new Vector3(mid, 0f, 0.05f),
-            Visual = new SpriteVisual(SlideDropArt.BombGlow, SlideDropArt.BarSize(width) + new Vector2(0.25f, 0.25f)),
-            Order = ShadowOrder,
-        });
-        glow.SetActive(false);
-        var electro = view.AddChild(new Node("Ef_Electro_Line_03")
-        {
-            LocalPosition = new Vector3(mid, 0f, -0.3f),
-            Visual = new SpriteVisual(SlideDropArt.Electro(width), SlideDropArt.BarSize(width) + new Vector2(0.4f, 0.6f)),
-            Order = 29,
-        });
-        electro.SetActive(false);
-        var left = view.AddChild(new Node("arrowLeft")
-        {
-            LocalPosition = new Vector3(-0.85f, 0f, -0.2f),
-            Visual = new SpriteVisual(SlideDropArt.ArrowLeft, new Vector2(0.7f, 0.7f)),
-            Order = FaceOrder + 3,
-        });
-        left.SetActive(false);
-        var right = view.AddChild(new Node("arrowRight")
-        {
-            LocalPosition = new Vector3(width - 0.15f, 0f, -0.2f),
-            Visual = new SpriteVisual(SlideDropArt.ArrowRight, new Vector2(0.7f, 0.7f)),
-            Order = FaceOrder + 3,
-        });
-        right.SetActive(false);
+        Part(view, "BlockShadow", new Vector3(mid + 0.06f, -0.1f, 0.1f), SlideDropArt.Shadow(width), SlideDropArt.BarSize(width), ShadowOrder);
+        Part(view, "BlockImage", new Vector3(mid, 0f, 0f), SlideDropArt.Wood(width, 0), SlideDropArt.BarSize(width), FaceOrder);
+        Part(view, "Tuto_light", new Vector3(mid, 0f, -0.1f), SlideDropArt.TutoLight(width), SlideDropArt.BarSize(width) + new Vector2(0.3f, 0.3f), FaceOrder + 1, tutorialMove);
+        Part(view, "BombSpark", new Vector3(width - 0.75f, 0.38f, -0.2f), SlideDropArt.Spark, new Vector2(0.45f, 0.45f), FaceOrder + 2, false);
+        Part(view, "BombEffect", new Vector3(mid, 0f, 0.05f), SlideDropArt.BombGlow, SlideDropArt.BarSize(width) + new Vector2(0.25f, 0.25f), ShadowOrder, false);
+        Part(view, "Ef_Electro_Line_03", new Vector3(mid, 0f, -0.3f), SlideDropArt.Electro(width), SlideDropArt.BarSize(width) + new Vector2(0.4f, 0.6f), 29, false);
+        var left = Part(view, "arrowLeft", new Vector3(-0.85f, 0f, -0.2f), SlideDropArt.ArrowLeft, new Vector2(0.7f, 0.7f), FaceOrder + 3, false);
+        var right = Part(view, "arrowRight", new Vector3(width - 0.15f, 0f, -0.2f), SlideDropArt.ArrowRight, new Vector2(0.7f, 0.7f), FaceOrder + 3, false);
 
         var cells = bar.AddChild(new Node("Blocks"));
         for (int i = 0; i < width; i++)

@@ -54,6 +54,7 @@ public static class VantrelScene
     private static readonly Color Cream = Color.FromHex("#FFF4DC");
     private static readonly Color Brown = Color.FromHex("#5A3418");
     private static readonly Color Gold = Color.FromHex("#FFD35A");
+    private static readonly Vector2 GroupIconSize = new(88f, 88f);
 
     /// <summary>The loading screen: a title, a bar that fills, then the board.</summary>
     public static void BuildLoading(Engine engine)
@@ -198,14 +199,17 @@ public static class VantrelScene
         var top = UiKit.Empty(canvas, "Top");
         top.Anchor = Anchor.Top;
         var groupScore = UiKit.Empty(top, "GroupScore", new Vector2(0f, -110f));
-        UiKit.Image(groupScore, "Panel", SlideDropArt.ScorePanel, new Vector2(420f, 150f));
+        // The panel lies under everything of the group; the trophy and its light sit between it and the
+        // score, so the rays never cover the digits.
+        UiKit.Image(groupScore, "Panel", SlideDropArt.ScorePanel, new Vector2(420f, 150f)).Order = -2;
         var current = UiKit.Label(groupScore, "UI_CurrentScore", "0", 72f, Cream, new Vector2(0f, -14f));
         ((TextVisual)current.Visual!).Outline = Brown;
         var bestRow = UiKit.Empty(groupScore, "BestRow", new Vector2(0f, 48f));
         UiKit.Image(bestRow, "BestIcon", SlideDropArt.Trophy, new Vector2(34f, 34f), new Vector2(-58f, 0f));
         var best = UiKit.Label(bestRow, "UI_BestScore", "0", 32f, Gold, new Vector2(8f, 0f));
         ((TextVisual)best.Visual!).Outline = Brown;
-        var trophy = UiKit.Image(groupScore, "UI_BestTrophy", SlideDropArt.Trophy, SlideDropArt.TrophySize, new Vector2(160f, -10f));
+        var trophy = UiKit.Image(groupScore, "UI_BestTrophy", SlideDropArt.Trophy, SlideDropArt.TrophySize, new Vector2(168f, -10f));
+        trophy.Order = -1;
         var light = UiKit.Image(trophy, "Light", SlideDropArt.TrophyLight, SlideDropArt.TrophyLightSize);
         light.Order = -1;
         trophy.AddBehaviour(new TrophyGlow());
@@ -226,7 +230,8 @@ public static class VantrelScene
         for (int i = 0; i < groupIcons.Length; i++)
         {
             string icon = groupIcons[i];
-            var b = UiKit.Button(groupButtons, "Btn_" + icon, SlideDropArt.Icon(icon), SlideDropArt.IconSize, new Vector2(-220f + i * 110f, 0f));
+            // Five buttons between the menu and pause buttons, clear of both.
+            var b = UiKit.Button(groupButtons, "Btn_" + icon, SlideDropArt.Icon(icon), GroupIconSize, new Vector2(-200f + i * 100f, 0f));
             b.Clicked += icon switch
             {
                 "home" => canvasPlay.HandleBtnHome_Click,

@@ -16,6 +16,23 @@ internal static class SlideBoardFixture
 {
     public const string CipherKey = "quillet-blocks-local";
 
+    /// <summary>A stack of one-wide bars up to row 8 in column 0: the next rising row ends the game.</summary>
+    public static readonly string[] HighStack =
+    [
+        "a.......",
+        "b.......",
+        "c.......",
+        "d.......",
+        "e.......",
+        "f.......",
+        "g.......",
+        "h.......",
+        "bbbb.ccc",
+    ];
+
+    /// <summary>The same stack one row lower, up to row 7: the next rising row reaches row 8.</summary>
+    public static string[] WarningStack => HighStack[1..];
+
     public static List<VantrelBlockSaveComponent> Bars(string[] rows, Func<int, float> rowY)
     {
         var bars = new List<VantrelBlockSaveComponent>();

@@ -198,18 +198,7 @@ public sealed class SlideDropPlayTests
     [Fact]
     public void A_stack_reaching_row_8_warns_and_one_reaching_row_9_ends_the_game_with_a_continue_offer()
     {
-        using var h = Start(Save(
-        [
-            "a.......",
-            "b.......",
-            "c.......",
-            "d.......",
-            "e.......",
-            "f.......",
-            "g.......",
-            "h.......",
-            "bbbb.ccc",
-        ], ["dd......", "ee......"]));
+        using var h = Start(Save(HighStack, ["dd......", "ee......"]));
         var gc = Controller(h);
         Slide(h, 5, 0, 4f);
         SettleTurn(h);
@@ -285,17 +274,7 @@ public sealed class SlideDropDeletionTests
     [Fact]
     public void A_stack_reaching_row_8_shows_the_warning_and_play_goes_on()
     {
-        using var h = Start(Save(
-        [
-            "b.......",
-            "c.......",
-            "d.......",
-            "e.......",
-            "f.......",
-            "g.......",
-            "h.......",
-            "bbbb.ccc",
-        ], ["dd......", "ee......"]));
+        using var h = Start(Save(WarningStack, ["dd......", "ee......"]));
         var gc = Controller(h);
         Slide(h, 5, 0, 4f);
         SettleTurn(h);

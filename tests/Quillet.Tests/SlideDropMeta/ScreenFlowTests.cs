@@ -8,20 +8,6 @@ namespace Quillet.Tests.SlideDropMeta;
 
 public sealed class ScreenFlowTests
 {
-    /// <summary>A stack of one-wide bars up to row 8 in column 0: the next rising row ends the game.</summary>
-    private static readonly string[] HighStack =
-    [
-        "a.......",
-        "b.......",
-        "c.......",
-        "d.......",
-        "e.......",
-        "f.......",
-        "g.......",
-        "h.......",
-        "bbbb.ccc",
-    ];
-
     private static void LoseTurn(GameHarness h)
     {
         Slide(h, 5, 0, 4f);
@@ -160,5 +146,31 @@ public sealed class ScreenFlowTests
         screens.GotoHomeGame();
         Assert.True(h.StepUntil(() => h.Engine.Scenes.ActiveScene == Quillet.Game.App.SceneNames.Menu, 3f));
         Assert.Null(h.Find<GameController>());
+    }
+
+    [Fact]
+    public void Home_from_the_pause_popup_and_the_drop_button_again_resume_the_same_game()
+    {
+        using var h = Start(Save(["a.......", "bbbb.ccc"], ["dd......", "ee......"], score: 30));
+        var gc = Controller(h);
+        Slide(h, 0, 1, 2f);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        string[] board = Picture();
+        int score = gc.CurrentScore;
+        int queued = gc.HurdleList.Count;
+
+        h.PressBack();
+        h.Advance(0.5f);
+        h.Tap(h.FindNode("BtnPauseHome")!);
+        Assert.True(h.StepUntil(() => h.Engine.Scenes.ActiveScene == Quillet.Game.App.SceneNames.Menu, 3f));
+        h.Advance(3f);
+        h.Tap(h.FindNode("BtnVantrel")!);
+        Assert.True(h.StepUntil(() => h.Find<GameController>() is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY }, 15f));
+        gc = Controller(h);
+        Assert.Equal(board, Picture());
+        Assert.Equal(score, gc.CurrentScore);
+        Assert.Equal(queued, gc.HurdleList.Count);
+        Assert.False(gc.popup_manager!.IsShowing(UIPop.PausePopup));
+        Assert.Equal(SCREEN_EVENT_TYPE.PLAY, gc.screen_manager!.CURRENT_SCREEN);
     }
 }
