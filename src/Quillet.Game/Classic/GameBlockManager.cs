@@ -676,15 +676,19 @@ public sealed class GameBlockManager : Behaviour
             Engine.Tweens.DelayedCall(1f, () =>
             {
                 Engine.Tweens.CompleteAll();
-                FinishReset();
+                // settings opened while the board cleared keep their hold on the Back key and the board
+                FinishReset(keepPopup: Data.idPopup != 0);
             }).SetTarget(Node);
         }
     }
 
-    private void FinishReset()
+    private void FinishReset(bool keepPopup = false)
     {
-        Data.isPlayEffect = false;
-        Data.idPopup = 0;
+        if (!keepPopup)
+        {
+            Data.isPlayEffect = false;
+            Data.idPopup = 0;
+        }
         _loaded = true;
         CheckAbilitiContinue();
         cells.ResetEffect();

@@ -125,4 +125,27 @@ public sealed class PopupJourneyTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Settings_opened_while_a_restart_clears_the_board_stay_in_charge_of_the_Back_key()
+    {
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(DropTests.RowAndColumn, 90, (0, 0, 1)));
+        var pause = rig.H.FindNode("BtnPause")!;
+        rig.H.Tap(pause);
+        rig.H.Tap(rig.SettingsButton("BtnReset"));
+        rig.H.Advance(0.5f);
+        rig.H.Tap(pause);
+        Assert.True(Setting.instance!.IsOpen);
+
+        // the restart finishes underneath
+        rig.H.Advance(1f);
+        Assert.Equal(1, Data.idPopup);
+        Assert.True(Data.isPauseGame);
+        rig.H.PressBack();
+        rig.H.Advance(0.5f);
+        Assert.False(Setting.instance.IsOpen);
+        Assert.Equal(0, Data.idPopup);
+        Assert.False(Data.isPauseGame);
+        Assert.False(Data.isPlayEffect);
+    }
 }
