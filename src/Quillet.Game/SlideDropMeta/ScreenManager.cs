@@ -94,6 +94,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
     {
         _offerOpen = true;
         CURRENT_SCREEN = SCREEN_EVENT_TYPE.NONE;
+        ClosePauseLeftOpen();
         Popup_manager?.OpenPopup(UIPop.ContinuePopup);
     }
 
@@ -165,6 +166,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
                 return;
             }
             Services.GameSound(11);
+            ClosePauseLeftOpen();
             GameOverController?.SetScores(Entity.CurrentScore, Entity.BestScore);
             GameOverController?.SetActive(true, false);
             StartCoroutine(AfterRealDelay(0.5f, () =>
@@ -177,6 +179,16 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
                 GameEnded?.Invoke(score);
             }));
         });
+    }
+
+    // Back opens the pause popup in any game state, so it can be up when a lost turn ends. The continue
+    // offer runs out by itself and the game-over screen ends the game: neither may sit hidden under it.
+    private void ClosePauseLeftOpen()
+    {
+        if (Popup_manager is not null && Popup_manager.IsShowing(UIPop.PausePopup))
+        {
+            Popup_manager.ClosePopup(UIPop.PausePopup);
+        }
     }
 
     /// <summary>Fades to black and goes back to the menu.</summary>

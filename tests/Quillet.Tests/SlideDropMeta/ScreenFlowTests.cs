@@ -173,4 +173,33 @@ public sealed class ScreenFlowTests
         Assert.False(gc.popup_manager!.IsShowing(UIPop.PausePopup));
         Assert.Equal(SCREEN_EVENT_TYPE.PLAY, gc.screen_manager!.CURRENT_SCREEN);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pause_popup_opened_during_the_losing_turn_gives_way_to_the_offer_or_the_game_over_screen(bool continueLeft)
+    {
+        using var h = Start(Save(HighStack, ["dd......", "ee......"], score: 40));
+        var gc = Controller(h);
+        var screens = gc.screen_manager!;
+        var pop = gc.popup_manager!;
+        gc.IsContinue = continueLeft;
+        Slide(h, 5, 0, 4f);
+        h.PressBack(); // the turn is still running: Back opens the pause popup all the same
+        Assert.True(pop.IsShowing(UIPop.PausePopup));
+        if (continueLeft)
+        {
+            Assert.True(h.StepUntil(() => pop.IsShowing(UIPop.ContinuePopup), 10f));
+            h.Advance(0.5f);
+            Assert.False(pop.IsShowing(UIPop.PausePopup));
+            Assert.Equal(0, pop.CountdownsRunOut);
+        }
+        else
+        {
+            Assert.True(h.StepUntil(() => screens.GameOvers == 1, 10f));
+            h.Advance(0.5f);
+            Assert.True(screens.GameOverController!.IsShowing);
+            Assert.False(pop.IsShowing(UIPop.PausePopup));
+        }
+    }
 }
