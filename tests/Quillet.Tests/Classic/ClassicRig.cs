@@ -32,7 +32,8 @@ public sealed class ClassicRig : IDisposable
     public string DataDir => _dir;
 
     /// <summary>Starts mode <paramref name="mode"/> with <paramref name="saved"/> stored as its saved game (raw text).</summary>
-    public static ClassicRig Start(int mode = 8, string? saved = null, int seed = 1, Action<string>? prepare = null)
+    /// <paramref name="waitForPlay"/> false leaves it at the first frame of the board's opening.
+    public static ClassicRig Start(int mode = 8, string? saved = null, int seed = 1, Action<string>? prepare = null, bool waitForPlay = true)
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -48,7 +49,10 @@ public sealed class ClassicRig : IDisposable
         }
         var h = GameHarness.Create(SceneNames.GamePlay, seed, mode, dir);
         var rig = new ClassicRig(dir, h);
-        rig.WaitForPlay();
+        if (waitForPlay)
+        {
+            rig.WaitForPlay();
+        }
         return rig;
     }
 

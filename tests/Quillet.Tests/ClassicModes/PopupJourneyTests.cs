@@ -3,8 +3,6 @@ using Quillet.Game.App;
 using Quillet.Game.Classic;
 using Quillet.Game.ClassicModes;
 using Quillet.Game.Menu;
-using Quillet.Game.Prefs;
-using Quillet.Platform.Nodes;
 using Quillet.Tests.Classic;
 
 namespace Quillet.Tests.ClassicModes;
@@ -97,33 +95,25 @@ public sealed class PopupJourneyTests
     [InlineData(false)]
     public void Settings_stay_shut_during_the_opening_so_play_never_begins_under_an_open_popup(bool back)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
-        try
+        using var rig = ClassicRig.Start(waitForPlay: false);
+        var h = rig.H;
+        h.Advance(1f);
+        if (back)
         {
-            using var h = Quillet.Game.Testing.GameHarness.Create(SceneNames.GamePlay, 1, 8, dir);
-            h.Advance(1f);
-            if (back)
-            {
-                h.PressBack();
-            }
-            else
-            {
-                h.Tap(h.FindNode("BtnPause")!);
-            }
-            Assert.False(Setting.instance!.IsOpen);
-            Assert.Equal(0, Data.idPopup);
-
-            Assert.True(h.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f));
-            h.Advance(0.7f);
             h.PressBack();
-            Assert.True(Setting.instance.IsOpen);
-            Assert.True(Data.isPauseGame);
-            Assert.Equal(1, Data.idPopup);
         }
-        finally
+        else
         {
-            Directory.Delete(dir, recursive: true);
+            h.Tap(h.FindNode("BtnPause")!);
         }
+        Assert.False(Setting.instance!.IsOpen);
+        Assert.Equal(0, Data.idPopup);
+
+        rig.WaitForPlay();
+        h.PressBack();
+        Assert.True(Setting.instance.IsOpen);
+        Assert.True(Data.isPauseGame);
+        Assert.Equal(1, Data.idPopup);
     }
 
     [Fact]
