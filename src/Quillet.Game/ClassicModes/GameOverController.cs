@@ -65,7 +65,7 @@ public sealed class GameOverController : Behaviour
         c.txtScore = ClassicUi.Text(frame, "txtScore", "0", 96f, ClassicUi.TextLight, new Vector2(0f, 140f));
         ClassicUi.Text(frame, "BestCaption", "BEST", 30f, ClassicUi.TextGold, new Vector2(0f, 55f));
         c.txtHighScore = ClassicUi.Text(frame, "txtHighScore", "0", 54f, ClassicUi.TextLight, new Vector2(0f, 5f));
-        c.newBest = Ui.Ui.Image(frame, "NewBest", "classic/new_best", new Vector2(180f, 70f), new Vector2(190f, 170f));
+        c.newBest = Ui.Ui.Image(frame, "NewBest", "classic/new_best", new Vector2(180f, 70f), new Vector2(195f, 212f));
         c.newBest.LocalRotation = -12f;
         c.newBest.SetActive(false);
 

@@ -13,6 +13,12 @@ public sealed class GamePlayUI : Behaviour
 {
     public const float CountSeconds = 2f;
 
+    // The best score sits between the crown and the score plate; long numbers get a smaller font so
+    // they never run under the plate.
+    private const float BestFontSize = 40f;
+    private const float BestWidth = 112f;
+    private const float DigitWidthPerSize = 0.6f;
+
     private readonly object _scoreId = new();
     private readonly object _bestId = new();
     private int _score;
@@ -44,6 +50,7 @@ public sealed class GamePlayUI : Behaviour
         {
             _bestScore = value;
             ClassicUi.ShowNumber(txtBest, value);
+            FitBest();
         }
     }
 
@@ -55,13 +62,19 @@ public sealed class GamePlayUI : Behaviour
         var plate = Ui.Ui.Image(root, "ScorePlate", ClassicArt.ScorePlate, new Vector2(260f, 112f), new Vector2(0f, -98f));
         var txtScore = ClassicUi.Text(plate, "txtScore", "0", 64f, ClassicUi.TextLight, new Vector2(0f, -4f));
         var best = Ui.Ui.Image(root, "Best", ClassicArt.Icon("crown"), new Vector2(64f, 64f), new Vector2(-300f, -84f));
-        var txtBest = ClassicUi.Text(root, "txtBest", "0", 40f, ClassicUi.TextGold, new Vector2(-215f, -86f));
+        var txtBest = ClassicUi.Text(root, "txtBest", "0", BestFontSize, ClassicUi.TextGold, new Vector2(-258f, -86f));
         ((TextVisual)txtBest.Visual!).Align = TextAlign.Left;
         _ = best;
         var ui = new GamePlayUI { txtScore = txtScore, txtBest = txtBest };
         root.AddBehaviour(ui);
         ui._pauseBtn = Ui.Ui.Button(root, "BtnPause", ClassicArt.Icon("pause"), new Vector2(96f, 96f), new Vector2(296f, -92f), ui.HandleBtnPause_Click);
         return ui;
+    }
+
+    private void FitBest()
+    {
+        var text = (TextVisual)txtBest.Visual!;
+        text.FontSize = Math.Min(BestFontSize, BestWidth / (DigitWidthPerSize * text.Text.Length));
     }
 
     protected override void Awake()
