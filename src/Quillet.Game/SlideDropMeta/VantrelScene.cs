@@ -395,7 +395,7 @@ public static class VantrelScene
         _ = bestCaption;
         var best = UiKit.Label(box, "Best", "0", 44f, Brown, new Vector2(20f, -50f));
         UiKit.TextButton(box, "BtnPlayAgain", SlideDropArt.ButtonGreen, SlideDropArt.ButtonSize + new Vector2(100f, 10f), new Vector2(0f, -160f), "PLAY AGAIN", 40f, Cream, screens.OnBtnReStart);
-        UiKit.TextButton(box, "BtnHome", SlideDropArt.ButtonOrange, SlideDropArt.ButtonSize, new Vector2(0f, -270f), "HOME", 36f, Cream, screens.GotoHomeGame);
+        UiKit.TextButton(box, "BtnHome", SlideDropArt.ButtonOrange, SlideDropArt.ButtonSize - new Vector2(0f, 8f), new Vector2(0f, -258f), "HOME", 36f, Cream, screens.GotoHomeGame);
         var panel = root.AddBehaviour(new VantrelGameOverPanel { ScoreText = score, BestText = best, Box = box, NewBest = newBest });
         root.SetActive(false);
         return panel;
