@@ -147,6 +147,8 @@ public static class VantrelScene
     public static void BuildPlay(Engine engine, string dataDir)
     {
         Data.idTypeGame = ETypeGame.Vantrel;
+        // The item buttons listen to the stocks from their first frame: the stores must be in place first.
+        Entity.Use(engine);
         var world = engine.WorldRoot;
         Quillet.Game.Audio.VantrelSoundManager.Create(world);
         var camera = world.AddChild(new Node("CameraActive"));
@@ -198,13 +200,14 @@ public static class VantrelScene
         var canvas = engine.CanvasRoot;
         var top = UiKit.Empty(canvas, "Top");
         top.Anchor = Anchor.Top;
-        var groupScore = UiKit.Empty(top, "GroupScore", new Vector2(0f, -110f));
+        // The score panel keeps to the top, so that the row of item buttons fits between it and the board.
+        var groupScore = UiKit.Empty(top, "GroupScore", new Vector2(0f, -72f));
         // The panel lies under everything of the group; the trophy and its light sit between it and the
         // score, so the rays never cover the digits.
-        UiKit.Image(groupScore, "Panel", SlideDropArt.ScorePanel, new Vector2(420f, 150f)).Order = -2;
-        var current = UiKit.Label(groupScore, "UI_CurrentScore", "0", 72f, Cream, new Vector2(0f, -14f));
+        UiKit.Image(groupScore, "Panel", SlideDropArt.ScorePanel, new Vector2(420f, 124f)).Order = -2;
+        var current = UiKit.Label(groupScore, "UI_CurrentScore", "0", 62f, Cream, new Vector2(0f, -12f));
         ((TextVisual)current.Visual!).Outline = Brown;
-        var bestRow = UiKit.Empty(groupScore, "BestRow", new Vector2(0f, 48f));
+        var bestRow = UiKit.Empty(groupScore, "BestRow", new Vector2(0f, 38f));
         UiKit.Image(bestRow, "BestIcon", SlideDropArt.Trophy, new Vector2(34f, 34f), new Vector2(-58f, 0f));
         var best = UiKit.Label(bestRow, "UI_BestScore", "0", 32f, Gold, new Vector2(8f, 0f));
         ((TextVisual)best.Visual!).Outline = Brown;
@@ -215,7 +218,7 @@ public static class VantrelScene
         trophy.AddBehaviour(new TrophyGlow());
         trophy.SetActive(false);
 
-        var groupButtons = UiKit.Empty(top, "GroupButtonPause", new Vector2(0f, -110f));
+        var groupButtons = UiKit.Empty(top, "GroupButtonPause", new Vector2(0f, -72f));
         var canvasPlay = new UICanvasPlay { _groupScore = groupScore, _groupButtonPause = groupButtons };
         var popupRootHolder = new Node("Screens");
         canvas.AddChild(popupRootHolder);
@@ -250,6 +253,8 @@ public static class VantrelScene
 
         // The bottom strip belongs to the banner: the restart button sits under the pause button.
         UiKit.Button(top, "BtnRestart", SlideDropArt.Icon("restart"), new Vector2(76f, 76f), new Vector2(300f, -160f), canvasPlay.HandleBtnRestart_Click);
+        UiKit.Button(top, "BtnShop", SlideDropArt.Icon("shop"), new Vector2(76f, 76f), new Vector2(-300f, -160f), canvasPlay.HandleBtnShop_Click);
+        var items = ItemButtons.Build(top, world);
 
         var combo = UiKit.Empty(canvas, "UI_ComboBox", new Vector2(0f, 200f));
         combo.Order = 20;
@@ -267,6 +272,7 @@ public static class VantrelScene
 
         BuildContinuePopup(popupRootHolder, pop, screens);
         BuildPausePopup(popupRootHolder, pop, screens);
+        ItemButtons.BuildShopPopup(popupRootHolder, pop);
         var gameOver = BuildGameOver(popupRootHolder, screens);
         screens.GameOverController = gameOver;
 
@@ -298,6 +304,7 @@ public static class VantrelScene
         {
             gc.TextEffect_image.Add(SlideDropArt.Combo(n));
         }
+        items.Link(gc);
         screens.game_manager = gc;
         canvasPlay._gameController = gc;
         world.AddChild(controllerNode);
@@ -316,7 +323,7 @@ public static class VantrelScene
         popupRootHolder.AddBehaviour(screens);
     }
 
-    private static (Node Root, Node Box) PopupRoot(Node parent, string name, int num, UIPop pop, Vector2 boxSize)
+    internal static (Node Root, Node Box) PopupRoot(Node parent, string name, int num, UIPop pop, Vector2 boxSize)
     {
         var root = UiKit.Empty(parent, name);
         var bg = UiKit.Blocker(root, "BG", new Color(0f, 0f, 0f, 0f));
@@ -328,7 +335,7 @@ public static class VantrelScene
         return (root, box);
     }
 
-    private static Node Title(Node box, string text, float y)
+    internal static Node Title(Node box, string text, float y)
     {
         UiKit.Image(box, "Ribbon", SlideDropArt.PopupRibbon, new Vector2(460f, 110f), new Vector2(0f, y));
         var t = UiKit.Label(box, "Title", text, 52f, Cream, new Vector2(0f, y + 6f));
