@@ -39,8 +39,9 @@ public sealed partial class GameController
         }
         var bars = BarsOnBoard();
         UI_Magnetic_Item_Btn.PlayAnimation("Default");
-        // Only a game waiting for the player can be changed: not one ending, restarting or not yet begun.
-        if (Item_Magnetic_Total > 0 && CURRENT_STATE == GAME_EVENT_TYPE.PLAY)
+        // Only a game waiting for the player can be changed: not one ending, restarting or not yet
+        // begun, nor the tutorial's scripted board.
+        if (Item_Magnetic_Total > 0 && CURRENT_STATE == GAME_EVENT_TYPE.PLAY && !Tutorial_Flag)
         {
             if (bars.Count > 0)
             {
