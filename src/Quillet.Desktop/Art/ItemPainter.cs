@@ -34,8 +34,9 @@ internal static class ItemPainter
                 Magnet(c - new Vector2(0, w * 0.03f), w * 0.26f, Hex("#E8303A"));
                 return true;
             case "item_glow":
-                Glow(c, w * 0.5f, Hex("#FF5AD2"));
-                Glow(c, w * 0.36f, Hex("#FFE27A"));
+                Glow(c, w * 0.5f, Hex("#FFE27A"));
+                Raylib.DrawRing(c, w * 0.33f, w * 0.4f, 0f, 360f, 64, new RColor(255, 226, 122, 235));
+                Raylib.DrawRing(c, w * 0.4f, w * 0.44f, 0f, 360f, 64, new RColor(255, 160, 60, 150));
                 return true;
             case "plus_badge":
                 RoundSlab(c, w * 0.46f, Hex("#52B35A"), w * 0.08f);

@@ -40,9 +40,8 @@ public sealed class ItemButtons
         b._hammer = StockButton(row, "BtnHammer", "hammer", -100f, new UIHammerItem());
         b._bomb = StockButton(row, "BtnBomb", "bomb", 0f, new UIBombItem());
 
+        var glow = UiKit.Image(row, "BtnMagnetGlow", SlideDropArt.ItemGlow, ButtonSize * 1.6f, new Vector2(100f, 0f));
         var magnet = UiKit.Button(row, "BtnMagnet", SlideDropArt.ItemButton("magnet"), ButtonSize, new Vector2(100f, 0f));
-        var glow = UiKit.Image(magnet.Node, "Glow", SlideDropArt.ItemGlow, ButtonSize * 1.6f);
-        glow.Order = -1;
         var on = UiKit.Image(magnet.Node, "BtnItemMagetic_On", SlideDropArt.ItemButton("magnet_on"), ButtonSize);
         on.Tint = on.Tint with { A = 0f };
         var counter = CountBadge(magnet.Node);
@@ -84,8 +83,12 @@ public sealed class ItemButtons
 
     private static T StockButton<T>(Node row, string name, string item, float x, T behaviour) where T : UIStockItem
     {
+        // The light is the button's elder sibling, so it is drawn behind the button.
+        var glow = UiKit.Image(row, name + "Glow", SlideDropArt.ItemGlow, ButtonSize * 1.6f, new Vector2(x, 0f));
+        glow.SetActive(false);
         var button = UiKit.Button(row, name, SlideDropArt.ItemButton(item), ButtonSize, new Vector2(x, 0f));
         behaviour._btn = button;
+        behaviour._armedGlow = glow;
         behaviour.ItemCounter = CountBadge(button.Node);
         // The "+" sits on the button's upper corner, above it, so a tap there reaches the "+".
         var plus = UiKit.Button(row, name + "Plus", SlideDropArt.PlusBadge, new Vector2(44f, 44f), new Vector2(x + 30f, 30f));

@@ -39,6 +39,9 @@ public abstract class UIStockItem : Behaviour
     /// <summary>The pulse that plays while armed.</summary>
     public Tween? _tween;
 
+    /// <summary>The light behind the button while armed.</summary>
+    public Node? _armedGlow;
+
     public GameController? _gameController;
 
     /// <summary>Seconds since the last periodic check of the "+".</summary>
@@ -123,6 +126,7 @@ public abstract class UIStockItem : Behaviour
             {
                 _tween ??= MakePulse();
                 _tween?.Restart();
+                _armedGlow?.SetActive(true);
             }
             else
             {
@@ -236,6 +240,7 @@ public abstract class UIStockItem : Behaviour
     private void StopPulse()
     {
         _tween?.Pause();
+        _armedGlow?.SetActive(false);
         if (Attached)
         {
             Node.LocalScale = Vector3.One;
