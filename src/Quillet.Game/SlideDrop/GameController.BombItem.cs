@@ -109,6 +109,8 @@ public sealed partial class GameController
         {
             TakeOff(bar);
         }
+        // The spent bomb is on disk already: the cleared row goes there at once too.
+        Saver?.SaveData();
         yield return Wait.Seconds(0.6f);
         _bombParticle?.SetActive(false);
         _bombHighlight?.SetActive(false);

@@ -22,6 +22,8 @@ public sealed partial class GameController
         }
         yield return Wait.Seconds(0.5f);
         HammerStrike(tetromino);
+        // The spent hammer is on disk already: the blow goes there at once too, so a kill loses neither.
+        Saver?.SaveData();
         yield return Wait.Seconds(0.6f);
         yield return Sub(ItemAftermath());
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;

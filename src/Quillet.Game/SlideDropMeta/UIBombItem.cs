@@ -13,9 +13,9 @@ public sealed class UIBombItem : UIStockItem
 
     protected override bool DisarmWhenEmpty => true;
 
-    protected override void Listen(Action<int> handler) => Entity.OnChangeBomb += handler;
+    protected override void Listen() => Entity.OnChangeBomb += Entity_OnChangeBomb;
 
-    protected override void StopListening(Action<int> handler) => Entity.OnChangeBomb -= handler;
+    protected override void StopListening() => Entity.OnChangeBomb -= Entity_OnChangeBomb;
 
     /// <summary>The stock's change event refreshes the button.</summary>
     public void Entity_OnChangeBomb(int value) => Refresh(value);

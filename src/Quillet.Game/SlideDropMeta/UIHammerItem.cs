@@ -11,9 +11,9 @@ public sealed class UIHammerItem : UIStockItem
 
     protected override ETypeRewardAd RewardKind => ETypeRewardAd.Hammer;
 
-    protected override void Listen(Action<int> handler) => Entity.OnChangeHammer += handler;
+    protected override void Listen() => Entity.OnChangeHammer += Entity_OnChangeHammer;
 
-    protected override void StopListening(Action<int> handler) => Entity.OnChangeHammer -= handler;
+    protected override void StopListening() => Entity.OnChangeHammer -= Entity_OnChangeHammer;
 
     /// <summary>The stock's change event refreshes the button.</summary>
     public void Entity_OnChangeHammer(int value) => Refresh(value);

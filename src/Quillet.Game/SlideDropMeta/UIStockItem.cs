@@ -56,9 +56,10 @@ public abstract class UIStockItem : Behaviour
     /// <summary>The bomb disarms when its stock runs out; the hammer keeps its mark.</summary>
     protected virtual bool DisarmWhenEmpty => false;
 
-    protected abstract void Listen(Action<int> handler);
+    /// <summary>Starts listening to the stock's change event.</summary>
+    protected abstract void Listen();
 
-    protected abstract void StopListening(Action<int> handler);
+    protected abstract void StopListening();
 
     private bool Attached => Node?.Engine is not null;
 
@@ -84,19 +85,17 @@ public abstract class UIStockItem : Behaviour
 
     protected override void OnEnable()
     {
-        Listen(OnStockChanged);
+        Listen();
         Refresh(Stock);
     }
 
-    protected override void OnDisable() => StopListening(OnStockChanged);
+    protected override void OnDisable() => StopListening();
 
     protected override void OnDestroy()
     {
         _tween?.Kill();
         _tween = null;
     }
-
-    private void OnStockChanged(int value) => Refresh(value);
 
     protected override void Update()
     {

@@ -87,6 +87,26 @@ public sealed class ItemButtonTests
     }
 
     [Fact]
+    public void A_kill_right_after_the_hammers_blow_resumes_without_the_bar_and_without_the_hammer()
+    {
+        using var h = StartWith(hammers: 1, bombs: 1);
+        var gc = Controller(h);
+        var bar = GameController.BarAt(4, 1)!;
+        h.Tap(gc.UI_Hammer_Item_Btn.Node);
+        h.PressWorld(new Vector2(4f, 1f));
+        h.Step();
+        h.ReleaseWorld(new Vector2(4f, 1f));
+        Assert.True(h.StepUntil(() => bar.IsRemoving, 2f));
+        h.Restart();
+        gc = Controller(h);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        Assert.Equal(0, Entity.HammerItem);
+        Assert.True(gc.UI_Hammer_Item_Btn.userItem);
+        Assert.Null(GameController.BarAt(4, 1));
+        Assert.NotNull(GameController.BarAt(0, 1));
+    }
+
+    [Fact]
     public void With_two_hammers_both_can_be_used_in_one_game_and_arming_never_changes_the_stock()
     {
         using var h = StartWith(hammers: 2, bombs: 1);
