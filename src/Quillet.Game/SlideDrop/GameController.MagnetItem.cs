@@ -55,20 +55,27 @@ public sealed partial class GameController
         }
         Sfx.GameSound(0);
         UI_Magnetic_Item_Btn.PlayAnimation("BtnItemMagetic");
-        Spawn(Magnetic_Explain());
+        if (Shows)
+        {
+            // A second press starts the explanation over: the first one's fade-out must not cut it short.
+            StopCoroutine(_explaining);
+            _explaining = StartCoroutine(Magnetic_Explain());
+        }
     }
 
-    /// <summary>The explanation fades in, stays 1.5 s and fades out.</summary>
+    private Routine? _explaining;
+
+    /// <summary>The explanation fades in over 0.5 s and, 1.5 s after it began, fades out over 0.5 s.</summary>
     public IEnumerator<Wait> Magnetic_Explain()
     {
-        if (!Shows || UI_Magnetic_Explain is not { } explain)
+        if (UI_Magnetic_Explain is not { } explain)
         {
             yield break;
         }
         Engine.Tweens.KillTarget(explain);
         explain.SetActive(true);
         explain.DOFadeGroup(1f, 0.5f);
-        yield return Wait.Seconds(0.5f + 1.5f);
+        yield return Wait.Seconds(1.5f);
         explain.DOFadeGroup(0f, 0.5f);
     }
 

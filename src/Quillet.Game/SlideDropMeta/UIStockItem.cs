@@ -123,7 +123,10 @@ public abstract class UIStockItem : Behaviour
             enableItem = !enableItem;
             if (enableItem)
             {
-                _tween ??= MakePulse();
+                if (_tween is not { IsActive: true })
+                {
+                    _tween = MakePulse();
+                }
                 _tween?.Restart();
                 _armedGlow?.SetActive(true);
             }
