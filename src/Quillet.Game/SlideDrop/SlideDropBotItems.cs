@@ -17,6 +17,11 @@ internal sealed class BotItems
 
     public bool TryUse(GameController gc, SlideMove? best, SlideDropBot bot)
     {
+        // The tutorial's buttons do not react: tapping them would only stall its taught turns.
+        if (gc.Tutorial_Flag)
+        {
+            return false;
+        }
         var canvas = gc.Engine.CanvasRoot;
         if (Refill(gc.UI_Hammer_Item_Btn, "hammer", bot) || Refill(gc.UI_Bomb_Item_Btn, "bomb", bot))
         {
