@@ -26,7 +26,7 @@ public sealed partial class GameController
             // An armed item takes the press, and nothing else happens in this frame.
             if (down && TouchedBar(p) is { } target)
             {
-                _hintManger.HideHint();
+                HideHint();
                 if (UI_Hammer_Item_Btn.enableItem)
                 {
                     ItemHammerAct(target);
