@@ -21,18 +21,23 @@ public sealed class TimeCount : Behaviour
     /// <summary>Seconds from a start or restart to the first tick.</summary>
     public const float FirstTickDelay = 2f;
 
-    /// <summary>At this many seconds left and below the ticks warn.</summary>
-    public const int WarningSeconds = 10;
-
     /// <summary>Seconds from the countdown running out to the game-over sequence.</summary>
     public const float TimeUpToGameOver = 1f;
 
     /// <summary>Where a bonus label appears on the panel.</summary>
     public static readonly Vector3 AddTimeLabelAt = new(173.3f, 12f, 0f);
 
-    public float countTimeLeft;
-    public float maxTime = FullTime;
-    public int countPlaySound;
+    /// <summary>The seconds left and the rules of the ticks.</summary>
+    public Countdown Count { get; } = new();
+
+    public float countTimeLeft => Count.countTimeLeft;
+
+    /// <summary>Full countdown and upper bound after bonuses (the screen's configuration may change it).</summary>
+    public float maxTime
+    {
+        get => Count.maxTime;
+        set => Count.maxTime = value;
+    }
 
     private bool _active;
     private bool _ticking;
@@ -78,9 +83,8 @@ public sealed class TimeCount : Behaviour
         {
             SetBar(1f);
             Schedule();
-            countTimeLeft = t;
-            countPlaySound = 0;
-            SetBar(t / maxTime);
+            Count.Reset(t);
+            SetBar(Count.Fill);
         }
     }
 
@@ -131,30 +135,19 @@ public sealed class TimeCount : Behaviour
         {
             return;
         }
-        var services = ClassicServices.Of(Node.Engine);
-        if (countTimeLeft > 0f)
+        var tick = Count.Step();
+        if (tick != CountdownTick.TimeUp)
         {
-            countTimeLeft -= 1f;
             WriteText(countTimeLeft);
-            SetBar(countTimeLeft / maxTime);
-            int left = (int)MathF.Round(countTimeLeft);
-            if (left > WarningSeconds)
+            SetBar(Count.Fill);
+            var services = ClassicServices.Of(Node.Engine);
+            if (tick == CountdownTick.Tick)
             {
                 services.PlaySound("ReliveCountdown", 0.3f);
             }
-            else if (left == WarningSeconds)
+            else if (tick == CountdownTick.Warning)
             {
                 services.PlaySound("Countdown", 0.3f);
-                countPlaySound = 0;
-            }
-            else
-            {
-                countPlaySound++;
-                if (countPlaySound == 4)
-                {
-                    services.PlaySound("Countdown", 0.3f);
-                    countPlaySound = 0;
-                }
             }
             Mode?.CheckAddTime();
             return;
@@ -177,9 +170,9 @@ public sealed class TimeCount : Behaviour
         {
             if (!Data.isGameOver && _active)
             {
-                countTimeLeft = MathF.Min(countTimeLeft + n, maxTime);
+                Count.Add(n);
                 WriteText(countTimeLeft);
-                SetBar(countTimeLeft / maxTime);
+                SetBar(Count.Fill);
             }
             label.Destroy();
         });
@@ -187,5 +180,5 @@ public sealed class TimeCount : Behaviour
 
     private void WriteText(float t) => ClassicUi.ShowNumber(txtTime, (int)MathF.Round(t));
 
-    private void SetBar(float fill) => ((SpriteVisual)_filled.Visual!).FillAmount = Math.Clamp(fill, 0f, 1f);
+    private void SetBar(float fill) => ((SpriteVisual)_filled.Visual!).FillAmount = fill;
 }

@@ -130,4 +130,23 @@ public sealed class TimeModeTests
         Assert.Equal(("78", 78f), (Shown(rig), Panel(rig).countTimeLeft));
         Assert.Equal(5, rig.Board.cells[1, 5].status);
     }
+
+    [Fact]
+    public void The_warning_sounds_at_10_6_and_2_seconds_left_and_the_tick_after_0_ends_the_game()
+    {
+        var countdown = new Countdown();
+        countdown.Reset(12f);
+        var warned = new List<float>();
+        CountdownTick tick;
+        while ((tick = countdown.Step()) != CountdownTick.TimeUp)
+        {
+            if (tick == CountdownTick.Warning)
+            {
+                warned.Add(countdown.countTimeLeft);
+            }
+            Assert.Equal(countdown.countTimeLeft > 10f, tick == CountdownTick.Tick);
+        }
+        Assert.Equal([10f, 6f, 2f], warned);
+        Assert.Equal(0f, countdown.countTimeLeft);
+    }
 }
