@@ -217,6 +217,7 @@ public sealed class ClassicBot : Behaviour
         // moves left on the bomb of each cell (0: none)
         var bombs = new int[n, n];
         var bombMode = manager.Modes.Bomb;
+        bool anyBomb = bombMode.listBomb.Count > 0;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
@@ -238,7 +239,7 @@ public sealed class ClassicBot : Behaviour
                     {
                         continue;
                     }
-                    double value = Evaluate(block, i, j, filled, work, n) + Defusing(block, i, j, filled, bombs, work, n);
+                    double value = Evaluate(block, i, j, filled, work, n) + (anyBomb ? Defusing(block, i, j, filled, bombs, work, n) : 0);
                     if (value > bestValue)
                     {
                         bestValue = value;
