@@ -1,7 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillet.Game.SlideDrop;
-using Quillet.Game.SlideDropMeta;
+using Quillet.Game.Testing;
 using Quillet.Platform.Nodes;
 
 namespace Quillet.Benchmarks;
@@ -22,7 +21,7 @@ public class HintBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _full = Grid(
+        _full = TextBoard.CellGrid(
             "aa.bbb.c",
             "d.eeee.f",
             "gg.hhh.i",
@@ -35,7 +34,7 @@ public class HintBenchmarks
             "b.cccc.d",
             "ee.fff.g",
             "h.iiii.j");
-        _low = Grid("...e....", "aaaabb.c");
+        _low = TextBoard.CellGrid("...e....", "aaaabb.c");
         if (_hints.FindHint(_full, GameController.gridWidth, GameController.gridHeight) is not null)
         {
             throw new InvalidOperationException("the full board should have no hint");
@@ -53,36 +52,4 @@ public class HintBenchmarks
     [Benchmark]
     public int FindHint_OneMoveLow() =>
         _hints.FindHint(_low, GameController.gridWidth, GameController.gridHeight)?.endCol ?? -1;
-
-    /// <summary>Cell references of bars drawn as text (top row first; a run of one letter is one bar).</summary>
-    private static Node?[,] Grid(params string[] rows)
-    {
-        var grid = new Node?[GameController.gridWidth, GameController.gridHeight];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            int y = rows.Length - 1 - i;
-            int x = 0;
-            while (x < rows[i].Length)
-            {
-                char c = rows[i][x];
-                if (c == '.')
-                {
-                    x++;
-                    continue;
-                }
-                int start = x;
-                while (x < rows[i].Length && rows[i][x] == c && x - start < 4)
-                {
-                    x++;
-                }
-                var bar = BarTemplates.Instantiate(BarTemplates.BarPath + (x - start - 1), new Vector3(start, y, 0f));
-                var cells = bar.Find("Blocks")!.Children;
-                for (int k = 0; k < cells.Count; k++)
-                {
-                    grid[start + k, y] = cells[k];
-                }
-            }
-        }
-        return grid;
-    }
 }

@@ -124,7 +124,7 @@ public sealed class SlideDropPainter : IPainter
         ([".....LL.", "aaa..bcc"], 5.1f, 0.5f, -1, 1.6f, false),
         (["LL......", "aaaa..bb"], 2.1f, 0.5f, 1, 1.8f, false),
         (["dd......", "LLL.....", "abb...cc"], 3.1f, 1.5f, 1, 1.6f, false),
-        ([".....L..", "aabb.ccc", "ddd.eeff", "g.hhhiij"], 5.1f, 0.5f, -1, 0.35f, true),
+        ([".....L..", "aabb.ccc", "ddd.eeff", "g.hhhiij"], 5.0f, 0.5f, -1, 0.3f, true),
     ];
 
     /// <summary>The picture of tutorial cover k: the move the turn teaches, on a small board.</summary>

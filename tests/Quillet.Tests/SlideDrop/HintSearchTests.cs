@@ -1,6 +1,5 @@
-using System.Numerics;
 using Quillet.Game.SlideDrop;
-using Quillet.Game.SlideDropMeta;
+using Quillet.Game.Testing;
 using Quillet.Platform.Nodes;
 
 namespace Quillet.Tests.SlideDrop;
@@ -8,39 +7,6 @@ namespace Quillet.Tests.SlideDrop;
 /// <summary>The hint search on boards drawn as text (top row first; a run of one letter is one bar), with no scene.</summary>
 public sealed class HintSearchTests
 {
-    /// <summary>A grid of cell references as the board keeps it, built from bar templates without an engine.</summary>
-    internal static Node?[,] Grid(params string[] rows)
-    {
-        var grid = new Node?[GameController.gridWidth, GameController.gridHeight];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            int y = rows.Length - 1 - i;
-            string line = rows[i];
-            int x = 0;
-            while (x < line.Length)
-            {
-                char c = line[x];
-                if (c == '.')
-                {
-                    x++;
-                    continue;
-                }
-                int start = x;
-                while (x < line.Length && line[x] == c && x - start < 4)
-                {
-                    x++;
-                }
-                var bar = BarTemplates.Instantiate(BarTemplates.BarPath + (x - start - 1), new Vector3(start, y, 0f));
-                var cells = bar.Find("Blocks")!.Children;
-                for (int k = 0; k < cells.Count; k++)
-                {
-                    grid[start + k, y] = cells[k];
-                }
-            }
-        }
-        return grid;
-    }
-
     public static TheoryData<string, string[], string> Boards => new()
     {
         // Nothing in row 0 can complete it; the bar above moves right over the gap and falls in.
@@ -68,7 +34,7 @@ public sealed class HintSearchTests
     public void The_search_finds_the_first_slide_that_deletes_a_row(string why, string[] rows, string expected)
     {
         _ = why;
-        var grid = Grid(rows);
+        var grid = TextBoard.CellGrid(rows);
         var before = (Node?[,])grid.Clone();
         var move = new HintManager().FindHint(grid, GameController.gridWidth, GameController.gridHeight);
         string got = move is { } m ? $"{m.row}:{m.startCol}->{m.endCol}" : "none";
@@ -85,7 +51,7 @@ public sealed class HintSearchTests
     public void Each_candidate_is_tried_on_the_board_with_only_that_bar_moved_and_the_map_is_put_back()
     {
         // The row-1 bar is tried at columns 2, 1, 0 (left, nothing) and then 4, 5, 6 (right, found at 6).
-        var grid = Grid("...e....", "aaaabb.c");
+        var grid = TextBoard.CellGrid("...e....", "aaaabb.c");
         var hints = new HintManager();
         var map = hints.BuildBlockDataMap(grid, GameController.gridWidth, GameController.gridHeight);
         string fresh = Snapshot(map);
