@@ -14,7 +14,7 @@ namespace Quillet.Game.SlideDropMeta;
 public static class TutorialCovers
 {
     /// <summary>The words of each cover, in turn order.</summary>
-    public static readonly string[] Texts =
+    public static readonly IReadOnlyList<string> Texts =
     [
         "Drag the glowing block sideways.\nFill every gap of a row to clear it!",
         "Blocks drop when nothing holds them up.\nSlide this one over the hole!",
@@ -31,13 +31,13 @@ public static class TutorialCovers
     /// <summary>Builds the covers under <paramref name="parent"/>, hidden and transparent, in turn order.</summary>
     public static List<Node> Build(Node parent)
     {
-        var covers = new List<Node>(Texts.Length);
-        for (int k = 0; k < Texts.Length; k++)
+        var covers = new List<Node>(Texts.Count);
+        for (int k = 0; k < Texts.Count; k++)
         {
             var cover = UiKit.Empty(parent, "UI_Tutorial_Cover" + k, Place);
             cover.Order = 30;
             UiKit.Image(cover, "Panel", SlideDropArt.PopupBox, SlideDropArt.TutorialPanelSize);
-            var step = UiKit.Label(cover, "Step", $"HOW TO PLAY  {k + 1}/{Texts.Length}", 28f, Cream, new Vector2(0f, 136f));
+            var step = UiKit.Label(cover, "Step", $"HOW TO PLAY  {k + 1}/{Texts.Count}", 28f, Cream, new Vector2(0f, 136f));
             ((TextVisual)step.Visual!).Outline = Brown;
             UiKit.Image(cover, "Picture", SlideDropArt.TutorialCover(k), SlideDropArt.TutorialCoverSize, new Vector2(0f, 30f));
             UiKit.Label(cover, "Text", Texts[k], 25f, Brown, new Vector2(0f, -100f));
