@@ -117,6 +117,7 @@ public sealed partial class GameController
 
         yield return Sub(ItemAftermath());
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
+        _canShowHint = true;
         Saver?.SaveData();
     }
 

@@ -27,6 +27,7 @@ public sealed partial class GameController
         yield return Wait.Seconds(0.6f);
         yield return Sub(ItemAftermath());
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
+        _canShowHint = true;
         Saver?.SaveData();
     }
 
