@@ -120,6 +120,10 @@ public static class VantrelScene
         W(SlideDropArt.Board, new Vector2(8.4f, 10.4f));
         W(SlideDropArt.BoardBack, new Vector2(8.4f, 2.3f));
         W(SlideDropArt.Warning, new Vector2(8.2f, 2.1f));
+        W(SlideDropArt.ItemBomb, new Vector2(1.6f, 1.6f), SlideDropArt.ItemBombFrames);
+        W(SlideDropArt.BombHighlight, new Vector2(8.6f, 1.3f));
+        W(SlideDropArt.Blast, new Vector2(4f, 4f), 8);
+        W(SlideDropArt.Magnet, new Vector2(2.4f, 2.4f));
 
         var canvas = engine.CanvasRoot.AddChild(new Node("PreloadCanvas"));
         void C(string name, Vector2 size)
@@ -141,6 +145,14 @@ public static class VantrelScene
         C(SlideDropArt.PopupBox, SlideDropArt.PopupBoxSize);
         C(SlideDropArt.PopupBox, new Vector2(600f, 700f));
         C(SlideDropArt.PopupRibbon, new Vector2(460f, 110f));
+        foreach (var item in new[] { "hammer", "bomb", "magnet", "magnet_on" })
+        {
+            C(SlideDropArt.ItemButton(item), ItemButtons.ButtonSize);
+        }
+        C(SlideDropArt.ItemGlow, ItemButtons.ButtonSize * 1.6f);
+        C(SlideDropArt.CountBadge, new Vector2(34f, 34f));
+        C(SlideDropArt.PlusBadge, new Vector2(44f, 44f));
+        C(SlideDropArt.Icon("shop"), new Vector2(76f, 76f));
     }
 
     /// <summary>The board scene with its controller, screens, popups and play-screen buttons.</summary>
