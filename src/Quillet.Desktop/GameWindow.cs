@@ -47,6 +47,12 @@ public sealed class GameWindow : IDisposable
         Renderer = new Renderer(Art, Text);
     }
 
+    /// <summary>The keyboard as the game's keys (and the full-screen shortcut).</summary>
+    public Input.KeyboardReader Keyboard { get; } = new();
+
+    /// <summary>The gamepads as the game's keys.</summary>
+    public Input.GamepadReader Gamepads { get; } = new();
+
     /// <summary>The command line the host was started with.</summary>
     public HostOptions Options { get; }
 
@@ -114,39 +120,18 @@ public sealed class GameWindow : IDisposable
 
         var keys = default(GameKeySet);
         bool backspace = false, enter = false;
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
-        {
-            switch ((KeyboardKey)key)
-            {
-                case KeyboardKey.Escape:
-                    keys = keys.With(GameKey.Back);
-                    break;
-                case KeyboardKey.T:
-                    keys = keys.With(GameKey.T);
-                    break;
-                case KeyboardKey.X:
-                    keys = keys.With(GameKey.X);
-                    break;
-                case KeyboardKey.P:
-                    keys = keys.With(GameKey.P);
-                    break;
-                case KeyboardKey.Backspace:
-                    backspace = true;
-                    break;
-                case KeyboardKey.Enter:
-                case KeyboardKey.KpEnter:
-                    enter = true;
-                    break;
-            }
-        }
-        backspace |= Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        Keyboard.Read(ref keys, ref backspace, ref enter);
+        Gamepads.Read(ref keys, Raylib.GetTime());
 
         _typed.Clear();
         int ch;
         Span<char> units = stackalloc char[2];
         while ((ch = Raylib.GetCharPressed()) != 0)
         {
+            if (ch == '?')
+            {
+                keys = keys.With(GameKey.Help);
+            }
             if (Rune.TryCreate(ch, out var rune) && !Rune.IsControl(rune))
             {
                 int n = rune.EncodeToUtf16(units);

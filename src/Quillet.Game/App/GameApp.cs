@@ -106,6 +106,10 @@ public sealed class GameApp
         SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);
+        if (!options.Autoplay)
+        {
+            KeyPlay.KeyPointer.Attach(engine);
+        }
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
         if (start != options.StartScene)
         {

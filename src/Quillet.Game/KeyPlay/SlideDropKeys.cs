@@ -1,0 +1,292 @@
+using System.Numerics;
+using Quillet.Game.Art;
+using Quillet.Game.SlideDrop;
+using Quillet.Game.SlideDropMeta;
+using Quillet.Platform;
+using Quillet.Platform.Input;
+using Quillet.Platform.Nodes;
+
+namespace Quillet.Game.KeyPlay;
+
+/// <summary>
+/// The slide-drop board by keys. The arrows move a frame from bar to bar (left and right within a row,
+/// up and down to the nearest bar of the next row that has one); Enter or Space takes the framed bar
+/// (the finger presses on its first cell and holds); then left and right slide it a column at a time
+/// within its free span, Enter or Space drops it (the finger lets go) and Esc slides it back to where
+/// it was before letting go, which is no move. H, B and M press the hammer, bomb and magnet buttons
+/// when the game has them; with an item armed, Enter taps the framed bar for it.
+/// </summary>
+internal sealed class SlideDropKeys : IKeyBoard
+{
+    /// <summary>World drawing order of the frame (above the bars).</summary>
+    public const int CursorOrder = 400;
+
+    private readonly Engine _engine;
+    private int _x = -1;
+    private int _y = -1;
+    private bool _shown;
+    private Tetromino? _held;
+    private Vector2 _heldFrom;
+    private int _offset;
+    private Node? _cursor;
+
+    public SlideDropKeys(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    /// <summary>The bar under the frame, if any.</summary>
+    public Tetromino? Framed => _x < 0 ? null : GameController.BarAt(_x, _y);
+
+    public bool HasKeys(ButtonFocus buttons)
+    {
+        if (_held is not null)
+        {
+            return true;
+        }
+        var gc = Controller();
+        if (gc is null || gc.CURRENT_STATE is not (GAME_EVENT_TYPE.PLAY or GAME_EVENT_TYPE.WATING))
+        {
+            return false;
+        }
+        if (gc.popup_manager is { } pop && (pop.IsShowing(UIPop.PausePopup) || pop.IsShowing(UIPop.ContinuePopup)))
+        {
+            return false;
+        }
+        var centre = _engine.Camera.WorldToScreen(new Vector2(3.5f, 4f));
+        return !buttons.Covered(Camera2D.ScreenToCanvas(centre));
+    }
+
+    public GameKeySet Handle(GameKeySet keys, KeyPointer finger)
+    {
+        var gc = Controller();
+        if (gc is null)
+        {
+            _held = null;
+            return keys;
+        }
+        if (ItemKey(keys) is { } item)
+        {
+            if (finger.Buttons.Pressable().FirstOrDefault(b => b.Node.Name.Contains(item, StringComparison.OrdinalIgnoreCase)) is { } button)
+            {
+                finger.Tap(Camera2D.CanvasToScreen(new Vector2(button.Node.Position.X, button.Node.Position.Y)));
+            }
+            return keys;
+        }
+        if (_held is not null)
+        {
+            return Holding(gc, keys, finger);
+        }
+        var dir = ButtonFocus.Direction(keys);
+        if (dir != Vector2.Zero)
+        {
+            finger.Buttons.Hide();
+            Step(gc, dir);
+        }
+        if (keys.Has(GameKey.Confirm) && finger.Buttons.Focused is null)
+        {
+            if (!_shown || Framed is null)
+            {
+                Step(gc, Vector2.Zero);
+            }
+            else if (gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY && Framed is { } bar)
+            {
+                var at = bar.Node.Position;
+                var screen = _engine.Camera.WorldToScreen(new Vector2(at.X, at.Y));
+                if (gc.UI_Hammer_Item_Btn.enableItem || gc.UI_Bomb_Item_Btn.enableItem)
+                {
+                    finger.Tap(screen);
+                }
+                else
+                {
+                    _held = bar;
+                    _heldFrom = new Vector2(at.X, at.Y);
+                    _offset = 0;
+                    finger.PressAndHold(screen, 1);
+                }
+            }
+        }
+        else if (keys.Has(GameKey.Confirm))
+        {
+            return finger.Buttons.Handle(keys, finger);
+        }
+        Draw();
+        return keys;
+    }
+
+    private GameKeySet Holding(GameController gc, GameKeySet keys, KeyPointer finger)
+    {
+        if (keys.Has(GameKey.Back))
+        {
+            var home = _engine.Camera.WorldToScreen(_heldFrom);
+            finger.MoveHeld(home);
+            finger.Release(home);
+            _held = null;
+            Draw();
+            return keys.Without(GameKey.Back);
+        }
+        if (keys.Has(GameKey.Confirm))
+        {
+            finger.Release();
+            _x = (int)MathF.Round(_heldFrom.X) + _offset;
+            _held = null;
+            Draw();
+            return keys;
+        }
+        int dx = keys.Has(GameKey.Left) ? -1 : keys.Has(GameKey.Right) ? 1 : 0;
+        if (dx != 0)
+        {
+            int start = (int)MathF.Round(_heldFrom.X);
+            int min = ReferenceEquals(gc.SelectBlock, _held) ? gc.SelectPointMin : 0;
+            int max = ReferenceEquals(gc.SelectBlock, _held) ? gc.SelectPointMax - 1 : GameController.gridWidth - _held!.block_type;
+            _offset = Math.Clamp(start + _offset + dx, min, max) - start;
+            finger.MoveHeld(_engine.Camera.WorldToScreen(_heldFrom + new Vector2(_offset, 0f)));
+        }
+        Draw();
+        return keys;
+    }
+
+    public void Idle(KeyPointer finger)
+    {
+        if (_held is not null)
+        {
+            var gc = Controller();
+            bool lost = gc is null || _held.IsGone || (finger.IsDown && !finger.Busy && !ReferenceEquals(gc.SelectBlock, _held));
+            if (lost)
+            {
+                finger.Release();
+                _held = null;
+            }
+        }
+        Draw();
+    }
+
+    public void Hide()
+    {
+        _shown = false;
+        Draw();
+    }
+
+    public void Reset()
+    {
+        _x = _y = -1;
+        _shown = false;
+        _held = null;
+        _cursor = null;
+    }
+
+    private GameController? Controller()
+    {
+        var gc = GameController.Instance;
+        return gc is null || gc.Node.IsDestroyed || gc.Node.Engine != _engine ? null : gc;
+    }
+
+    private static string? ItemKey(GameKeySet keys) =>
+        keys.Has(GameKey.ItemHammer) ? "Hammer" : keys.Has(GameKey.ItemBomb) ? "Bomb" : keys.Has(GameKey.ItemMagnet) ? "Magnet" : null;
+
+    // Moves the frame to the next bar in a direction; with no direction, onto the bar nearest the frame.
+    private void Step(GameController gc, Vector2 dir)
+    {
+        var bars = gc.BarsOnBoard();
+        if (bars.Count == 0)
+        {
+            return;
+        }
+        var current = _shown ? Framed : null;
+        if (current is null)
+        {
+            // the frame starts on (or goes back to) the bar nearest its last place, or the top middle
+            var from = _x < 0 ? new Vector2(3.5f, GameController.gridHeight) : new Vector2(_x, _y);
+            Set(Nearest(bars, from, null, Vector2.Zero) ?? bars[^1]);
+            return;
+        }
+        var here = Centre(current);
+        var next = Nearest(bars, here, current, dir);
+        if (next is not null)
+        {
+            Set(next);
+        }
+    }
+
+    private static Tetromino? Nearest(List<Tetromino> bars, Vector2 from, Tetromino? except, Vector2 dir)
+    {
+        Tetromino? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var bar in bars)
+        {
+            if (ReferenceEquals(bar, except) || bar.IsRemoving)
+            {
+                continue;
+            }
+            var d = Centre(bar) - from;
+            float score;
+            if (dir == Vector2.Zero)
+            {
+                score = d.LengthSquared();
+            }
+            else if (dir.Y == 0f)
+            {
+                // left and right stay in the row
+                if (MathF.Abs(d.Y) > 0.1f || d.X * dir.X <= 0f)
+                {
+                    continue;
+                }
+                score = MathF.Abs(d.X);
+            }
+            else
+            {
+                // up and down go to the nearest row that has a bar, then to the closest bar in it
+                if (d.Y * dir.Y <= 0.1f)
+                {
+                    continue;
+                }
+                score = MathF.Abs(d.Y) * 100f + MathF.Abs(d.X);
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = bar;
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(Tetromino bar)
+    {
+        var p = bar.Node.Position;
+        return new Vector2(p.X + (bar.block_type - 1) * 0.5f, MathF.Round(p.Y));
+    }
+
+    private void Set(Tetromino bar)
+    {
+        var p = bar.Node.Position;
+        _x = (int)MathF.Round(p.X);
+        _y = (int)MathF.Round(p.Y);
+        _shown = true;
+        Draw();
+    }
+
+    private void Draw()
+    {
+        var bar = _held ?? (_shown ? Framed : null);
+        if (bar is null || bar.IsGone || Controller() is null)
+        {
+            if (_cursor is { IsDestroyed: false })
+            {
+                _cursor.SetActive(false);
+            }
+            return;
+        }
+        if (_cursor is null || _cursor.IsDestroyed)
+        {
+            _cursor = new Node("KeyBarCursor") { Order = CursorOrder };
+            _cursor.Visual = new SpriteVisual(KeysArt.BarFrame, Vector2.One);
+            _engine.WorldRoot.AddChild(_cursor);
+        }
+        var p = bar.Node.Position;
+        ((SpriteVisual)_cursor.Visual!).Size = new Vector2(bar.block_type + 0.2f, 1.2f);
+        _cursor.LocalPosition = new Vector3(p.X + (bar.block_type - 1) * 0.5f, p.Y, 0f);
+        _cursor.Tint = _held is not null ? Color.FromHex("#FFE14D") : Color.White;
+        _cursor.SetActive(true);
+    }
+}
