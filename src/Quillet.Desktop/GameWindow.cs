@@ -6,6 +6,7 @@ using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
+using Quillet.Platform.Settings;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Camera2D = Quillet.Platform.Nodes.Camera2D;
@@ -23,19 +24,26 @@ public sealed class GameWindow : IDisposable
     public const string Title = "Quillet Blocks";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
 
     private readonly StringBuilder _typed = new(16);
     private bool _everFocused;
     private bool _disposed;
     private Engine? _shown;
 
-    public GameWindow(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
+    public GameWindow(HostOptions options, GameSettings? settings = null)
     {
         Options = options;
+        Placement = new WindowPlacement(settings);
+        var (width, height) = Placement.InitialSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // high-DPI: the framebuffer has the display's real pixels and the frame is drawn at that size
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Placement.Restore();
+        WindowIcon.Apply();
         // Escape is the game's Back key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -46,6 +54,9 @@ public sealed class GameWindow : IDisposable
         Art = new ArtBook(Fonts);
         Renderer = new Renderer(Art, Text);
     }
+
+    /// <summary>Size, place and full screen, remembered in the settings.</summary>
+    public WindowPlacement Placement { get; }
 
     /// <summary>The keyboard as the game's keys (and the full-screen shortcut).</summary>
     public Input.KeyboardReader Keyboard { get; } = new();
@@ -121,6 +132,10 @@ public sealed class GameWindow : IDisposable
         var keys = default(GameKeySet);
         bool backspace = false, enter = false;
         Keyboard.Read(ref keys, ref backspace, ref enter);
+        if (Keyboard.FullScreenAsked)
+        {
+            Placement.Toggle();
+        }
         Gamepads.Read(ref keys, Raylib.GetTime());
 
         _typed.Clear();
@@ -146,6 +161,15 @@ public sealed class GameWindow : IDisposable
     public void Present(Engine engine)
     {
         _shown = engine;
+        int pixelsW = Raylib.GetRenderWidth(), pixelsH = Raylib.GetRenderHeight();
+        if (pixelsW != Raylib.GetScreenWidth() || pixelsH != Raylib.GetScreenHeight())
+        {
+            // a high-DPI display: lay the frame out in its real pixels, so pictures are painted sharp
+            var (pixelOffset, pixelScale) = Compute(pixelsW, pixelsH);
+            Renderer.RenderToWindow(engine, pixelOffset, pixelScale, pixelsW, pixelsH, inPixels: true);
+            Raylib.EndDrawing();
+            return;
+        }
         var (offset, scale) = Letterbox();
         Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
