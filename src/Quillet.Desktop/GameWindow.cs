@@ -161,6 +161,7 @@ public sealed class GameWindow : IDisposable
     public void Present(Engine engine)
     {
         _shown = engine;
+        SyncColourSymbols(engine);
         int pixelsW = Raylib.GetRenderWidth(), pixelsH = Raylib.GetRenderHeight();
         if (pixelsW != Raylib.GetScreenWidth() || pixelsH != Raylib.GetScreenHeight())
         {
@@ -173,6 +174,17 @@ public sealed class GameWindow : IDisposable
         var (offset, scale) = Letterbox();
         Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
+    }
+
+    // The colour-blind option of the game decides whether the pictures of pieces and bars carry symbols.
+    private void SyncColourSymbols(Engine engine)
+    {
+        bool on = engine.Services.TryGet<Game.Access.ColourSymbolsOption>()?.On ?? false;
+        if (on != ColourSymbols.Enabled)
+        {
+            ColourSymbols.Enabled = on;
+            Art.Forget(ColourSymbols.Marks);
+        }
     }
 
     /// <summary>Keeps the window's events flowing while nothing is drawn (minimised).</summary>

@@ -106,6 +106,7 @@ public sealed class GameApp
         SlideDrop.SlideDropBot.Register();
 
         GameScenes.Register(engine, app);
+        Access.ColourSymbolsOption.Of(engine);
         if (!options.Autoplay)
         {
             KeyPlay.KeyPointer.Attach(engine);
