@@ -12,12 +12,12 @@ public sealed class ColourSymbolsOption
 {
     public const string SettingKey = "colour_blind";
 
-    private readonly GameSettings _settings;
+    private readonly GameSettings? _settings;
 
-    private ColourSymbolsOption(GameSettings settings)
+    private ColourSymbolsOption(GameSettings? settings)
     {
         _settings = settings;
-        On = settings.GetBool(SettingKey);
+        On = settings?.GetBool(SettingKey) ?? false;
     }
 
     /// <summary>True while symbols are shown.</summary>
@@ -33,7 +33,8 @@ public sealed class ColourSymbolsOption
         {
             return existing;
         }
-        var option = new ColourSymbolsOption(engine.Services.Get<GameSettings>());
+        // an engine without settings (a bare screen in a test) keeps the option for the run only
+        var option = new ColourSymbolsOption(engine.Services.TryGet<GameSettings>());
         engine.Services.Set(option);
         return option;
     }
@@ -47,7 +48,7 @@ public sealed class ColourSymbolsOption
             return;
         }
         On = on;
-        _settings.Store(SettingKey, on ? "true" : "false");
+        _settings?.Store(SettingKey, on ? "true" : "false");
         Changed?.Invoke(on);
     }
 }

@@ -107,6 +107,8 @@ public sealed class GameApp
 
         GameScenes.Register(engine, app);
         Access.ColourSymbolsOption.Of(engine);
+        Stats.PlayRecorder.Attach(engine, options.DataDir);
+        Achievements.AchievementToast.Attach(engine);
         if (!options.Autoplay)
         {
             KeyPlay.KeyPointer.Attach(engine);
