@@ -17,7 +17,7 @@ public sealed class AchievementsScene : Behaviour
 {
     public const string SceneName = "Achievements";
 
-    public const float RowHeight = 56f;
+    public const float RowHeight = 50f;
 
     public static readonly Color Ink = Color.FromHex("#5B3A29");
     public static readonly Color Muted = Color.FromHex("#9A7B66");
@@ -40,8 +40,8 @@ public sealed class AchievementsScene : Behaviour
         var all = AchievementCatalog.All;
         UiKit.Label(root, "Count", $"{book.EarnedCount} of {all.Count} earned", 28f, Ink, new Vector2(0f, 474f));
 
-        var panel = UiKit.Image(root, "List", UiArt.Panel, new Vector2(680f, all.Count * RowHeight + 30f), new Vector2(0f, -20f));
-        float top = all.Count * RowHeight / 2f - RowHeight / 2f;
+        var panel = UiKit.Image(root, "List", UiArt.Panel, new Vector2(690f, all.Count * RowHeight + 100f), new Vector2(0f, -8f));
+        float top = all.Count * RowHeight / 2f - RowHeight / 2f - 8f;
         var inv = CultureInfo.InvariantCulture;
         for (int i = 0; i < all.Count; i++)
         {
@@ -50,19 +50,19 @@ public sealed class AchievementsScene : Behaviour
             bool earned = book.IsEarned(a);
             var row = UiKit.Empty(panel, a.Key, new Vector2(0f, top - i * RowHeight));
             UiKit.Image(row, "Star", earned ? UiArt.Star : UiArt.StarEmpty, new Vector2(40f, 40f), new Vector2(-300f, 0f));
-            UiKit.Label(row, "Title", a.Title, 24f, earned ? Ink : Muted, new Vector2(-270f, 11f), TextAlign.Left);
-            UiKit.Label(row, "Description", a.Description, 17f, Muted, new Vector2(-270f, -13f), TextAlign.Left);
-            var back = UiKit.Image(row, "Bar", UiArt.Solid, new Vector2(130f, 10f), new Vector2(245f, -12f));
+            UiKit.Label(row, "Title", a.Title, 24f, earned ? Ink : Muted, new Vector2(-270f, 10f), TextAlign.Left);
+            UiKit.Label(row, "Description", a.Description, 17f, Muted, new Vector2(-270f, -12f), TextAlign.Left);
+            var back = UiKit.Image(row, "Bar", UiArt.Solid, new Vector2(130f, 10f), new Vector2(230f, -11f));
             back.Tint = BarBack;
-            var fill = UiKit.Image(row, "Fill", UiArt.Solid, new Vector2(130f, 10f), new Vector2(245f, -12f));
+            var fill = UiKit.Image(row, "Fill", UiArt.Solid, new Vector2(130f, 10f), new Vector2(230f, -11f));
             ((SpriteVisual)fill.Visual!).FillAmount = a.Target == 0 ? 1f : progress / (float)a.Target;
             fill.Tint = earned ? BarDone : BarFill;
-            UiKit.Label(row, "Progress", $"{progress.ToString("N0", inv)} / {a.Target.ToString("N0", inv)}", 20f, Ink, new Vector2(310f, 10f), TextAlign.Right);
+            UiKit.Label(row, "Progress", $"{progress.ToString("N0", inv)} / {a.Target.ToString("N0", inv)}", 20f, Ink, new Vector2(295f, 10f), TextAlign.Right);
         }
 
         var scene = new AchievementsScene();
-        UiKit.TextButton(root, "BtnBack", UiArt.ButtonBlue, new Vector2(280f, 90f), new Vector2(-150f, -580f), "BACK", 38f, Color.White, scene.Back);
-        UiKit.TextButton(root, "BtnStats", UiArt.ButtonGreen, new Vector2(280f, 90f), new Vector2(150f, -580f), "STATS", 38f, Color.White,
+        UiKit.TextButton(root, "BtnBack", UiArt.ButtonBlue, new Vector2(280f, 80f), new Vector2(-150f, -500f), "BACK", 38f, Color.White, scene.Back);
+        UiKit.TextButton(root, "BtnStats", UiArt.ButtonGreen, new Vector2(280f, 80f), new Vector2(150f, -500f), "STATS", 38f, Color.White,
             () => engine.Scenes.LoadScene(Stats.StatsScene.SceneName));
         root.AddBehaviour(scene);
         return scene;

@@ -49,11 +49,15 @@ public sealed class ButtonFocus
         Draw();
     }
 
+    /// <summary>A new screen: no button has the focus, and the ring (which outlives scenes) is put away.</summary>
     public void Clear()
     {
         _focus = null;
         _shown = false;
-        _ring = null;
+        if (_ring is { IsDestroyed: false })
+        {
+            _ring.SetActive(false);
+        }
     }
 
     /// <summary>Arrows move the ring, Confirm taps, Pause asks for the pause popup. Returns the keys the screens still see.</summary>

@@ -54,7 +54,7 @@ public sealed class StatsScene : Behaviour
             scene._tabs[mode] = tab.Node;
         }
 
-        var panel = UiKit.Image(root, "Numbers", UiArt.Panel, new Vector2(640f, 400f), new Vector2(0f, 170f));
+        var panel = UiKit.Image(root, "Numbers", UiArt.Panel, new Vector2(640f, 390f), new Vector2(0f, 185f));
         string[] rows = ["games", "best", "average", "lines", "combo", "time"];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -63,12 +63,12 @@ public sealed class StatsScene : Behaviour
             scene._values[rows[i]] = UiKit.Label(panel, "Value_" + rows[i], "", 34f, Ink, new Vector2(280f, y), TextAlign.Right);
         }
 
-        var plotPanel = UiKit.Image(root, "PlotPanel", UiArt.Panel, new Vector2(640f, 420f), new Vector2(0f, -250f));
-        UiKit.Label(plotPanel, "PlotTitle", "Last 50 scores", 28f, Muted, new Vector2(0f, 170f));
-        scene._plotHolder = UiKit.Empty(plotPanel, "PlotHolder", new Vector2(24f, -20f));
+        var plotPanel = UiKit.Image(root, "PlotPanel", UiArt.Panel, new Vector2(640f, 380f), new Vector2(0f, -205f));
+        UiKit.Label(plotPanel, "PlotTitle", "Last 50 scores", 28f, Muted, new Vector2(0f, 158f));
+        scene._plotHolder = UiKit.Empty(plotPanel, "PlotHolder", new Vector2(24f, -25f));
 
-        UiKit.TextButton(root, "BtnBack", UiArt.ButtonBlue, new Vector2(280f, 100f), new Vector2(-150f, -540f), "BACK", 40f, Color.White, scene.Back);
-        UiKit.TextButton(root, "BtnAwards", UiArt.ButtonPurple, new Vector2(280f, 100f), new Vector2(150f, -540f), "AWARDS", 40f, Color.White,
+        UiKit.TextButton(root, "BtnBack", UiArt.ButtonBlue, new Vector2(280f, 84f), new Vector2(-150f, -470f), "BACK", 40f, Color.White, scene.Back);
+        UiKit.TextButton(root, "BtnAwards", UiArt.ButtonPurple, new Vector2(280f, 84f), new Vector2(150f, -470f), "AWARDS", 40f, Color.White,
             () => engine.Scenes.LoadScene(Achievements.AchievementsScene.SceneName));
 
         root.AddBehaviour(scene);
@@ -111,7 +111,7 @@ public sealed class StatsScene : Behaviour
         Set("lines", drop ? "Rows cleared" : "Lines cleared", s.Lines.ToString("N0", inv));
         Set("combo", drop ? "Longest combo" : "Most lines at once", s.LongestCombo.ToString("N0", inv));
         Set("time", "Time played", Duration(s.Seconds));
-        ScorePlot.Build(_plotHolder, s.Last, new Vector2(540f, 260f));
+        ScorePlot.Build(_plotHolder, s.Last, new Vector2(540f, 240f));
     }
 
     /// <summary>Seconds as "h:mm:ss" (or "m:ss" under an hour).</summary>
