@@ -22,9 +22,10 @@ internal sealed class SlideDropKeys : IKeyBoard
     public const int CursorOrder = 400;
 
     private readonly Engine _engine;
-    private int _x = -1;
-    private int _y = -1;
+    private Tetromino? _bar;
+    private Vector2? _lastAt;
     private bool _shown;
+    private bool _pendingTake;
     private Tetromino? _held;
     private Vector2 _heldFrom;
     private int _offset;
@@ -35,8 +36,8 @@ internal sealed class SlideDropKeys : IKeyBoard
         _engine = engine;
     }
 
-    /// <summary>The bar under the frame, if any.</summary>
-    public Tetromino? Framed => _x < 0 ? null : GameController.BarAt(_x, _y);
+    /// <summary>The bar under the frame, if any (the frame follows its bar as the board moves).</summary>
+    public Tetromino? Framed => _bar is { IsGone: false, IsRemoving: false } && _bar.Node.Position.Y >= 0f ? _bar : null;
 
     public bool HasKeys(ButtonFocus buttons)
     {
@@ -80,6 +81,7 @@ internal sealed class SlideDropKeys : IKeyBoard
         var dir = ButtonFocus.Direction(keys);
         if (dir != Vector2.Zero)
         {
+            _pendingTake = false;
             finger.Buttons.Hide();
             Step(gc, dir);
         }
@@ -89,21 +91,14 @@ internal sealed class SlideDropKeys : IKeyBoard
             {
                 Step(gc, Vector2.Zero);
             }
-            else if (gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY && Framed is { } bar)
+            else if (gc.CURRENT_STATE != GAME_EVENT_TYPE.PLAY)
             {
-                var at = bar.Node.Position;
-                var screen = _engine.Camera.WorldToScreen(new Vector2(at.X, at.Y));
-                if (gc.UI_Hammer_Item_Btn.enableItem || gc.UI_Bomb_Item_Btn.enableItem)
-                {
-                    finger.Tap(screen);
-                }
-                else
-                {
-                    _held = bar;
-                    _heldFrom = new Vector2(at.X, at.Y);
-                    _offset = 0;
-                    finger.PressAndHold(screen, 1);
-                }
+                // the turn is still running: the bar is taken the moment the board is ready
+                _pendingTake = true;
+            }
+            else if (Framed is { } bar)
+            {
+                Take(gc, bar, finger);
             }
         }
         else if (keys.Has(GameKey.Confirm))
@@ -112,6 +107,26 @@ internal sealed class SlideDropKeys : IKeyBoard
         }
         Draw();
         return keys;
+    }
+
+    private void Take(GameController gc, Tetromino bar, KeyPointer finger)
+    {
+        _pendingTake = false;
+        var at = bar.Node.Position;
+        var screen = _engine.Camera.WorldToScreen(new Vector2(at.X, at.Y));
+        if (gc.UI_Hammer_Item_Btn.enableItem || gc.UI_Bomb_Item_Btn.enableItem)
+        {
+            // an armed item takes a tap on its target
+            finger.Tap(screen);
+        }
+        else
+        {
+            _held = bar;
+            _heldFrom = new Vector2(at.X, at.Y);
+            _offset = 0;
+            finger.PressAndHold(screen, 1);
+        }
+        Draw();
     }
 
     private GameKeySet Holding(GameController gc, GameKeySet keys, KeyPointer finger)
@@ -128,7 +143,6 @@ internal sealed class SlideDropKeys : IKeyBoard
         if (keys.Has(GameKey.Confirm))
         {
             finger.Release();
-            _x = (int)MathF.Round(_heldFrom.X) + _offset;
             _held = null;
             Draw();
             return keys;
@@ -148,6 +162,14 @@ internal sealed class SlideDropKeys : IKeyBoard
 
     public void Idle(KeyPointer finger)
     {
+        if (_pendingTake && _held is null && Controller() is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY } ready)
+        {
+            if (Framed is { } bar && !finger.Busy && ready.popup_manager?.IsShowing(UIPop.PausePopup) != true)
+            {
+                Take(ready, bar, finger);
+            }
+            _pendingTake = false;
+        }
         if (_held is not null)
         {
             var gc = Controller();
@@ -169,8 +191,10 @@ internal sealed class SlideDropKeys : IKeyBoard
 
     public void Reset()
     {
-        _x = _y = -1;
+        _bar = null;
+        _lastAt = null;
         _shown = false;
+        _pendingTake = false;
         _held = null;
         _cursor = null;
     }
@@ -196,7 +220,7 @@ internal sealed class SlideDropKeys : IKeyBoard
         if (current is null)
         {
             // the frame starts on (or goes back to) the bar nearest its last place, or the top middle
-            var from = _x < 0 ? new Vector2(3.5f, GameController.gridHeight) : new Vector2(_x, _y);
+            var from = _lastAt ?? new Vector2(3.5f, GameController.gridHeight);
             Set(Nearest(bars, from, null, Vector2.Zero) ?? bars[^1]);
             return;
         }
@@ -259,9 +283,8 @@ internal sealed class SlideDropKeys : IKeyBoard
 
     private void Set(Tetromino bar)
     {
-        var p = bar.Node.Position;
-        _x = (int)MathF.Round(p.X);
-        _y = (int)MathF.Round(p.Y);
+        _bar = bar;
+        _lastAt = Centre(bar);
         _shown = true;
         Draw();
     }
@@ -269,6 +292,10 @@ internal sealed class SlideDropKeys : IKeyBoard
     private void Draw()
     {
         var bar = _held ?? (_shown ? Framed : null);
+        if (bar is not null)
+        {
+            _lastAt = Centre(bar);
+        }
         if (bar is null || bar.IsGone || Controller() is null)
         {
             if (_cursor is { IsDestroyed: false })

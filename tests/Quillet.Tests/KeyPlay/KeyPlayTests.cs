@@ -132,4 +132,28 @@ public sealed class KeyPlayTests
             Assert.False(keys.IsDown);
         }
     }
+
+    [Fact]
+    public void Enter_while_a_turn_runs_takes_the_framed_bar_once_the_board_is_ready()
+    {
+        using var h = Start(Save(["a.......", "bbb....."]));
+        var keys = h.Engine.Services.Get<KeyPointer>();
+        var gc = Controller(h);
+        // frame the top bar, take it, slide it four columns right, drop: the turn runs
+        Keys(h, GameKey.Up, GameKey.Confirm, GameKey.Right, GameKey.Right, GameKey.Right, GameKey.Right, GameKey.Right, GameKey.Confirm);
+        Assert.Equal(GAME_EVENT_TYPE.WATING, gc.CURRENT_STATE);
+        var bbb = GameController.BarAt(0, 0)!;
+        Keys(h, GameKey.Down, GameKey.Down, GameKey.Left, GameKey.Left, GameKey.Confirm);
+        Assert.False(keys.IsDown);
+        SettleTurn(h);
+        h.Step(3);
+        Assert.True(keys.IsDown);
+        Assert.Same(bbb, gc.SelectBlock);
+        var before = Picture();
+        Keys(h, GameKey.Back);
+        h.Step(3);
+        Assert.False(keys.IsDown);
+        Assert.Null(gc.SelectBlock);
+        Assert.Equal(before, Picture());
+    }
 }
