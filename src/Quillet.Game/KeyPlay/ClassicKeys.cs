@@ -123,6 +123,7 @@ internal sealed class ClassicKeys : IKeyBoard
         }
     }
 
+    // The classic board has no cursor of its own: the held piece shows where the keys are.
     public void Hide()
     {
     }
