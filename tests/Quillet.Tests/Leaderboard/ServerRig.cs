@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Quillet.LeaderboardServer;
 
@@ -62,6 +63,35 @@ internal sealed class ServerRig : IAsyncDisposable
         var rig = new ServerRig(app, dir, root, db);
         await rig.WaitReadyAsync();
         return rig;
+    }
+
+    /// <summary>A form POST to one of the four requests, with <paramref name="token"/> (none when null) as "Authorization".</summary>
+    public async Task<(HttpStatusCode Status, JsonObject Body)> Post(string op, string? token, params (string, string)[] form)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, op)
+        {
+            Content = new FormUrlEncodedContent(form.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))),
+        };
+        return await Send(request, token);
+    }
+
+    public async Task<(HttpStatusCode Status, JsonObject Body)> Get(string device, string mode = "drop", string? token = Token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"get-leader-board?device_id={Uri.EscapeDataString(device)}&mode={Uri.EscapeDataString(mode)}");
+        return await Send(request, token);
+    }
+
+    public Task<(HttpStatusCode Status, JsonObject Body)> Save(string device, string mode, string score) =>
+        Post("save-score", Token, ("mode", mode), ("device_id", device), ("score", score));
+
+    public async Task<(HttpStatusCode Status, JsonObject Body)> Send(HttpRequestMessage request, string? token = Token)
+    {
+        if (token is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Authorization", token);
+        }
+        using var response = await Client.SendAsync(request);
+        return (response.StatusCode, (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!);
     }
 
     /// <summary>GET on the server root (health endpoints), without a token.</summary>
