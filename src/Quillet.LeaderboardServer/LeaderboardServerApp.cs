@@ -65,7 +65,11 @@ public static class LeaderboardServerApp
     private static WebApplication Build(WebApplicationBuilder builder, ServerOptions options)
     {
         builder.Logging.ClearProviders();
-        builder.Logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
+        builder.Logging.AddJsonConsole(o =>
+        {
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            o.UseUtcTimestamp = true;
+        });
         builder.WebHost.UseKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -101,6 +105,7 @@ public static class LeaderboardServerApp
         var app = builder.Build();
         var store = app.Services.GetRequiredService<ILeaderboardStore>();
         var standings = app.Services.GetRequiredService<Standings>();
+        var tables = new TablesReply(standings);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quillet.LeaderboardServer");
         byte[] tokenHash = SHA256.HashData(Encoding.UTF8.GetBytes(options.Token));
         long lastOutageLog = 0;
@@ -207,17 +212,7 @@ public static class LeaderboardServerApp
                 await Reply(context, 400, null, "needs device_id and mode (drop, 8x8, timer or bomb)");
                 return;
             }
-            var own = await store.NameAsync(id, context.RequestAborted);
-            var views = Validation.Boards.ToDictionary(b => b, b => standings.View(b, id, TopCount));
-            var names = await standings.NamesAsync(views.Values.SelectMany(v => v.Top).Select(e => e.DeviceId), context.RequestAborted);
-            var data = new Dictionary<string, object>
-            {
-                ["drop"] = TableJson(views["drop"], id, own, names),
-                ["classc8x8"] = TableJson(views["8x8"], id, own, names),
-                ["bomb"] = TableJson(views["bomb"], id, own, names),
-                ["timer"] = TableJson(views["timer"], id, own, names),
-            };
-            await Reply(context, 200, data);
+            await tables.WriteAsync(context, id, context.RequestAborted);
         });
 
         api.MapPost("/set-name", async context =>
@@ -268,32 +263,6 @@ public static class LeaderboardServerApp
                     AutoReplenishment = true,
                 });
         });
-
-    private static Dictionary<string, object?> TableJson(BoardView view, string asker, string? askerName, IReadOnlyDictionary<string, string> names)
-    {
-        var ownEntry = askerName is null ? null
-            : view.Own is { } own ? PlayerJson(asker, askerName, own.Score, view.OwnRank, asker)
-            : PlayerJson(asker, askerName, 0, 0, asker);
-        int rank = 0;
-        return new Dictionary<string, object?>
-        {
-            ["current_user"] = ownEntry,
-            ["total"] = view.Total,
-            ["_players"] = view.Top.Select(e => PlayerJson(e.DeviceId, names.GetValueOrDefault(e.DeviceId, ""), e.Score, ++rank, asker)).ToList(),
-        };
-    }
-
-    /// <summary>
-    /// One entry as listed to <paramref name="asker"/>. A device identifier is all it takes to submit
-    /// scores or rename a player, so only the asker's own entry carries one; the others' are empty.
-    /// </summary>
-    private static Dictionary<string, object> PlayerJson(string deviceId, string name, long score, int rank, string asker) => new()
-    {
-        ["name"] = name,
-        ["score"] = score,
-        ["device_id"] = deviceId == asker ? deviceId : "",
-        ["rank"] = rank,
-    };
 
     private static string NewName() => "Player" + RandomNumberGenerator.GetInt32(100, 2000);
 

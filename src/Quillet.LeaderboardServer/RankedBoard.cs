@@ -20,7 +20,7 @@ public readonly record struct Standing(long Score, long ReachedAt, string Device
 /// few microseconds: the order is cut into sorted blocks of a few hundred entries, so an insert
 /// shifts one block and a rank adds up block sizes. Not thread-safe: <see cref="Standings"/> locks.
 /// </summary>
-public sealed class RankedBoard
+public sealed class RankedBoard(int topSize = 100)
 {
     private const int BlockSize = 512;
 
@@ -28,6 +28,9 @@ public sealed class RankedBoard
     private readonly List<List<Standing>> _blocks = [];
 
     public int Count => _byDevice.Count;
+
+    /// <summary>Goes up whenever the first <c>topSize</c> entries change, so a copy of them can be kept until then.</summary>
+    public long TopVersion { get; private set; }
 
     /// <summary>Replaces everything with <paramref name="entries"/> (each device once, its best).</summary>
     public void Load(IEnumerable<Standing> entries)
@@ -47,6 +50,7 @@ public sealed class RankedBoard
         {
             _blocks.Add(new List<Standing>(sorted.AsSpan(i, Math.Min(BlockSize, sorted.Length - i)).ToArray()));
         }
+        TopVersion++;
     }
 
     /// <summary>Takes <paramref name="e"/> when its device has no entry or a lower score; true when the board changed.</summary>
@@ -62,6 +66,11 @@ public sealed class RankedBoard
         }
         _byDevice[e.DeviceId] = e;
         Insert(e);
+        // scores only rise, so an entry leaves the top only when another one enters it
+        if (Count <= topSize || e.CompareTo(At(topSize)!.Value) <= 0)
+        {
+            TopVersion++;
+        }
         return true;
     }
 

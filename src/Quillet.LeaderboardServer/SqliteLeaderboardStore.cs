@@ -1,3 +1,4 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Quillet.LeaderboardServer;
@@ -14,8 +15,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private const string NextSeq = "(SELECT MAX(m) + 1 FROM (SELECT COALESCE(MAX(seq), 0) AS m FROM players UNION ALL SELECT COALESCE(MAX(seq), 0) FROM scores))";
 
     private readonly string _connectionString;
+    private const int MaxBatch = 256;
+
     // writers of this process queue here instead of spinning on the file lock
     private readonly SemaphoreSlim _write = new(1, 1);
+    private readonly Channel<WriteJob> _jobs = Channel.CreateUnbounded<WriteJob>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
 
     public SqliteLeaderboardStore(string path, TimeSpan commandTimeout)
     {
@@ -26,6 +31,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             Pooling = true,
             DefaultTimeout = Math.Max(1, (int)commandTimeout.TotalSeconds),
         }.ToString();
+        _writer = Task.Run(WriteLoop);
     }
 
     public string Kind => "sqlite";
@@ -69,24 +75,20 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return 0;
     }, write: true, ct);
 
-    public Task<string> RegisterAsync(string deviceId, string newName, CancellationToken ct) => Run(db =>
+    public async Task<string> RegisterAsync(string deviceId, string newName, CancellationToken ct) => await NameAsync(deviceId, ct) ?? await Write((db, tx) =>
     {
-        if (NameOf(db, deviceId) is { } name)
-        {
-            return name;
-        }
         using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = $"INSERT INTO players (device_id, name, created_at, seq) VALUES ($id, $name, $now, {NextSeq}) ON CONFLICT(device_id) DO NOTHING;";
         cmd.Parameters.AddWithValue("$id", deviceId);
         cmd.Parameters.AddWithValue("$name", newName);
         cmd.Parameters.AddWithValue("$now", Now());
         cmd.ExecuteNonQuery();
-        return NameOf(db, deviceId) ?? newName;
-    }, write: true, ct);
+        return NameOf(db, deviceId, tx) ?? newName;
+    });
 
-    public Task<ScoreRow> SaveScoreAsync(string deviceId, string board, long score, string newName, CancellationToken ct) => Run(db =>
+    public Task<ScoreRow> SaveScoreAsync(string deviceId, string board, long score, string newName, CancellationToken ct) => Write((db, tx) =>
     {
-        using var tx = db.BeginTransaction(deferred: false);
         using var cmd = db.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = $"""
@@ -101,19 +103,15 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         cmd.Parameters.AddWithValue("$board", board);
         cmd.Parameters.AddWithValue("$score", score);
         cmd.Parameters.AddWithValue("$now", Now());
-        ScoreRow row;
-        using (var r = cmd.ExecuteReader())
-        {
-            r.Read();
-            row = new ScoreRow(deviceId, board, r.GetInt64(0), r.GetInt64(1));
-        }
-        tx.Commit();
-        return row;
-    }, write: true, ct);
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return new ScoreRow(deviceId, board, r.GetInt64(0), r.GetInt64(1));
+    });
 
-    public Task SetNameAsync(string deviceId, string name, CancellationToken ct) => Run(db =>
+    public Task SetNameAsync(string deviceId, string name, CancellationToken ct) => Write((db, tx) =>
     {
         using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = $"""
             INSERT INTO players (device_id, name, created_at, seq) VALUES ($id, $name, $now, {NextSeq})
             ON CONFLICT(device_id) DO UPDATE SET name = excluded.name, seq = excluded.seq;
@@ -122,7 +120,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         cmd.Parameters.AddWithValue("$name", name);
         cmd.Parameters.AddWithValue("$now", Now());
         return cmd.ExecuteNonQuery();
-    }, write: true, ct);
+    });
 
     public Task<string?> NameAsync(string deviceId, CancellationToken ct) => Run(db => NameOf(db, deviceId), write: false, ct);
 
@@ -190,11 +188,82 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public Task PingAsync(CancellationToken ct) => Run(db => Scalar(db, "SELECT COUNT(*) FROM sqlite_master;"), write: false, ct);
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        _jobs.Writer.TryComplete();
+        await _writer;
         SqliteConnection.ClearAllPools();
         _write.Dispose();
-        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>
+    /// Queues a write. Writes waiting together are committed in one transaction, so one flush to
+    /// disk serves them all; each caller is answered once the commit holding its write is done.
+    /// </summary>
+    private Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var job = new WriteJob<T>(work);
+        if (!_jobs.Writer.TryWrite(job))
+        {
+            throw new StoreUnavailableException("the store is closing");
+        }
+        return job.Result;
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<WriteJob>(MaxBatch);
+        while (await _jobs.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _jobs.Reader.TryRead(out var job))
+            {
+                batch.Add(job);
+            }
+            await _write.WaitAsync();
+            try
+            {
+                using var db = new SqliteConnection(_connectionString);
+                db.Open();
+                using var tx = db.BeginTransaction(deferred: false);
+                foreach (var job in batch)
+                {
+                    job.Run(db, tx);
+                }
+                tx.Commit();
+                batch.ForEach(j => j.Done());
+            }
+            catch (Exception e)
+            {
+                var failure = e is SqliteException se ? new StoreUnavailableException($"the database file did not answer (SQLite error {se.SqliteErrorCode})", e) : e;
+                batch.ForEach(j => j.Fail(failure));
+            }
+            finally
+            {
+                _write.Release();
+            }
+        }
+    }
+
+    private abstract class WriteJob
+    {
+        public abstract void Run(SqliteConnection db, SqliteTransaction tx);
+        public abstract void Done();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class WriteJob<T>(Func<SqliteConnection, SqliteTransaction, T> work) : WriteJob
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Result => _done.Task;
+
+        public override void Run(SqliteConnection db, SqliteTransaction tx) => _result = work(db, tx);
+
+        public override void Done() => _done.TrySetResult(_result!);
+
+        public override void Fail(Exception e) => _done.TrySetException(e);
     }
 
     private async Task<T> Run<T>(Func<SqliteConnection, T> work, bool write, CancellationToken ct)
@@ -222,9 +291,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
-    private static string? NameOf(SqliteConnection db, string deviceId)
+    private static string? NameOf(SqliteConnection db, string deviceId, SqliteTransaction? tx = null)
     {
         using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = "SELECT name FROM players WHERE device_id = $id;";
         cmd.Parameters.AddWithValue("$id", deviceId);
         return cmd.ExecuteScalar() as string;

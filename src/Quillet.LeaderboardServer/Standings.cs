@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Quillet.LeaderboardServer;
 
 /// <summary>A board as one asker sees it: the top entries, how many there are, and the asker's own place.</summary>
-public sealed record BoardView(IReadOnlyList<Standing> Top, int Total, Standing? Own, int OwnRank);
+public sealed record BoardView(IReadOnlyList<Standing> Top, int Total, Standing? Own, int OwnRank, long TopVersion);
 
 /// <summary>
 /// The ranks of the four boards, held in memory and kept in step with the database, which stays the
@@ -16,13 +16,25 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
 {
     private const int MaxCachedNames = 50_000;
 
-    private readonly Dictionary<string, RankedBoard> _boards = Validation.Boards.ToDictionary(b => b, _ => new RankedBoard());
+    private readonly Dictionary<string, RankedBoard> _boards = Validation.Boards.ToDictionary(b => b, _ => new RankedBoard(LeaderboardServerApp.TopCount));
     // names of players listed at the top, the only ones a table shows besides the asker's own
     private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
     private long _nameGeneration;
     private long _cursor;
     private volatile bool _loaded;
     private volatile bool _outage;
+
+    /// <summary>Goes up whenever a name may have changed, so that copies of listed names can be kept until then.</summary>
+    public long NameGeneration
+    {
+        get
+        {
+            lock (_names)
+            {
+                return _nameGeneration;
+            }
+        }
+    }
 
     /// <summary>True once the ranks were read from the database.</summary>
     public bool IsLoaded => _loaded;
@@ -130,9 +142,12 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
         var b = _boards[board];
         lock (b)
         {
-            return new BoardView(b.Top(limit), b.Count, b.Of(asker), b.RankOf(asker));
+            return new BoardView(b.Top(limit), b.Count, b.Of(asker), b.RankOf(asker), b.TopVersion);
         }
     }
+
+    /// <summary>The player's own name, always from the database (null for a device that never registered).</summary>
+    public Task<string?> NameAsync(string deviceId, CancellationToken ct) => store.NameAsync(deviceId, ct);
 
     /// <summary>Names for the listed devices, from the cache where known and from the database for the rest.</summary>
     public async Task<IReadOnlyDictionary<string, string>> NamesAsync(IEnumerable<string> deviceIds, CancellationToken ct)
