@@ -4,16 +4,17 @@ using System.Net;
 namespace Quillet.LeaderboardLoad;
 
 /// <summary>What one run does: where it sends (a loopback address only), how many players, for how long, after filling how many.</summary>
-public sealed record LoadOptions(Uri Url, string Token, int Players, int Seconds, int Prefill, int WarmupSeconds, long MaxRequests)
+public sealed record LoadOptions(Uri Url, string Token, int Players, int Seconds, int Prefill, int WarmupSeconds, long MaxRequests, int Rate)
 {
     public const string Usage =
-        "usage: Quillet.LeaderboardLoad --url http://127.0.0.1:PORT/api/v1/ --token T --players N --seconds S --prefill P [--warmup 2] [--max-requests 20000000]";
+        "usage: Quillet.LeaderboardLoad --url http://127.0.0.1:PORT/api/v1/ --token T --players N --seconds S --prefill P [--warmup 2] [--max-requests 20000000] [--rate R]";
+    // --rate R paces all players together to about R requests a second (0, the default: each player sends as fast as it is answered)
 
     public static LoadOptions? Parse(string[] args, out string? error)
     {
         error = null;
         string? url = null, token = null;
-        int players = 200, seconds = 30, prefill = 0, warmup = 2;
+        int players = 200, seconds = 30, prefill = 0, warmup = 2, rate = 0;
         long maxRequests = 20_000_000;
         for (int i = 0; i < args.Length && error is null; i += 2)
         {
@@ -27,6 +28,7 @@ public sealed record LoadOptions(Uri Url, string Token, int Players, int Seconds
                 "--seconds" => int.TryParse(value, CultureInfo.InvariantCulture, out seconds) && seconds is > 0 and <= 3600,
                 "--prefill" => int.TryParse(value, CultureInfo.InvariantCulture, out prefill) && prefill is >= 0 and <= 10_000_000,
                 "--warmup" => int.TryParse(value, CultureInfo.InvariantCulture, out warmup) && warmup is >= 0 and <= 60,
+                "--rate" => int.TryParse(value, CultureInfo.InvariantCulture, out rate) && rate >= 0,
                 "--max-requests" => long.TryParse(value, CultureInfo.InvariantCulture, out maxRequests) && maxRequests > 0,
                 _ => false,
             };
@@ -54,7 +56,7 @@ public sealed record LoadOptions(Uri Url, string Token, int Players, int Seconds
             error = $"refusing {uri.Host}: this tool only sends load to a loopback address (127.0.0.1, ::1 or localhost)";
             return null;
         }
-        return new LoadOptions(uri, token, players, seconds, prefill, warmup, maxRequests);
+        return new LoadOptions(uri, token, players, seconds, prefill, warmup, maxRequests, rate);
     }
 
     /// <summary>True for a literal loopback address, or "localhost" when every address it resolves to is loopback.</summary>

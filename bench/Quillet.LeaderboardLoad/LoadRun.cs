@@ -73,8 +73,19 @@ public sealed class LoadRun(LoadOptions options, TextWriter output)
         var result = new PlayerResult();
         var random = new Random(device.GetHashCode());
         int score = 0, turn = 0;
+        var pace = options.Rate > 0 ? TimeSpan.FromSeconds(options.Players / (double)options.Rate) : TimeSpan.Zero;
+        var due = clock.Elapsed + pace * random.NextDouble();
         async Task Step(string op, Func<Task<bool>> send)
         {
+            if (pace > TimeSpan.Zero)
+            {
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    await Task.Delay(wait);
+                }
+                due = TimeSpan.FromTicks(Math.Max(due.Ticks, clock.Elapsed.Ticks - pace.Ticks)) + pace;
+            }
             var started = clock.Elapsed;
             bool ok;
             try

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration.Memory;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Options;
 
@@ -43,6 +44,17 @@ public static class LeaderboardServerApp
     public static WebApplication? Build(string[] args, out string? error)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
+        // defaults below every other source: the framework's own log lines (one per request, with its
+        // query string, which holds a device id) only from warnings up
+        builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource
+        {
+            InitialData = new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = "Information",
+                ["Logging:LogLevel:Microsoft"] = "Warning",
+                ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Information",
+            },
+        });
         builder.Configuration.AddCommandLine(args, ShortSwitches);
         var options = new ServerOptions();
         try

@@ -17,7 +17,7 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
     private const int MaxCachedNames = 50_000;
 
     private readonly Dictionary<string, RankedBoard> _boards = Validation.Boards.ToDictionary(b => b, _ => new RankedBoard(LeaderboardServerApp.TopCount));
-    // names of players listed at the top, the only ones a table shows besides the asker's own
+    // names of players listed at the top and of recent askers; a name that changes is dropped and read again
     private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
     private long _nameGeneration;
     private long _cursor;
@@ -145,9 +145,6 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
             return new BoardView(b.Top(limit), b.Count, b.Of(asker), b.RankOf(asker), b.TopVersion);
         }
     }
-
-    /// <summary>The player's own name, always from the database (null for a device that never registered).</summary>
-    public Task<string?> NameAsync(string deviceId, CancellationToken ct) => store.NameAsync(deviceId, ct);
 
     /// <summary>Names for the listed devices, from the cache where known and from the database for the rest.</summary>
     public async Task<IReadOnlyDictionary<string, string>> NamesAsync(IEnumerable<string> deviceIds, CancellationToken ct)

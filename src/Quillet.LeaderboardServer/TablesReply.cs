@@ -18,8 +18,8 @@ public sealed class TablesReply(Standings standings)
 
     public async Task WriteAsync(HttpContext context, string asker, CancellationToken ct)
     {
-        var own = await standings.NameAsync(asker, ct);
         long names = standings.NameGeneration;
+        var own = (await standings.NamesAsync([asker], ct)).GetValueOrDefault(asker);
         var views = Tables.Select(t => standings.View(t.Board, asker, LeaderboardServerApp.TopCount)).ToArray();
         var buffer = new ArrayBufferWriter<byte>(8192);
         using (var w = new Utf8JsonWriter(buffer))
