@@ -45,8 +45,10 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
         var interval = TimeSpan.FromMilliseconds(options.SyncMilliseconds);
+        var retry = TimeSpan.FromSeconds(1);
         while (!stop.IsCancellationRequested)
         {
+            var wait = retry;
             try
             {
                 if (!_loaded)
@@ -64,27 +66,32 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
                     _outage = false;
                     log.LogInformation("The {Store} database answers again", store.Kind);
                 }
-                await Task.Delay(interval, stop);
+                wait = interval;
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested)
             {
                 return;
             }
-            catch (Exception e)
+            catch (StoreUnavailableException e)
             {
                 if (!_outage)
                 {
                     _outage = true;
-                    log.LogWarning("The {Store} database does not answer: {Reason}; answering 503 until it does", store.Kind, e.Message);
+                    log.LogWarning("The {Store} database does not answer: {Reason}; answering 503 until it does", store.Kind, e.InnerException?.Message ?? e.Message);
                 }
-                try
-                {
-                    await Task.Delay(TimeSpan.FromSeconds(1), stop);
-                }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
+            }
+            catch (Exception e)
+            {
+                // a fault of this server, not of the database: the ranks stay as they are and the loop tries again
+                log.LogError(e, "Taking in the changes of the {Store} database failed", store.Kind);
+            }
+            try
+            {
+                await Task.Delay(wait, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
             }
         }
     }
