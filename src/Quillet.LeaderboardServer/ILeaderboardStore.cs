@@ -3,8 +3,14 @@ namespace Quillet.LeaderboardServer;
 /// <summary>A player's best on one board as the database holds it. Later <see cref="ReachedAt"/> ranks lower among equal scores.</summary>
 public readonly record struct ScoreRow(string DeviceId, string Board, long Score, long ReachedAt);
 
+/// <summary>
+/// A point in the database's history: everything written at <see cref="From"/> or later, and by the
+/// writers in <see cref="Pending"/> (still under way when the point was taken), comes after it.
+/// </summary>
+public sealed record StoreCursor(long From, IReadOnlyList<long> Pending);
+
 /// <summary>What changed in the database since a cursor: scores that rose or appeared, and names that were set.</summary>
-public sealed record StoreChanges(IReadOnlyList<ScoreRow> Scores, IReadOnlyList<(string DeviceId, string Name)> Names, long Cursor);
+public sealed record StoreChanges(IReadOnlyList<ScoreRow> Scores, IReadOnlyList<(string DeviceId, string Name)> Names, StoreCursor Cursor);
 
 /// <summary>
 /// Where players and their best scores live. The database is the source of truth and may be shared
@@ -37,13 +43,13 @@ public interface ILeaderboardStore : IAsyncDisposable
     Task<IReadOnlyDictionary<string, string>> NamesAsync(IReadOnlyCollection<string> deviceIds, CancellationToken ct);
 
     /// <summary>Every score row, handed to <paramref name="each"/>; returns the cursor from which <see cref="ChangesSinceAsync"/> goes on.</summary>
-    Task<long> ReadAllAsync(Action<ScoreRow> each, CancellationToken ct);
+    Task<StoreCursor> ReadAllAsync(Action<ScoreRow> each, CancellationToken ct);
 
     /// <summary>
     /// Scores and names written since <paramref name="cursor"/>. Nothing committed after the cursor is
     /// ever skipped; a row may come twice, which is harmless because scores only rise.
     /// </summary>
-    Task<StoreChanges> ChangesSinceAsync(long cursor, CancellationToken ct);
+    Task<StoreChanges> ChangesSinceAsync(StoreCursor cursor, CancellationToken ct);
 
     /// <summary>Throws <see cref="StoreUnavailableException"/> unless the database answers.</summary>
     Task PingAsync(CancellationToken ct);

@@ -6,9 +6,10 @@ namespace Quillet.LeaderboardServer;
 
 /// <summary>
 /// Players and their best score per board in PostgreSQL, for any number of server processes on one
-/// database. Every row carries the id of the transaction that last wrote it; a reader that asks
-/// for "rows written by transactions from X on", and takes as its next X the oldest transaction
-/// still running when it looked, never misses a row however the commits interleave.
+/// database. Every row carries the id of the transaction that last wrote it. A reader's snapshot
+/// shows every transaction below its xmax except those still running (its xip list), so the rows it
+/// has not seen yet are exactly those written from that xmax on or by one of those: asking for
+/// these next time misses nothing however the commits interleave, and reads little again.
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
@@ -17,7 +18,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     private const long MigrationLock = 0x5175696C6C6574;
     private const string NowMs = "(extract(epoch from clock_timestamp()) * 1000)::bigint";
     private const string CurrentXid = "pg_current_xact_id()::text::bigint";
-    private const string SnapshotXmin = "SELECT pg_snapshot_xmin(pg_current_snapshot())::text::bigint;";
+    private const string SnapshotPoint = "SELECT pg_snapshot_xmax(s)::text::bigint, ARRAY(SELECT x::text::bigint FROM pg_snapshot_xip(s) AS x) FROM pg_current_snapshot() AS s;";
 
     private readonly NpgsqlDataSource _source;
 
@@ -145,10 +146,10 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return (IReadOnlyDictionary<string, string>)names;
     }, ct);
 
-    public Task<long> ReadAllAsync(Action<ScoreRow> each, CancellationToken ct) => Run(async db =>
+    public Task<StoreCursor> ReadAllAsync(Action<ScoreRow> each, CancellationToken ct) => Run(async db =>
     {
         await using var tx = await db.BeginTransactionAsync(IsolationLevel.RepeatableRead, ct);
-        long cursor = await Xmin(db, tx, ct);
+        var cursor = await Point(db, tx, ct);
         await using (var cmd = new NpgsqlCommand("SELECT device_id, board, score, reached_at FROM scores;", db, tx))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
         {
@@ -161,25 +162,27 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return cursor;
     }, ct);
 
-    public Task<StoreChanges> ChangesSinceAsync(long cursor, CancellationToken ct) => Run(async db =>
+    public Task<StoreChanges> ChangesSinceAsync(StoreCursor cursor, CancellationToken ct) => Run(async db =>
     {
-        // one snapshot for all three reads: what it shows of transactions from its xmin on is read again next time
+        // one snapshot for all three reads, and the next cursor is that snapshot's point
         await using var tx = await db.BeginTransactionAsync(IsolationLevel.RepeatableRead, ct);
-        long next = await Xmin(db, tx, ct);
+        var next = await Point(db, tx, ct);
         var scores = new List<ScoreRow>();
         var names = new List<(string, string)>();
-        await using (var cmd = new NpgsqlCommand("SELECT device_id, board, score, reached_at FROM scores WHERE xid >= $1;", db, tx))
+        await using (var cmd = new NpgsqlCommand("SELECT device_id, board, score, reached_at FROM scores WHERE xid >= $1 OR xid = ANY($2);", db, tx))
         {
-            cmd.Parameters.AddWithValue(cursor);
+            cmd.Parameters.AddWithValue(cursor.From);
+            cmd.Parameters.AddWithValue(cursor.Pending.ToArray());
             await using var r = await cmd.ExecuteReaderAsync(ct);
             while (await r.ReadAsync(ct))
             {
                 scores.Add(new ScoreRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
             }
         }
-        await using (var cmd = new NpgsqlCommand("SELECT device_id, name FROM players WHERE xid >= $1;", db, tx))
+        await using (var cmd = new NpgsqlCommand("SELECT device_id, name FROM players WHERE xid >= $1 OR xid = ANY($2);", db, tx))
         {
-            cmd.Parameters.AddWithValue(cursor);
+            cmd.Parameters.AddWithValue(cursor.From);
+            cmd.Parameters.AddWithValue(cursor.Pending.ToArray());
             await using var r = await cmd.ExecuteReaderAsync(ct);
             while (await r.ReadAsync(ct))
             {
@@ -227,10 +230,12 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return await cmd.ExecuteScalarAsync(ct) as string;
     }
 
-    private static async Task<long> Xmin(NpgsqlConnection db, NpgsqlTransaction tx, CancellationToken ct)
+    private static async Task<StoreCursor> Point(NpgsqlConnection db, NpgsqlTransaction tx, CancellationToken ct)
     {
-        await using var cmd = new NpgsqlCommand(SnapshotXmin, db, tx);
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+        await using var cmd = new NpgsqlCommand(SnapshotPoint, db, tx);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await r.ReadAsync(ct);
+        return new StoreCursor(r.GetInt64(0), r.GetFieldValue<long[]>(1));
     }
 
     private static async Task Execute(NpgsqlConnection db, NpgsqlTransaction tx, string sql, CancellationToken ct)

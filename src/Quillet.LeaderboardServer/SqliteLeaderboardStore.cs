@@ -138,10 +138,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return (IReadOnlyDictionary<string, string>)names;
     }, write: false, ct);
 
-    public Task<long> ReadAllAsync(Action<ScoreRow> each, CancellationToken ct) => Run(db =>
+    public Task<StoreCursor> ReadAllAsync(Action<ScoreRow> each, CancellationToken ct) => Run(db =>
     {
         using var tx = db.BeginTransaction(deferred: true);
-        long cursor = Scalar(db, $"SELECT {NextSeq} - 1;", tx);
+        var cursor = new StoreCursor(Scalar(db, $"SELECT {NextSeq};", tx), []);
         using var cmd = db.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = "SELECT device_id, board, score, reached_at FROM scores;";
@@ -153,37 +153,38 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return cursor;
     }, write: false, ct);
 
-    public Task<StoreChanges> ChangesSinceAsync(long cursor, CancellationToken ct) => Run(db =>
+    public Task<StoreChanges> ChangesSinceAsync(StoreCursor cursor, CancellationToken ct) => Run(db =>
     {
         using var tx = db.BeginTransaction(deferred: true);
-        long next = cursor;
+        // one writer at a time commits and numbers rise in commit order: nothing is ever pending
+        long next = cursor.From;
         var scores = new List<ScoreRow>();
         var names = new List<(string, string)>();
         using (var cmd = db.CreateCommand())
         {
             cmd.Transaction = tx;
-            cmd.CommandText = "SELECT device_id, board, score, reached_at, seq FROM scores WHERE seq > $c;";
-            cmd.Parameters.AddWithValue("$c", cursor);
+            cmd.CommandText = "SELECT device_id, board, score, reached_at, seq FROM scores WHERE seq >= $c;";
+            cmd.Parameters.AddWithValue("$c", cursor.From);
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
                 scores.Add(new ScoreRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
-                next = Math.Max(next, r.GetInt64(4));
+                next = Math.Max(next, r.GetInt64(4) + 1);
             }
         }
         using (var cmd = db.CreateCommand())
         {
             cmd.Transaction = tx;
-            cmd.CommandText = "SELECT device_id, name, seq FROM players WHERE seq > $c;";
-            cmd.Parameters.AddWithValue("$c", cursor);
+            cmd.CommandText = "SELECT device_id, name, seq FROM players WHERE seq >= $c;";
+            cmd.Parameters.AddWithValue("$c", cursor.From);
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
                 names.Add((r.GetString(0), r.GetString(1)));
-                next = Math.Max(next, r.GetInt64(2));
+                next = Math.Max(next, r.GetInt64(2) + 1);
             }
         }
-        return new StoreChanges(scores, names, next);
+        return new StoreChanges(scores, names, new StoreCursor(next, []));
     }, write: false, ct);
 
     public Task PingAsync(CancellationToken ct) => Run(db => Scalar(db, "SELECT COUNT(*) FROM sqlite_master;"), write: false, ct);

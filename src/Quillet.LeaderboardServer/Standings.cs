@@ -20,7 +20,7 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
     // names of players listed at the top and of recent askers; a name that changes is dropped and read again
     private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
     private long _nameGeneration;
-    private long _cursor;
+    private StoreCursor _cursor = new(0, []);
     private volatile bool _loaded;
     private volatile bool _outage;
 
@@ -101,7 +101,7 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
         var clock = Stopwatch.StartNew();
         await store.MigrateAsync(ct);
         var rows = Validation.Boards.ToDictionary(b => b, _ => new List<Standing>());
-        long cursor = await store.ReadAllAsync(r =>
+        var cursor = await store.ReadAllAsync(r =>
         {
             if (rows.TryGetValue(r.Board, out var list))
             {

@@ -56,7 +56,7 @@ public sealed class LeaderboardStoreTests
         await using var reader = db.OpenStore();
         await writer.MigrateAsync(None);
         await writer.SaveScoreAsync("early", "8x8", 10, "E", None);
-        long cursor = await reader.ReadAllAsync(_ => { }, None);
+        var cursor = await reader.ReadAllAsync(_ => { }, None);
 
         await writer.SaveScoreAsync("early", "8x8", 12, "E", None);
         await writer.SaveScoreAsync("early", "8x8", 11, "E", None); // lower: no change to report
@@ -90,5 +90,38 @@ public sealed class LeaderboardStoreTests
         await Task.WhenAll(scores.Select(s => Task.Run(() => (s % 2 == 0 ? a : b).SaveScoreAsync("one", "drop", s * 10, "P", None))));
         var rows = await All(a);
         Assert.Equal(1000, Assert.Single(rows).Value.Score);
+    }
+
+    [PostgresFact]
+    public async Task A_write_still_under_way_comes_once_it_commits_and_nothing_seen_comes_again()
+    {
+        await using var db = await TestDatabase.CreateAsync("postgresql");
+        await using var store = db.OpenStore();
+        await store.MigrateAsync(None);
+        var cursor = await store.ReadAllAsync(_ => { }, None);
+
+        // another process, slow to commit, began writing before the quick one
+        await using var slow = new Npgsql.NpgsqlConnection(db.Db);
+        await slow.OpenAsync(None);
+        await using var tx = await slow.BeginTransactionAsync(None);
+        await using (var cmd = new Npgsql.NpgsqlCommand("""
+            INSERT INTO players (device_id, name, created_at) VALUES ('late', 'L', 0);
+            INSERT INTO scores (device_id, board, score, reached_at) VALUES ('late', 'drop', 7, 0);
+            """, slow, tx))
+        {
+            await cmd.ExecuteNonQueryAsync(None);
+        }
+        await store.SaveScoreAsync("quick", "drop", 2, "Q", None);
+
+        var first = await store.ChangesSinceAsync(cursor, None);
+        Assert.Equal(["quick"], first.Scores.Select(r => r.DeviceId));
+        await store.SaveScoreAsync("next", "drop", 3, "N", None);
+        var second = await store.ChangesSinceAsync(first.Cursor, None);
+        Assert.Equal(["next"], second.Scores.Select(r => r.DeviceId)); // the open transaction does not bring "quick" back
+
+        await tx.CommitAsync(None);
+        var third = await store.ChangesSinceAsync(second.Cursor, None);
+        Assert.Equal(["late"], third.Scores.Select(r => r.DeviceId));
+        Assert.Contains(("late", "L"), third.Names);
     }
 }
