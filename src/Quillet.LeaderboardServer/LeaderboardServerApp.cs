@@ -130,6 +130,17 @@ public static class LeaderboardServerApp
         app.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false });
         app.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = c => c.Tags.Contains("ready") });
 
+        // one line per refused or failed request, for those who turn Debug on (the path only: the query holds a device id)
+        app.Use(async (context, next) =>
+        {
+            long started = Environment.TickCount64;
+            await next(context);
+            if (context.Response.StatusCode >= 400 && log.IsEnabled(LogLevel.Debug))
+            {
+                log.LogDebug("Answered {Status} to {Method} {Path} in {Milliseconds} ms", context.Response.StatusCode, context.Request.Method, context.Request.Path.Value, Environment.TickCount64 - started);
+            }
+        });
+
         app.UseWhen(c => c.Request.Path.StartsWithSegments("/api"), api =>
         {
             api.Use(async (context, next) =>

@@ -53,6 +53,18 @@ public sealed class ServerOptions
         {
             return "--db needs a file or a connection string";
         }
+        if (LeaderboardStores.IsConnectionString(Db))
+        {
+            try
+            {
+                _ = new Npgsql.NpgsqlConnectionStringBuilder(Db);
+            }
+            catch (ArgumentException e)
+            {
+                // the message names the bad keyword, never the value (which may be a password)
+                return "--db is not a PostgreSQL connection string this server reads: " + e.Message;
+            }
+        }
         if (MaxBodyBytes < 1024 || CommandTimeoutSeconds < 1 || SyncMilliseconds < 10)
         {
             return "MaxBodyBytes needs at least 1024, CommandTimeoutSeconds at least 1, SyncMilliseconds at least 10";
