@@ -226,6 +226,7 @@ public sealed class LeaderboardServerOperationTests
     [InlineData("--host|example.org", "--host")]
     [InlineData("--Leaderboard:RateLimit:DeviceBurst=0", "burst")]
     [InlineData("--Leaderboard:Port=abc", "Port")]
+    [InlineData("--db|Host=127.0.0.1;Bogus=1", "connection string")]
     public void Options_that_cannot_run_are_refused_with_a_reason(string args, string reason)
     {
         var app = LeaderboardServerApp.Build(["--token", ServerRig.Token, .. args.Split('|')], out var error);
