@@ -169,6 +169,23 @@ public sealed class LeaderboardServerOperationTests
         Assert.Equal(1, (int)timer["total"]!);
     }
 
+    [PostgresFact]
+    public async Task A_server_started_while_the_database_is_away_serves_once_it_comes()
+    {
+        await using var db = await TestDatabase.CreateAsync("postgresql");
+        using var gate = new TcpGate(db.Server().Host, db.Server().Port);
+        gate.Shut();
+        await using var s = await ServerRig.StartAsync(db.Via(gate.Port), waitReady: false);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await s.Probe("/readyz")).Status);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await s.Save("me", "drop", "5")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await s.Probe("/healthz")).Status);
+
+        gate.Open();
+        await s.WaitReadyAsync();
+        Assert.Equal(HttpStatusCode.OK, (await s.Save("me", "drop", "5")).Status);
+        Assert.Equal(5, (int)(await s.Get("me")).Body["data"]!["drop"]!["current_user"]!["score"]!);
+    }
+
     [Fact]
     public async Task A_database_file_locked_by_another_writer_answers_503_and_writes_again_once_free()
     {

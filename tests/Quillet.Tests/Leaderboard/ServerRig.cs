@@ -39,7 +39,9 @@ internal sealed class ServerRig : IAsyncDisposable
     public HttpClient Client { get; }
 
     /// <summary>Starts a server; <paramref name="settings"/> are extra command-line settings ("Leaderboard:RateLimit:DeviceBurst=3").</summary>
-    public static async Task<ServerRig> StartAsync(string? db = null, params string[] settings)
+    public static Task<ServerRig> StartAsync(string? db = null, params string[] settings) => StartAsync(db, waitReady: true, settings);
+
+    public static async Task<ServerRig> StartAsync(string? db, bool waitReady, params string[] settings)
     {
         string? dir = null;
         if (db is null)
@@ -61,7 +63,10 @@ internal sealed class ServerRig : IAsyncDisposable
         await app.StartAsync();
         var root = LeaderboardServerApp.Addresses(app).Single();
         var rig = new ServerRig(app, dir, root, db);
-        await rig.WaitReadyAsync();
+        if (waitReady)
+        {
+            await rig.WaitReadyAsync();
+        }
         return rig;
     }
 
