@@ -280,8 +280,9 @@ public static class LeaderboardServerApp
                 : RateLimitPartition.GetTokenBucketLimiter(k, _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = burst,
+                    // refilled about once a second, exactly perMinute a minute
                     TokensPerPeriod = Math.Max(1, perMinute / 60),
-                    ReplenishmentPeriod = perMinute >= 60 ? TimeSpan.FromSeconds(1) : TimeSpan.FromSeconds(60.0 / perMinute),
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(60.0 * Math.Max(1, perMinute / 60) / perMinute),
                     QueueLimit = 0,
                     AutoReplenishment = true,
                 });
