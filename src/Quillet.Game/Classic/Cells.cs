@@ -12,7 +12,7 @@ namespace Quillet.Game.Classic;
 /// clears them as a wave in the placed piece's colour, and shows the placement preview (ghost and
 /// cracks) and the board-wide animations.
 /// </summary>
-public sealed class Cells : Behaviour
+public sealed partial class Cells : Behaviour
 {
     /// <summary>Seconds from the board object's creation to its cells.</summary>
     public const float BuildDelay = 0.1f;

@@ -94,9 +94,9 @@ public sealed class SlideDropBot : Behaviour
         }
         _idleFrames++;
         // An advertisement is open: watch it to its end, then close it as a player would.
-        if (FindAdPanel() is { } ad)
+        if (Quillet.Game.Services.DemoAdPanel.FindOpen(Engine) is { } ad)
         {
-            if ((ad.Earned || !ad.Rewarded) && ad.CloseButton.ActiveInHierarchy && ad.Elapsed > 0.5f)
+            if (ad.ReadyToClose)
             {
                 TapCanvas(ad.CloseButton);
             }
@@ -161,13 +161,6 @@ public sealed class SlideDropBot : Behaviour
         _script.Add((true, cam.WorldToScreen(to)));
         _script.Add((false, cam.WorldToScreen(to)));
         _idleFrames = 0;
-    }
-
-    private Quillet.Game.Services.DemoAdPanel? FindAdPanel()
-    {
-        var panel = Engine.CanvasRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>()
-            ?? Engine.WorldRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>();
-        return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false } ? panel : null;
     }
 
     private void TapCanvas(Node button)
