@@ -2,7 +2,10 @@ using System.Numerics;
 using Quillet.Game;
 using Quillet.Game.Classic;
 using Quillet.Game.ClassicModes;
+using Quillet.Game.App;
+using Quillet.Game.Menu;
 using Quillet.Game.Prefs;
+using Quillet.Platform.Diagnostics;
 using Quillet.Tests.Classic;
 
 namespace Quillet.Tests.ClassicModes;
@@ -45,5 +48,71 @@ public sealed class GuideTests
         Assert.False(guide.guid_hand!.ActiveSelf);
         Assert.Equal(3, rig.Manager.blocks.Count);
         Assert.Equal(3, FilePrefs.GetInt(PrefKeys.KEY_HELP8x8, 0));
+    }
+
+    [Fact]
+    public void Once_the_guide_is_done_a_new_start_of_the_8x8_mode_shows_no_hand()
+    {
+        using var rig = ClassicRig.Start(guide: true);
+        for (int step = 0; step < 3; step++)
+        {
+            FollowHand(rig);
+            rig.H.Advance(1.5f);
+        }
+        rig.Restart();
+        Assert.False(rig.Manager.Modes.Guide.IsRunning);
+        Assert.False(rig.Manager.Modes.Guide.guid_hand!.ActiveSelf);
+        Assert.Equal(3, rig.Manager.blocks.Count);
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_during_the_guide_starts_it_again_from_the_first_board()
+    {
+        using var rig = ClassicRig.Start(guide: true);
+        var first = rig.Rows();
+        FollowHand(rig);
+        rig.H.Advance(1.5f);
+        Assert.Equal(1, Data.countHelp8x8);
+        Setting.instance!.HomeButton();
+        Assert.True(rig.H.StepUntil(() => rig.H.Engine.Scenes.ActiveScene == SceneNames.Menu, 3f));
+        rig.H.Advance(MenuScene.IntroSeconds);
+        rig.H.Tap(rig.H.FindNode("Btn8x8")!);
+        rig.H.Advance(MenuScene.OutroSeconds);
+        rig.WaitForPlay();
+        Assert.Equal(0, Data.countHelp8x8);
+        Assert.True(rig.Manager.Modes.Guide.IsRunning);
+        Assert.Equal(first, rig.Rows());
+        // the guide's board was never stored as a game of the player's
+        Assert.Null(FilePrefs.GetString(ClassicRig.KeyOf(8)));
+    }
+
+    private sealed class DamagedBoards(int badStep, string? text) : GuideBoards
+    {
+        public override string? ReadText(int step) => step == badStep ? text : base.ReadText(step);
+    }
+
+    [Theory]
+    [InlineData(0, null, "missing")]
+    [InlineData(0, "{ not json", "damaged")]
+    [InlineData(1, null, "missing")]
+    [InlineData(2, "{\"score\": 0, \"cells\": [], \"blocks\": []}", "damaged")]
+    public void A_missing_or_damaged_prepared_board_skips_the_guide_with_one_log_line(int step, string? text, string said)
+    {
+        var log = new MemoryLogSink();
+        Log.Sink = log;
+        using var rig = ClassicRig.Start(guide: true, services: e => e.Services.Set<GuideBoards>(new DamagedBoards(step, text)));
+        for (int k = 0; k < step; k++)
+        {
+            FollowHand(rig);
+            rig.H.Advance(1.5f);
+        }
+        Assert.False(rig.Manager.Modes.Guide.IsRunning);
+        Assert.False(rig.Manager.Modes.Guide.guid_hand!.ActiveSelf);
+        Assert.Equal(3, rig.Manager.blocks.Count);
+        Assert.Single(log.Lines, l => l.Message.Contains("ReadFileHelp8x8: prepared board " + step + " is " + said, StringComparison.Ordinal));
+        // ordinary play goes on, and scores
+        var move = ClassicBot.ChooseMove(rig.Manager)!.Value;
+        rig.Drop(move.Block, move.Row, move.Col);
+        Assert.True(rig.Manager.score > 0);
     }
 }
