@@ -387,7 +387,8 @@ public sealed class GameBlockManager : Behaviour
             SpawBlock(countSpaw);
             BlocksIn();
         }
-        if (!Data.isHaveRocketFly)
+        // The last rocket to land runs the test instead.
+        if (!_modes.Rocket.IsFlying)
         {
             CheckAbilitiContinue();
         }

@@ -180,7 +180,8 @@ public class ContinueOffer : IContinueRewardReceiver
         Stage = ContinueStage.None;
         Data.isGameOver = false;
         Data.isPauseGame = false;
-        if (_manager is { Node.IsDestroyed: false } m && !Data.isHaveRocketFly)
+        // rockets set off in the square run the test when the last one lands
+        if (_manager is { Node.IsDestroyed: false } m && !m.Modes.Rocket.IsFlying)
         {
             m.CheckAbilitiContinue();
         }

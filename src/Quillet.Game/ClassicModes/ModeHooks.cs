@@ -92,6 +92,9 @@ public class TimeMode
 /// <summary>Rockets standing on cells of status 4.</summary>
 public class RocketMode
 {
+    /// <summary>True while a rocket is on its way; the fit test waits only for these.</summary>
+    public bool IsFlying => false;
+
     public virtual void CreateRocket(int i, int j)
     {
     }
