@@ -8,7 +8,7 @@ namespace Quillet.Desktop.Art;
 
 /// <summary>
 /// The pictures of the classic continue and the guide ("help/…"): the countdown digits and their ring,
-/// the pointing hand of the guided start, and the icons and texts of the time and bomb tips.
+/// the pointing hand of the guided start, and the texts of the time and bomb tips.
 /// </summary>
 public sealed class ContinueGuidePainter : IPainter
 {
@@ -29,12 +29,6 @@ public sealed class ContinueGuidePainter : IPainter
                 break;
             case "hand":
                 PaintHand(width, height);
-                break;
-            case "tip_time_icon":
-                PaintClock(width, height);
-                break;
-            case "tip_bomb_icon":
-                PaintBomb(width, height);
                 break;
             case "tip_time_txt":
                 PaintLines(ContinueGuideArt.TimeTipLines, width, height, Hex("#FF8A2B"));
@@ -94,38 +88,6 @@ public sealed class ContinueGuidePainter : IPainter
         }
         Raylib.DrawRectangleRounded(new Rectangle(tipX - u * 1.4f, tipY + u * 12.2f, u * 7.6f, u * 1.6f), 0.45f, 10, shade);
         Raylib.DrawCircleV(new Vector2(tipX, tipY + u * 1.1f), u * 0.55f, WithAlpha(Hex("#FFB48A"), 0.8f));
-    }
-
-    private static void PaintClock(int w, int h)
-    {
-        float s = MathF.Min(w, h);
-        var c = new Vector2(w / 2f, h / 2f + s * 0.04f);
-        RoundSlab(c, s * 0.42f, Hex("#FF8A2B"), s * 0.05f, s * 0.04f);
-        Raylib.DrawCircleV(c - new Vector2(0, s * 0.025f), s * 0.32f, RColor.White);
-        var centre = c - new Vector2(0, s * 0.025f);
-        for (int k = 0; k < 12; k++)
-        {
-            float a = k * MathF.PI / 6f;
-            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            Stroke(centre + dir * s * 0.25f, centre + dir * s * 0.28f, s * 0.02f, Hex("#6A4A30"));
-        }
-        Stroke(centre, centre + new Vector2(0, -s * 0.2f), s * 0.04f, Hex("#3B2A5C"));
-        Stroke(centre, centre + new Vector2(s * 0.14f, s * 0.06f), s * 0.04f, Hex("#3B2A5C"));
-        Raylib.DrawCircleV(centre, s * 0.03f, Hex("#D8432E"));
-        Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.07f, c.Y - s * 0.52f, s * 0.14f, s * 0.09f), 0.4f, 6, Hex("#C65A12"));
-    }
-
-    private static void PaintBomb(int w, int h)
-    {
-        float s = MathF.Min(w, h);
-        var c = new Vector2(w / 2f - s * 0.03f, h / 2f + s * 0.08f);
-        Raylib.DrawCircleV(c + new Vector2(0, s * 0.03f), s * 0.36f, Hex("#1B1426"));
-        DiscGradient(c, s * 0.35f, Hex("#5A4F6E"), Hex("#231B33"));
-        Raylib.DrawEllipse((int)(c.X - s * 0.12f), (int)(c.Y - s * 0.14f), s * 0.1f, s * 0.06f, new RColor(255, 255, 255, 90));
-        Raylib.DrawRectangleRounded(new Rectangle(c.X + s * 0.1f, c.Y - s * 0.42f, s * 0.16f, s * 0.14f), 0.3f, 6, Hex("#4A405C"));
-        Stroke(new Vector2(c.X + s * 0.2f, c.Y - s * 0.42f), new Vector2(c.X + s * 0.3f, c.Y - s * 0.5f), s * 0.03f, Hex("#C9A06A"));
-        Star(new Vector2(c.X + s * 0.33f, c.Y - s * 0.52f), s * 0.1f, s * 0.04f, Hex("#FFD45A"), 8);
-        Caption("3", c + new Vector2(0, s * 0.02f), s * 0.36f, RColor.White);
     }
 
     private static void PaintLines(string[] lines, int w, int h, RColor accent)

@@ -28,15 +28,16 @@ public static class ContinueGuideArt
     /// <summary>Where the picture's centre lies from the fingertip, in world units.</summary>
     public static readonly Vector2 HandTip = new(0.2f, -0.7f);
 
-    public const string TipTimeIcon = "help/tip_time_icon";
+    /// <summary>The tips show the menu's own pictures of the two modes, drawn large.</summary>
+    public const string TipTimeIcon = UiArt.ModeTime;
     public const string TipTimeText = "help/tip_time_txt";
-    public const string TipBombIcon = "help/tip_bomb_icon";
+    public const string TipBombIcon = UiArt.ModeBomb;
     public const string TipBombText = "help/tip_bomb_txt";
 
     public static readonly Vector2 TipPanelSize = new(620f, 820f);
 
     /// <summary>The natural size of a tip picture.</summary>
-    public static Vector2 NaturalSize(string picture) => picture.EndsWith("_icon", StringComparison.Ordinal) ? new Vector2(210f, 210f) : new Vector2(540f, 250f);
+    public static Vector2 NaturalSize(string picture) => picture is TipTimeIcon or TipBombIcon ? new Vector2(220f, 220f) : new Vector2(540f, 250f);
 
     /// <summary>The words of the tips, one line each.</summary>
     public static readonly string[] TimeTipLines =

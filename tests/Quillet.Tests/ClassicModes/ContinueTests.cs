@@ -207,6 +207,17 @@ public sealed class ContinueTests
         Assert.False(rig.Manager.isSaveMe);
     }
 
+    [Fact]
+    public void A_square_with_nothing_in_it_completes_the_continue_without_a_shake()
+    {
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(ClassicRig.Empty(8), 40, (0, 0, 1)));
+        bool done = false;
+        rig.Board.EatCellsSaveMe(0, 0, () => done = true);
+        rig.H.Advance(Cells.SaveMeShakeWait + 0.05f);
+        Assert.True(done);
+        Assert.Equal(0, rig.Board.SaveMePending);
+    }
+
     [Theory]
     [InlineData(8)]
     [InlineData(10)]
