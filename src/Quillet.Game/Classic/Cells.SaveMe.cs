@@ -96,10 +96,7 @@ public sealed partial class Cells
         {
             for (int j = y; j < Math.Min(N, y + 5); j++)
             {
-                if (cells[i, j].status != 0)
-                {
-                    EatCell(i, j, 0, cells[i, j].IdSprite, false);
-                }
+                EatCells(i, j);
             }
         }
     }

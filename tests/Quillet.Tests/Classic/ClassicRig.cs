@@ -33,17 +33,23 @@ public sealed class ClassicRig : IDisposable
 
     /// <summary>Starts mode <paramref name="mode"/> with <paramref name="saved"/> stored as its saved game (raw text).</summary>
     /// <paramref name="waitForPlay"/> false leaves it at the first frame of the board's opening.
-    /// Unless <paramref name="guide"/> is set, the guided first 8×8 game counts as played already.
-    public static ClassicRig Start(int mode = 8, string? saved = null, int seed = 1, Action<string>? prepare = null, bool waitForPlay = true, bool guide = false, Action<Quillet.Platform.Engine>? services = null)
+    /// Unless <paramref name="guide"/> is set, the guided first 8×8 game counts as played already, and
+    /// unless <paramref name="tips"/> is set, so do the tips of the time and bomb modes.
+    public static ClassicRig Start(int mode = 8, string? saved = null, int seed = 1, Action<string>? prepare = null, bool waitForPlay = true, bool guide = false, Action<Quillet.Platform.Engine>? services = null, bool tips = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        if (saved is not null || prepare is not null || !guide)
+        if (saved is not null || prepare is not null || !guide || !tips)
         {
             FilePrefs.Configure(dir);
             if (!guide)
             {
                 FilePrefs.SetInt(PrefKeys.KEY_HELP8x8, 3);
+            }
+            if (!tips)
+            {
+                FilePrefs.SetBool(PrefKeys.KEY_TIP_TIME, true);
+                FilePrefs.SetBool(PrefKeys.KEY_TIP_BOMB, true);
             }
             if (saved is not null)
             {

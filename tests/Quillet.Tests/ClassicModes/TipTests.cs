@@ -12,7 +12,7 @@ public sealed class TipTests
     [InlineData(11, PrefKeys.KEY_TIP_BOMB)]
     public void The_tip_shows_once_per_installation_even_when_the_game_is_closed_while_it_is_up(int mode, string key)
     {
-        using var rig = ClassicRig.Start(mode: mode);
+        using var rig = ClassicRig.Start(mode: mode, tips: true);
         var tip = rig.Manager.Modes.Guide.Tip!;
         Assert.True(tip.IsOpen);
         Assert.Equal(11, Data.idPopup);
@@ -31,7 +31,7 @@ public sealed class TipTests
     [Fact]
     public void The_close_button_and_back_both_close_the_tip_and_play_goes_on()
     {
-        using var rig = ClassicRig.Start(mode: 11);
+        using var rig = ClassicRig.Start(mode: 11, tips: true);
         var tip = rig.Manager.Modes.Guide.Tip!;
         rig.H.Advance(0.5f);
         rig.H.Tap(tip.BtnClose);
