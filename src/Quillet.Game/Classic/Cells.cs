@@ -227,11 +227,12 @@ public sealed partial class Cells : Behaviour
             return 0;
         }
         Services.PlaySound("erase", 0.6f);
+        // the guide's lines score nothing, so they show no points either
         if (!_modes.Guide.IsRunning)
         {
             Manager?.SetScore(GetScore(count));
+            SetLabelScore(matrix, count, idTypeBlock);
         }
-        SetLabelScore(matrix, count, idTypeBlock);
         return count;
     }
 

@@ -41,6 +41,8 @@ public sealed class GuideTests
             Assert.True(guide.guid_hand!.ActiveSelf, $"no hand at step {step}");
             Assert.Single(rig.Manager.blocks);
             FollowHand(rig);
+            rig.H.Step(10);
+            Assert.All(rig.Board.ScoreEffect!.scores, label => Assert.False(label.ActiveSelf, "points shown for a guided line"));
             rig.H.Advance(1.5f);
             Assert.Equal(0, rig.Manager.score);
         }
