@@ -439,6 +439,11 @@ public sealed class GameBlockManager : Behaviour
         {
             return;
         }
+        // While the continue is on offer (or clearing its square) the board waits for its answer.
+        if (_modes.Continue.Stage != ContinueStage.None)
+        {
+            return;
+        }
         int fitting = 0;
         Block? last = null;
         for (int k = 0; k < blocks.Count; k++)

@@ -60,6 +60,10 @@ public sealed class ContinueTests
         Assert.All(rig.Board.cells.Cast<Cell>().Where(c => c.IsFilled), c => Assert.True(c.node.Tint.A < 0.99f, "the board did not dim"));
         var panel = PanelUp(rig);
         Assert.Equal(7, Data.idPopup);
+        // a second look at the board (a rocket landing, say) leaves the offer standing
+        rig.Manager.CheckAbilitiContinue();
+        Assert.True(rig.Manager.IsLoaded, "the game ended under the panel");
+        Assert.Equal(ContinueStage.Panel, offer.Stage);
         var seen = new List<int> { panel.Counter };
         for (int s = 0; s < 5; s++)
         {
@@ -205,6 +209,46 @@ public sealed class ContinueTests
         Assert.True(rig.Manager.isSaveMe);
         rig.Manager.ResetButton();
         Assert.False(rig.Manager.isSaveMe);
+    }
+
+    [Fact]
+    public void In_the_time_mode_the_clock_stands_still_from_the_dead_end_until_the_square_starts_to_shake()
+    {
+        var saved = ClassicRig.Saved(Checkerboard(8), 500, (12, 0, 1), (8, 1, 2)).Replace("\"countTimeLeft\": 0.0", "\"countTimeLeft\": 60.0");
+        using var rig = ClassicRig.Start(mode: 9, saved: saved);
+        var time = rig.Manager.Modes.Time;
+        float atDeadEnd = time.TimeLeft;
+        Assert.InRange(atDeadEnd, 55f, 60f);
+        var panel = PanelUp(rig);
+        rig.H.Advance(2f);
+        Assert.Equal(atDeadEnd, time.TimeLeft);
+        rig.H.Tap(panel.BtnOk);
+        var offer = rig.Manager.Modes.Continue;
+        Assert.True(rig.H.StepUntil(() => offer.Stage == ContinueStage.Clearing, 2f));
+        rig.H.Advance(1.2f);
+        Assert.Equal(atDeadEnd, time.TimeLeft);
+        Assert.True(rig.H.StepUntil(() => offer.Stage == ContinueStage.None, 5f));
+        rig.H.Advance(3f);
+        Assert.True(time.TimeLeft < atDeadEnd, "the clock did not run again");
+    }
+
+    [Fact]
+    public void A_rocket_in_the_square_goes_off_and_clears_its_whole_row_and_column()
+    {
+        var data = GameData.Parse(ClassicRig.Saved(Checkerboard(8), 500, (12, 0, 1), (8, 1, 2)), 8, PieceCatalog.Count)!;
+        // (2, 3) lies in every square a continue can draw on 8×8
+        int k = data.cells.FindIndex(c => c.i == 2 && c.j == 3);
+        data.cells[k] = data.cells[k] with { status = 4 };
+        using var rig = ClassicRig.Start(saved: data.ToJson());
+        var panel = PanelUp(rig);
+        rig.H.Tap(panel.BtnOk);
+        var offer = rig.Manager.Modes.Continue;
+        Assert.True(rig.H.StepUntil(() => offer.Stage == ContinueStage.None, 8f));
+        Assert.True(rig.H.StepUntil(() => !rig.Manager.Modes.Rocket.IsFlying, 3f));
+        // beyond the square, on the rocket's row and column
+        Assert.False(rig.Board.IsActiveCell(2, 7));
+        Assert.False(rig.Board.IsActiveCell(6, 3));
+        Assert.False(Data.isGameOver);
     }
 
     [Fact]
