@@ -45,6 +45,7 @@ public sealed class AdMobController : Behaviour
     private Action _onInterstitialCompleted = () => { };
     private ETypeRewardAd _typeRewardAd = ETypeRewardAd.None;
     private bool _isRewardCompleted;
+    private int _rewardAmount = 1;
 
     // The game that asked for the open continue advertisement; its answer goes there and nowhere else.
     private IContinueRewardReceiver? _continueAsker;
@@ -299,10 +300,17 @@ public sealed class AdMobController : Behaviour
     public bool IsRewardReady() => rewardedAd is not null && rewardedAd.IsLoaded();
 
     /// <summary>Shows the rewarded advertisement paying for <paramref name="type"/>; does nothing when none is loaded.</summary>
-    public void ShowReward(ETypeRewardAd type)
+    public void ShowReward(ETypeRewardAd type) => ShowReward(type, 1);
+
+    /// <summary>
+    /// Shows the rewarded advertisement paying <paramref name="amount"/> hammers or bombs (a continue is
+    /// always one); does nothing when none is loaded. The reward goes to this request only.
+    /// </summary>
+    public void ShowReward(ETypeRewardAd type, int amount)
     {
         _isRewardCompleted = false;
         _typeRewardAd = type;
+        _rewardAmount = Math.Max(1, amount);
         _continueAsker = type == ETypeRewardAd.Continue ? ContinueReceiver() : null;
         if (IsRewardReady())
         {
@@ -317,7 +325,7 @@ public sealed class AdMobController : Behaviour
             case ETypeRewardAd.Hammer:
                 if (_receivers.Items is { } hammers)
                 {
-                    hammers.HammerItem += 1;
+                    hammers.HammerItem += _rewardAmount;
                 }
                 else
                 {
@@ -327,7 +335,7 @@ public sealed class AdMobController : Behaviour
             case ETypeRewardAd.Bomb:
                 if (_receivers.Items is { } bombs)
                 {
-                    bombs.BombItem += 1;
+                    bombs.BombItem += _rewardAmount;
                 }
                 else
                 {
@@ -339,6 +347,7 @@ public sealed class AdMobController : Behaviour
                 break;
         }
         _typeRewardAd = ETypeRewardAd.None;
+        _rewardAmount = 1;
     }
 
     private void RewardRefused(string reason)
