@@ -90,10 +90,10 @@ public sealed class ContinueGuidePainter : IPainter
         Raylib.DrawCircleV(new Vector2(tipX, tipY + u * 1.1f), u * 0.55f, WithAlpha(Hex("#FFB48A"), 0.8f));
     }
 
-    private static void PaintLines(string[] lines, int w, int h, RColor accent)
+    private static void PaintLines(IReadOnlyList<string> lines, int w, int h, RColor accent)
     {
-        float row = h / (float)(lines.Length + 0.5f);
-        for (int k = 0; k < lines.Length; k++)
+        float row = h / (lines.Count + 0.5f);
+        for (int k = 0; k < lines.Count; k++)
         {
             var at = new Vector2(w / 2f, row * (k + 0.75f));
             if (k == 0)

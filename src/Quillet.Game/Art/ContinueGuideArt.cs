@@ -40,14 +40,14 @@ public static class ContinueGuideArt
     public static Vector2 NaturalSize(string picture) => picture is TipTimeIcon or TipBombIcon ? new Vector2(220f, 220f) : new Vector2(540f, 250f);
 
     /// <summary>The words of the tips, one line each.</summary>
-    public static readonly string[] TimeTipLines =
+    public static readonly IReadOnlyList<string> TimeTipLines =
     [
         "Beat the clock!",
         "Clear lines before the time runs out.",
         "Clear a clock cell to win back seconds.",
     ];
 
-    public static readonly string[] BombTipLines =
+    public static readonly IReadOnlyList<string> BombTipLines =
     [
         "Defuse the bombs!",
         "Each drop counts every bomb down.",

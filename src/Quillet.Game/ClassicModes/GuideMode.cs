@@ -23,9 +23,9 @@ public class GuideMode
     public const int Steps = 3;
 
     /// <summary>Where the hand starts (over the tray) and ends (over the board) at each step, in world units.</summary>
-    public static readonly Vector3[] HandStart = [new(0f, -4.49f, -3.3f), new(0f, -4.58f, -3f), new(0f, -4.44f, -3f)];
+    public static readonly IReadOnlyList<Vector3> HandStart = [new(0f, -4.49f, -3.3f), new(0f, -4.58f, -3f), new(0f, -4.44f, -3f)];
 
-    public static readonly Vector3[] HandEnd = [new(0f, 0.61f, -3.3f), new(0.38f, 0.18f, -3f), new(0f, 0.18f, -3f)];
+    public static readonly IReadOnlyList<Vector3> HandEnd = [new(0f, 0.61f, -3.3f), new(0.38f, 0.18f, -3f), new(0f, 0.18f, -3f)];
 
     /// <summary>Scale of the hand while it is lifted (it presses down to 1).</summary>
     public const float HandLifted = 1.2f;

@@ -19,11 +19,15 @@ public sealed class ContinueTests
     private static ClassicRig DeadEndGame(int score = 500, int mode = 8, bool continueUsed = false)
     {
         var saved = ClassicRig.Saved(Checkerboard(mode == 10 ? 10 : 8), score, (12, 0, 1), (8, 1, 2));
-        if (continueUsed)
-        {
-            saved = saved.TrimEnd().TrimEnd('}') + ",\n  \"isSaveMe\": true\n}";
-        }
-        return ClassicRig.Start(mode: mode, saved: saved);
+        return ClassicRig.Start(mode: mode, saved: continueUsed ? ContinueUsed(saved) : saved);
+    }
+
+    /// <summary>The saved game, as written by a game whose continue has been used.</summary>
+    private static string ContinueUsed(string saved)
+    {
+        var data = GameData.Parse(saved, 10, PieceCatalog.Count)!;
+        data.isSaveMe = true;
+        return data.ToJson();
     }
 
     private static ScriptedAdSdk Ads(ClassicRig rig) => (ScriptedAdSdk)rig.H.Engine.Services.Get<IAdSdk>();
@@ -205,9 +209,13 @@ public sealed class ContinueTests
     [Fact]
     public void A_restart_from_the_settings_begins_a_game_with_its_own_continue()
     {
-        using var rig = DeadEndGame(continueUsed: true);
+        using var rig = ClassicRig.Start(saved: ContinueUsed(ClassicRig.Saved(ClassicRig.Empty(8), 900, (0, 0, 1))));
         Assert.True(rig.Manager.isSaveMe);
-        rig.Manager.ResetButton();
+        rig.H.Tap(rig.H.FindNode("BtnPause")!);
+        rig.H.Advance(0.5f);
+        rig.H.Tap(rig.SettingsButton("BtnReset"));
+        rig.H.Advance(2f);
+        Assert.Equal(0, rig.Manager.score);
         Assert.False(rig.Manager.isSaveMe);
     }
 
