@@ -3,6 +3,7 @@ using Quillet.Game.App;
 using Quillet.Game.ClassicModes;
 using Quillet.Game.KeyPlay;
 using Quillet.Game.SlideDrop;
+using Quillet.Game.SlideDropMeta;
 using Quillet.Game.Testing;
 using Quillet.Platform.Input;
 using Quillet.Tests.Classic;
@@ -155,5 +156,22 @@ public sealed class KeyPlayTests
         Assert.False(keys.IsDown);
         Assert.Null(gc.SelectBlock);
         Assert.Equal(before, Picture());
+    }
+
+    [Fact]
+    public void H_arms_the_hammer_through_its_button_and_enter_spends_it_on_the_framed_bar()
+    {
+        using var h = Start(Save(["c...SS..", "aaa.bbbb"]));
+        var gc = Controller(h);
+        Entity.HammerItem = 1;
+        var top = GameController.BarAt(0, 1)!;
+        Keys(h, GameKey.ItemHammer);
+        Assert.True(gc.UI_Hammer_Item_Btn.enableItem);
+        // the frame starts on the bar nearest the top middle, the stone; left goes to "c"
+        Keys(h, GameKey.Up, GameKey.Left, GameKey.Confirm);
+        Assert.Equal(0, Entity.HammerItem);
+        Assert.False(gc.UI_Hammer_Item_Btn.enableItem);
+        Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 15f));
+        Assert.True(top.IsGone || top.IsRemoving);
     }
 }
