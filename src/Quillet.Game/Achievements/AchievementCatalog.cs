@@ -45,7 +45,7 @@ public static class AchievementCatalog
     public static IReadOnlyList<Achievement> All { get; } =
     [
         new("achievement_1st_combo", "First combo", "Clear two rows in a row, or two lines with one piece", AchievementEvent.Combo, CounterKind.Highest, 2),
-        new("achievement_1st_block_remove", "First bar", "Remove a bar in the Drop game", AchievementEvent.BarRemoved, CounterKind.Count, 1),
+        new("achievement_1st_block_remove", "First bar", "Clear a bar away with a full row in Drop", AchievementEvent.BarRemoved, CounterKind.Count, 1),
         new("achievement_bomberman", "Bomberman", "Blow up 10 TNT bars", AchievementEvent.BombBarBlown, CounterKind.Count, 10),
         new("achievement_miner", "Miner", "Break 10 stone bars", AchievementEvent.StoneBroken, CounterKind.Count, 10),
         new("achievement_5_combo_complete", "Combo 5", "Reach a combo of 5", AchievementEvent.Combo, CounterKind.Highest, 5),
