@@ -43,9 +43,9 @@ public sealed class KeyLegend
         ],
         SceneNames.Play or SceneNames.Vantrel =>
         [
-            ("Arrows  WASD", "choose a bar"),
-            ("Enter  Space", "take the bar / drop it"),
-            ("Left  Right", "slide the bar you hold"),
+            ("Up  Down  Tab", "choose a bar"),
+            ("Left  Right", "slide the chosen bar"),
+            ("Enter  Space", "drop it (or take it)"),
             ("Esc", "put the bar back / pause"),
             ("H  B  M", "hammer, bomb, magnet"),
         ],

@@ -9,12 +9,13 @@ using Quillet.Platform.Nodes;
 namespace Quillet.Game.KeyPlay;
 
 /// <summary>
-/// The slide-drop board by keys. The arrows move a frame from bar to bar (left and right within a row,
-/// up and down to the nearest bar of the next row that has one); Enter or Space takes the framed bar
-/// (the finger presses on its first cell and holds); then left and right slide it a column at a time
-/// within its free span, Enter or Space drops it (the finger lets go) and Esc slides it back to where
-/// it was before letting go, which is no move. H, B and M press the hammer, bomb and magnet buttons
-/// when the game has them; with an item armed, Enter taps the framed bar for it.
+/// The slide-drop board by keys. Up and down move a frame to the nearest bar of the next row that has
+/// one, Tab to the next bar of the row; left or right takes the framed bar (the finger presses on its
+/// first cell and holds) and slides it a column at a time within its free span (so does Enter, which
+/// takes it without sliding); Enter or Space drops it (the finger lets go) and Esc slides it back to
+/// where it was before letting go, which is no move. H, B and M press the hammer, bomb and magnet
+/// buttons; with an item armed, left and right move the frame within the row and Enter taps the
+/// framed bar for the item.
 /// </summary>
 internal sealed class SlideDropKeys : IKeyBoard
 {
@@ -79,6 +80,20 @@ internal sealed class SlideDropKeys : IKeyBoard
             return Holding(gc, keys, finger);
         }
         var dir = ButtonFocus.Direction(keys);
+        bool armed = gc.UI_Hammer_Item_Btn.enableItem || gc.UI_Bomb_Item_Btn.enableItem;
+        if (dir.X != 0f && !armed && _shown && Framed is { } pushed && gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY)
+        {
+            // left or right on a framed bar takes it and slides it at once
+            Take(gc, pushed, finger);
+            return Holding(gc, keys, finger);
+        }
+        if (keys.Has(GameKey.Next))
+        {
+            dir = Vector2.Zero;
+            _pendingTake = false;
+            finger.Buttons.Hide();
+            NextInRow(gc);
+        }
         if (dir != Vector2.Zero)
         {
             _pendingTake = false;
@@ -229,6 +244,39 @@ internal sealed class SlideDropKeys : IKeyBoard
         if (next is not null)
         {
             Set(next);
+        }
+    }
+
+    // Tab: the next bar to the right in the framed bar's row, round to the first.
+    private void NextInRow(GameController gc)
+    {
+        var current = _shown ? Framed : null;
+        if (current is null)
+        {
+            Step(gc, Vector2.Zero);
+            return;
+        }
+        var here = Centre(current);
+        Tetromino? next = null, first = null;
+        foreach (var bar in gc.BarsOnBoard())
+        {
+            var c = Centre(bar);
+            if (bar.IsRemoving || MathF.Abs(c.Y - here.Y) > 0.1f)
+            {
+                continue;
+            }
+            if (first is null || c.X < Centre(first).X)
+            {
+                first = bar;
+            }
+            if (c.X > here.X && (next is null || c.X < Centre(next).X))
+            {
+                next = bar;
+            }
+        }
+        if ((next ?? first) is { } chosen)
+        {
+            Set(chosen);
         }
     }
 

@@ -174,4 +174,23 @@ public sealed class KeyPlayTests
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 15f));
         Assert.True(top.IsGone || top.IsRemoving);
     }
+
+    [Fact]
+    public void Right_on_a_framed_bar_takes_it_and_slides_it_and_tab_frames_the_next_bar_of_the_row()
+    {
+        using var h = Start(Save(["a...c...", "bbb....."]));
+        var gc = Controller(h);
+        var a = GameController.BarAt(0, 1)!;
+        var c = GameController.BarAt(4, 1)!;
+        var keys = h.Engine.Services.Get<KeyPointer>();
+        // the frame starts on "c" (nearest the top middle); Tab goes round the row to "a"
+        Keys(h, GameKey.Up, GameKey.Next);
+        Keys(h, GameKey.Right, GameKey.Right);
+        Assert.True(keys.IsDown);
+        Assert.Same(a, gc.SelectBlock);
+        Keys(h, GameKey.Confirm);
+        SettleTurn(h);
+        Assert.Equal(2f, a.Node.Position.X);
+        Assert.Equal(4f, c.Node.Position.X);
+    }
 }
