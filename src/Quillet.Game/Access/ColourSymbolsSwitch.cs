@@ -13,11 +13,11 @@ public sealed class ColourSymbolsSwitch : Behaviour
 
     private ColourSymbolsOption? _option;
 
-    /// <summary>Adds the switch (a round button captioned "SYMBOLS") to a popup.</summary>
-    public static ColourSymbolsSwitch Create(Node parent, Vector2 position)
+    /// <summary>Adds the switch (a round button, captioned "SYMBOLS" unless told otherwise) to a popup.</summary>
+    public static ColourSymbolsSwitch Create(Node parent, Vector2 position, float size = 130f, string caption = "SYMBOLS")
     {
         var sw = new ColourSymbolsSwitch();
-        var button = ClassicUi.IconButton(parent, "BtnSymbols", "symbols_off", position, "SYMBOLS", sw.Toggle, 130f);
+        var button = ClassicUi.IconButton(parent, "BtnSymbols", "symbols_off", position, caption, sw.Toggle, size);
         button.Node.AddBehaviour(sw);
         return sw;
     }
