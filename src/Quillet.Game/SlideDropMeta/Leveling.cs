@@ -338,6 +338,8 @@ public sealed class Leveling
                 var t = Spawn(path, new Vector3(column, NewRowY, 0f));
                 // The face is set on the picture directly; the face index keeps the template's value.
                 t.FaceSprite = FacesOf(width)[_random.Range(0, 4)];
+                // Kept out of sight until its turn: the queue below the board shows only the rows that wait there.
+                t.Node.SetActive(false);
                 row.Add(t);
             }
             TutorialHurdleList.Add(row);
@@ -353,6 +355,10 @@ public sealed class Leveling
         }
         var row = TutorialHurdleList[0];
         TutorialHurdleList.RemoveAt(0);
+        foreach (var t in row)
+        {
+            t.Node.SetActive(true);
+        }
         return row;
     }
 

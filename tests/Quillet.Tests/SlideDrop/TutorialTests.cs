@@ -134,6 +134,26 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Below_the_board_only_the_queued_rows_show_through_the_whole_tutorial()
+    {
+        using var h = FirstStart();
+        var gc = Controller(h);
+        for (int turn = 0; turn <= TutorialScript.Turns; turn++)
+        {
+            var shown = h.Engine.WorldRoot.Descendants()
+                .Where(n => n.ActiveInHierarchy && n.Position.Y < -0.1f && n.GetBehaviour<Tetromino>() is not null)
+                .Select(n => n.GetBehaviour<Tetromino>()!)
+                .ToHashSet();
+            Assert.True(shown.SetEquals(gc.HurdleList.SelectMany(r => r)), $"before turn {turn} the rows below the board are not the queued ones");
+            if (turn < TutorialScript.Turns)
+            {
+                h.Advance(0.6f);
+                PlayTaughtTurn(h);
+            }
+        }
+    }
+
+    [Fact]
     public void The_how_to_play_button_of_the_pause_popup_runs_the_tutorial_from_a_game()
     {
         using var h = Start(Save(["a.......", "bbbb.ccc"], score: 30));
