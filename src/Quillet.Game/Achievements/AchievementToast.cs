@@ -17,6 +17,18 @@ public sealed class AchievementToast : Behaviour
     public const float SlideSeconds = 0.3f;
     public const int ToastOrder = 940;
 
+    public const float TitleSize = 34f;
+    public const float TextSize = 22f;
+
+    /// <summary>Width of the plate right of the star, where the title and the text are written.</summary>
+    public const float TextWidth = 490f;
+
+    /// <summary>Mean advance of a character of the bold face, per unit of font size (a little generous).</summary>
+    public const float GlyphWidth = 0.56f;
+
+    /// <summary>Characters of the description that fit on one line at <see cref="TextSize"/>.</summary>
+    public static int LineChars => (int)(TextWidth / (TextSize * GlyphWidth));
+
     private const float RestY = 520f;
     private const float AwayY = 760f;
 
@@ -36,8 +48,8 @@ public sealed class AchievementToast : Behaviour
         var toast = new AchievementToast();
         toast._plate = UiKit.Image(root, "Plate", UiArt.Toast, new Vector2(620f, 120f));
         UiKit.Image(toast._plate, "Star", UiArt.Star, new Vector2(76f, 76f), new Vector2(-250f, 0f));
-        toast._title = UiKit.Label(toast._plate, "Title", "", 34f, Color.FromHex("#FFD45A"), new Vector2(-200f, 20f), TextAlign.Left);
-        toast._text = UiKit.Label(toast._plate, "Text", "", 24f, Color.White, new Vector2(-200f, -22f), TextAlign.Left);
+        toast._title = UiKit.Label(toast._plate, "Title", "", TitleSize, Color.FromHex("#FFD45A"), new Vector2(-200f, 20f), TextAlign.Left);
+        toast._text = UiKit.Label(toast._plate, "Text", "", TextSize, Color.White, new Vector2(-200f, -22f), TextAlign.Left);
         root.AddBehaviour(toast);
         AchievementBook.Of(engine).Earned += toast.Enqueue;
         root.SetActive(true);
@@ -56,8 +68,14 @@ public sealed class AchievementToast : Behaviour
                 return;
             }
             Showing = _queue.Dequeue();
-            UiKit.SetText(_title, "Achievement: " + Showing.Title);
-            UiKit.SetText(_text, Showing.Description);
+            string title = "Achievement: " + Showing.Title;
+            UiKit.SetText(_title, title);
+            // A long title is written smaller rather than running off the plate.
+            ((TextVisual)_title.Visual!).FontSize = MathF.Min(TitleSize, TextWidth / (title.Length * GlyphWidth));
+            string text = Wrap(Showing.Description, LineChars);
+            UiKit.SetText(_text, text);
+            // Two lines sit a little lower so that they stay under the title.
+            _text.LocalPosition = new Vector3(-200f, text.Contains('\n') ? -28f : -22f, 0f);
             _shownAt = now;
         }
         float age = (float)(now - _shownAt);
@@ -73,5 +91,26 @@ public sealed class AchievementToast : Behaviour
         float t = MathF.Min(into, outOf);
         float eased = 1f - (1f - t) * (1f - t);
         Node.LocalPosition = new Vector3(0f, AwayY + (RestY - AwayY) * eased, 0f);
+    }
+
+    /// <summary>Breaks <paramref name="text"/> at spaces into lines of at most <paramref name="width"/> characters (a longer word keeps a line of its own).</summary>
+    public static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+        }
+        lines.Add(line);
+        return string.Join('\n', lines);
     }
 }

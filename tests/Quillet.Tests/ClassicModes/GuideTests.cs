@@ -14,7 +14,7 @@ namespace Quillet.Tests.ClassicModes;
 public sealed class GuideTests
 {
     // A player's finger does what the hand shows: down where it starts, across to where it ends, up.
-    private static void FollowHand(ClassicRig rig)
+    internal static void FollowHand(ClassicRig rig)
     {
         int k = Data.countHelp8x8;
         var start = GuideMode.HandStart[k];

@@ -106,4 +106,55 @@ public sealed class StatsAndAchievementsTests
         h.Step(2);
         Assert.Equal(SceneNames.Menu, h.Engine.Scenes.ActiveScene);
     }
+
+    // What the toast shows now: its title and text each within the plate, and nothing of the description lost.
+    private static void AssertToastFits(GameHarness h, Achievement expected)
+    {
+        var toast = h.Find<AchievementToast>()!;
+        Assert.Equal(expected, toast.Showing);
+        var plate = h.FindNode("AchievementToast")!.Find("Plate")!;
+        var title = (Quillet.Platform.Nodes.TextVisual)plate.Find("Title")!.Visual!;
+        var text = (Quillet.Platform.Nodes.TextVisual)plate.Find("Text")!.Visual!;
+        Assert.Equal("Achievement: " + expected.Title, title.Text);
+        Assert.Equal(expected.Description, text.Text.Replace('\n', ' '));
+        foreach (var (lines, size) in new[] { (title.Text, title.FontSize), (text.Text, text.FontSize) })
+        {
+            foreach (var line in lines.Split('\n'))
+            {
+                Assert.True(line.Length * size * AchievementToast.GlyphWidth <= AchievementToast.TextWidth, $"\"{line}\" runs off the toast");
+            }
+        }
+        Assert.True(text.Text.Split('\n').Length <= 2, "the toast text takes more than two lines");
+    }
+
+    [Fact]
+    public void The_first_combo_of_the_guide_and_the_two_hundredth_game_show_toasts_whose_words_stay_on_the_plate()
+    {
+        using (var rig = Quillet.Tests.Classic.ClassicRig.Start(guide: true))
+        {
+            for (int step = 0; step < 3; step++)
+            {
+                Quillet.Tests.ClassicModes.GuideTests.FollowHand(rig);
+                rig.H.Advance(1.5f);
+                if (rig.H.Find<AchievementToast>()!.Showing is not null)
+                {
+                    break;
+                }
+            }
+            AssertToastFits(rig.H, AchievementCatalog.All.Single(a => a.Key == "achievement_1st_combo"));
+        }
+
+        var most = AchievementCatalog.All.Single(a => a.Key == "achievement_we_love_you_so_much");
+        var dir = PrepareDataDir(Save(HighStack, ["dd......", "ee......"], score: 40).ToJson());
+        var store = new PlayerPrefsStore(dir);
+        store.SetInt(most.Key, most.Target - 1);
+        store.SetInt(TenGames.Key, TenGames.Target);
+        store.SetInt("achievement_god_bless_you", 50);
+        store.Save();
+        using var h = GameHarness.Create(SceneNames.Play, seed: 7, dataDir: dir);
+        Assert.True(h.StepUntil(() => Controller(h).CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        LoseDropGame(h);
+        h.Step(2);
+        AssertToastFits(h, most);
+    }
 }
