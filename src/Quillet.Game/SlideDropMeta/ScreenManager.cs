@@ -78,7 +78,13 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
         {
             return;
         }
-        if (!Popup_manager.IsShowing(UIPop.PausePopup))
+        if (Popup_manager.IsShowing(UIPop.ShopPopup))
+        {
+            // Back closes the shop the player is looking at rather than opening the pause popup behind it.
+            Services.SystemSound(2);
+            Popup_manager.ClosePopup(UIPop.ShopPopup);
+        }
+        else if (!Popup_manager.IsShowing(UIPop.PausePopup))
         {
             Popup_manager.OpenPopup(UIPop.PausePopup);
         }

@@ -103,6 +103,22 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void Back_with_the_shop_open_closes_the_shop_and_opens_no_pause_popup()
+    {
+        using var h = Start(Save(["a.......", "bbbb.ccc"]));
+        var pop = Controller(h).popup_manager!;
+        h.Tap(h.FindNode("BtnShop")!);
+        h.Advance(0.5f);
+        Assert.True(pop.IsShowing(UIPop.ShopPopup));
+        h.PressBack();
+        h.Advance(0.5f);
+        Assert.False(pop.IsShowing(UIPop.ShopPopup));
+        Assert.False(pop.IsShowing(UIPop.PausePopup));
+        h.PressBack();
+        Assert.True(pop.IsShowing(UIPop.PausePopup));
+    }
+
+    [Fact]
     public void The_restart_button_clears_the_board_and_starts_a_new_game()
     {
         using var h = Start(Save(["a.......", "bbbb.ccc"], score: 30));
