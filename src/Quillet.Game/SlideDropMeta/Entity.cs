@@ -115,6 +115,16 @@ public static class Entity
     public static bool IsVantrelSave
     {
         get => _enciphered?.GetBool(KEY_IS_VANTREL_SAVE) ?? false;
-        set => _enciphered?.SetBool(KEY_IS_VANTREL_SAVE, value);
+        set
+        {
+            if (_enciphered is null || _enciphered.GetBool(KEY_IS_VANTREL_SAVE) == value)
+            {
+                return;
+            }
+            // On disk when it changes (a game's first save, a final game over): the saved game written
+            // after every turn resumes after a kill too, and a finished one does not come back.
+            _enciphered.SetBool(KEY_IS_VANTREL_SAVE, value);
+            _enciphered.Store.Save();
+        }
     }
 }

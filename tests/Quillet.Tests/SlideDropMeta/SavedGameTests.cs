@@ -41,6 +41,22 @@ public sealed class SavedGameTests
         Assert.Equal(queue, again.HurdleList.Select(r => string.Join(",", r.Select(b => $"{b.block_type}@{b.Node.Position.X}"))).ToList());
     }
 
+    [Fact]
+    public void A_new_game_killed_without_a_clean_quit_resumes_at_the_next_start()
+    {
+        string dir = TutorialSeenDataDir();
+        string picture;
+        using (var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 4, dataDir: dir))
+        {
+            Assert.True(h.StepUntil(() => Controller(h).CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+            picture = string.Join("|", Picture());
+            // Killed here: nothing is written on the way out.
+        }
+        using var again = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 9, dataDir: dir);
+        Assert.True(again.StepUntil(() => Controller(again).CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        Assert.Equal(picture, string.Join("|", Picture()));
+    }
+
     public static TheoryData<string> DamagedSaves() => new()
     {
         "{\"currentScore\":5,\"BlockGrid\":[{\"block_type\":5,\"indexSprite\":0,\"Position\":{\"x\":0.0,\"y\":0.0,\"z\":0.0}}],\"HurdleList\":[]}",
