@@ -21,9 +21,17 @@ public static class DesktopServices
     {
         // ---- audio (Desktop/Audio) ----
         // Clips are synthesised on worker threads; a sound asked for before its clip is ready starts when it is.
-        var clips = new Audio.ClipLibrary();
-        _ = clips.StartInBackground(log: true);
-        var output = window.Options.Mute ? null : Audio.RaylibAudioOutput.Open(clips);
+        // Muted, or without a sound device, nothing is synthesised at all.
+        Audio.RaylibAudioOutput? output = null;
+        if (!window.Options.Mute)
+        {
+            var clips = new Audio.ClipLibrary();
+            output = Audio.RaylibAudioOutput.Open(clips);
+            if (output.HasDevice)
+            {
+                _ = clips.StartInBackground(log: true);
+            }
+        }
         engine.Services.Set<IAudioBackend>(new AudioBackend(() => engine.Clock.UnscaledTime, output, record: false, hasDevice: output?.HasDevice ?? false));
         if (output is not null)
         {

@@ -39,8 +39,6 @@ public sealed class GameWindow : IDisposable
         // Escape is the game's Back key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        Target = Raylib.LoadRenderTexture((int)Camera2D.ScreenWidth, (int)Camera2D.ScreenHeight);
-        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         Fonts = new FontBook();
         Text = new TextRenderer(Fonts);
         Art = new ArtBook(Fonts);
@@ -49,9 +47,6 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>The command line the host was started with.</summary>
     public HostOptions Options { get; }
-
-    /// <summary>The virtual screen, 720×1280.</summary>
-    public RenderTexture2D Target { get; }
 
     public FontBook Fonts { get; }
 
@@ -171,8 +166,8 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Writes the last drawn picture as the virtual screen (720×1280) PNG, creating the folder: the
-    /// window shows the game at its own size, so the frame is drawn again into the full-size screen
-    /// target, only when a capture is asked for. False, with one log line, when it could not be written.
+    /// window shows the game at its own size, so the frame is drawn again into a full-size screen
+    /// target made for the capture and freed after it. False, with one log line, when it could not be written.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -184,11 +179,19 @@ public sealed class GameWindow : IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
+            var target = Raylib.LoadRenderTexture((int)Camera2D.ScreenWidth, (int)Camera2D.ScreenHeight);
             if (_shown is not null)
             {
-                Renderer.Render(_shown, Target);
+                Renderer.Render(_shown, target);
             }
-            var image = Raylib.LoadImageFromTexture(Target.Texture);
+            else
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+                Raylib.EndTextureMode();
+            }
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.UnloadRenderTexture(target);
             Raylib.ImageFlipVertical(ref image);
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
@@ -215,7 +218,6 @@ public sealed class GameWindow : IDisposable
         Renderer.Release();
         Art.Dispose();
         Fonts.Dispose();
-        Raylib.UnloadRenderTexture(Target);
         Raylib.CloseWindow();
     }
 }

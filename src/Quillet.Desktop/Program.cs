@@ -29,6 +29,10 @@ public static class Program
 
         using var window = new GameWindow(options);
         var engine = new Engine(new SeededRandom(options.Seed));
+        // pictures a scene asks for ahead of need hold its loading screen until they are painted; the
+        // pictures of a scene that was left are released (the menu's are kept for the way back)
+        engine.Scenes.PendingHostWork = () => window.Art.QueuedCount;
+        engine.Scenes.SceneLoaded += name => window.Art.SceneChanged(hub: name == SceneNames.Menu);
         GameApp.Start(options.ToGameOptions(), engine, e => DesktopServices.Register(e, window));
         var host = new DesktopHost(engine, window, options, started);
         host.Run();

@@ -233,7 +233,9 @@ public static class PaintKit
     public static void Caption(string text, Vector2 center, float size, RColor color, RColor? outline = null)
     {
         var book = ArtBook.Current;
-        var font = book is null ? Raylib.GetFontDefault() : book.Fonts.ForSize(size);
+        // the atlas is chosen for the size the text has in the finished picture: one painted at twice
+        // its size is halved afterwards, so a larger atlas would add memory and nothing else
+        var font = book is null ? Raylib.GetFontDefault() : book.Fonts.ForSize(size / book.PaintScale);
         var m = Raylib.MeasureTextEx(font, text, size, 0f);
         var pos = center - m / 2f;
         if (outline is { } o)

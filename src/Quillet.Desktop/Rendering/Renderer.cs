@@ -19,13 +19,18 @@ namespace Quillet.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer
 {
-    /// <summary>Time each frame may spend painting sizes that a stand-in served (animations settle within a few frames).</summary>
-    public const double PaintBudgetMilliseconds = 4.0;
+    /// <summary>
+    /// Time each frame may spend painting sizes that a stand-in served (animations settle within a few
+    /// frames) and pictures asked for ahead of need; a painting is only begun within it.
+    /// </summary>
+    public const double PaintBudgetMilliseconds = 5.0;
 
     private readonly ArtBook _art;
     private readonly TextRenderer _text;
     private readonly List<DrawItem> _world = new(1024);
     private readonly List<DrawItem> _canvas = new(1024);
+    private readonly List<DrawItem> _preloadWorld = new(256);
+    private readonly List<DrawItem> _preloadCanvas = new(64);
     private readonly List<Node> _siblings = new(256);
     private readonly Comparison<DrawItem> _worldOrder = CompareWorld;
     private int _seq;
@@ -94,6 +99,8 @@ public sealed class Renderer
         _art.BeginFrame();
         _world.Clear();
         _canvas.Clear();
+        _preloadWorld.Clear();
+        _preloadCanvas.Clear();
         _seq = 0;
 
         var cam = engine.Camera;
@@ -112,6 +119,14 @@ public sealed class Renderer
         // pictures are painted (into their own targets) before the screen target is bound
         ResolveTextures(_world, ppu * viewScale);
         ResolveTextures(_canvas, viewScale);
+        Prefetch(_preloadWorld);
+        Prefetch(_preloadCanvas);
+        if (_art.ScanRequested)
+        {
+            _art.ScanRequested = false;
+            ScanAhead(engine.WorldRoot, ppu * viewScale);
+            ScanAhead(engine.CanvasRoot, viewScale);
+        }
         _art.PaintWanted(PaintBudgetMilliseconds);
     }
 
@@ -304,6 +319,9 @@ public sealed class Renderer
     {
         switch (node.Visual)
         {
+            case SpriteVisual { Preload: true }:
+                (ReferenceEquals(into, _world) ? _preloadWorld : _preloadCanvas).Add(new DrawItem(node, m, 1f, order, z, 0, ClipRect.None));
+                break;
             case SpriteVisual sprite:
                 if (alpha > 0.001f && node.Tint.A > 0.001f)
                 {
@@ -375,6 +393,50 @@ public sealed class Renderer
             }
             var natural = sprite.Size * unitsToPixels;
             item.Texture = _art.Get(sprite.Name, (int)MathF.Floor(sprite.Frame), w, h, natural.X, natural.Y);
+        }
+    }
+
+    /// <summary>
+    /// Asks the art book, ahead of need, for the picture of every sprite under <paramref name="node"/>,
+    /// shown or hidden (popups, panels that appear later), at its size at rest, so that a scene's
+    /// pictures are painted a few a frame after it appears instead of in the frame that first shows them.
+    /// </summary>
+    private void ScanAhead(Node node, float unitsToPixels)
+    {
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+            if (child.Visual is SpriteVisual sprite && !string.IsNullOrEmpty(sprite.Name))
+            {
+                var size = sprite.Size * unitsToPixels;
+                if (size.X >= 0.5f && size.Y >= 0.5f)
+                {
+                    _art.Prefetch(sprite.Name, (int)MathF.Floor(sprite.Frame), size.X, size.Y);
+                }
+            }
+            ScanAhead(child, unitsToPixels);
+        }
+    }
+
+    /// <summary>Asks the art book for the pictures of preload sprites at the pixel size they would be drawn.</summary>
+    private void Prefetch(List<DrawItem> items)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var item = ref span[i];
+            var sprite = (SpriteVisual)item.Node.Visual!;
+            float w = (new Vector2(item.M.M11, item.M.M12) * sprite.Size.X).Length();
+            float h = (new Vector2(item.M.M21, item.M.M22) * sprite.Size.Y).Length();
+            if (w >= 0.5f && h >= 0.5f && !string.IsNullOrEmpty(sprite.Name))
+            {
+                _art.Prefetch(sprite.Name, (int)MathF.Floor(sprite.Frame), w, h);
+            }
         }
     }
 

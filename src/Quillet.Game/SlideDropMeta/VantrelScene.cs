@@ -78,8 +78,9 @@ public static class VantrelScene
     }
 
     /// <summary>
-    /// Puts every picture of the board at its playing size behind the opaque loading screen, so that
-    /// the pictures are painted while the bar fills rather than in the middle of a game.
+    /// Names every picture of the board at its playing size with preload sprites (never drawn), so
+    /// that the pictures are painted a few a frame while the loading bar fills rather than in the
+    /// middle of a game. The board scene names them too, so they stay ready while it is shown.
     /// </summary>
     private static void PreloadPictures(Engine engine)
     {
@@ -91,8 +92,7 @@ public static class VantrelScene
                 world.AddChild(new Node(name)
                 {
                     LocalScale = new Vector3(scale, scale, 1f),
-                    Visual = new SpriteVisual(name, size) { Frame = f },
-                    Order = -100,
+                    Visual = new SpriteVisual(name, size) { Frame = f, Preload = true },
                 });
             }
         }
@@ -124,7 +124,7 @@ public static class VantrelScene
         var canvas = engine.CanvasRoot.AddChild(new Node("PreloadCanvas"));
         void C(string name, Vector2 size)
         {
-            canvas.AddChild(new Node(name) { Visual = new SpriteVisual(name, size) });
+            canvas.AddChild(new Node(name) { Visual = new SpriteVisual(name, size) { Preload = true } });
         }
         for (int n = 2; n <= 11; n++)
         {
@@ -149,6 +149,7 @@ public static class VantrelScene
         Data.idTypeGame = ETypeGame.Vantrel;
         var world = engine.WorldRoot;
         Quillet.Game.Audio.VantrelSoundManager.Create(world);
+        PreloadPictures(engine);
         var camera = world.AddChild(new Node("CameraActive"));
         camera.AddBehaviour(new CameraActive());
 
