@@ -8,12 +8,13 @@
 #
 #   bench/compare.sh            # 3 rounds of 600 frames
 #   ROUNDS=5 FRAMES=1200 bench/compare.sh
+#   KEEP=1 bench/compare.sh     # keeps every run's output (the folder is named at the end)
 #
 # Columns: first frame = time from process start to the first frame shown; worst / p99 = the game's
 # worst frame after the first (work per frame, as --bench measures it) over the yardstick's p99;
 # peak WS = peak working set; B/frame = bytes the game allocates per frame once warm (game step +
 # drawing; the yardstick does not count these); idle CPU = the menu left alone at the default 60 Hz,
-# CPU per frame of the whole process, over the CPU per frame of the classic bot's uncapped run.
+# CPU per frame of the whole process, over the CPU per frame of the slide-drop bot's uncapped run.
 set -euo pipefail
 
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
@@ -32,7 +33,7 @@ WORK=$(mktemp -d "${TMPDIR:-/tmp}/quillet-compare.XXXXXX")
 XVFB_PID=""
 cleanup() {
     if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null || true; fi
-    rm -rf "$WORK"
+    if [ -n "${KEEP:-}" ]; then echo "runs kept in $WORK" >&2; else rm -rf "$WORK"; fi
 }
 trap cleanup EXIT
 
@@ -121,7 +122,7 @@ busy = None
 for s in scenes:
     ys = [yard(f"{work}/yard-{s}-{r}.txt") for r in range(1, rounds + 1)]
     gs = [game(f"{work}/game-{s}-{r}.txt") for r in range(1, rounds + 1)]
-    if s == "classic":
+    if s == "slidedrop":
         busy = med(g["cpu"] for g in gs)
     rows.append((s,
                  med(g["first"] / y["first"] for g, y in zip(gs, ys)),
@@ -138,6 +139,13 @@ print("|---|---|---|---|---|---|")
 for s, first, worst, p99, ws, step, draw in rows:
     print(f"| {s} | {first:.2f}× | {worst:.2f}× | {p99:.2f}× | {ws:.2f}× | {step:.1f} + {draw:.1f} |")
 print()
+print("medians, absolute (game | yardstick): first frame ms, worst or p99 ms, peak working set MB")
+for s in scenes:
+    ys = [yard(f"{work}/yard-{s}-{r}.txt") for r in range(1, rounds + 1)]
+    gs = [game(f"{work}/game-{s}-{r}.txt") for r in range(1, rounds + 1)]
+    print(f"  {s}: {med(g['first'] for g in gs):.0f} | {med(y['first'] for y in ys):.0f}, "
+          f"{med(g['worst'] for g in gs):.1f} | {med(y['p99'] for y in ys):.1f}, {med(g['ws'] for g in gs):.0f} | {med(y['ws'] for y in ys):.0f}")
+print()
 if busy:
-    print(f"idle menu at 60 Hz: {idle:.2f} ms CPU per frame = {idle / busy:.2f}× a busy frame (the classic bot, uncapped: {busy:.2f} ms)")
+    print(f"idle menu at 60 Hz: {idle:.2f} ms CPU per frame = {idle / busy:.2f}× a busy frame (the slide-drop bot, uncapped: {busy:.2f} ms)")
 PY

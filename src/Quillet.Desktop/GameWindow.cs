@@ -152,13 +152,20 @@ public sealed class GameWindow : IDisposable
         return new InputFrame(down, pointer, keys, typed, false, backspace, enter);
     }
 
-    /// <summary>Draws the game letterboxed into the window and shows it.</summary>
+    /// <summary>Draws the game letterboxed into the window and shows it (unless it shows that picture already).</summary>
     public void Present(Engine engine)
     {
         _shown = engine;
         var (offset, scale) = Letterbox();
-        Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        if (Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            // the window shows this very picture already: only the events are read
+            Raylib.PollInputEvents();
+        }
     }
 
     /// <summary>Keeps the window's events flowing while nothing is drawn (minimised).</summary>

@@ -27,6 +27,8 @@ public static class Program
             return Audio.AudioExport.Run(options.ExportAudioDir);
         }
 
+        // the game's code compiles in the background while the window opens
+        JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
         using var window = new GameWindow(options);
         var engine = new Engine(new SeededRandom(options.Seed));
         // pictures a scene asks for ahead of need hold its loading screen until they are painted; the
@@ -44,7 +46,7 @@ public static class Program
         engine.NotifyQuitting();
         if (host.Stats is { } stats)
         {
-            Console.Out.WriteLine(stats.Report(window.Art));
+            Console.Out.WriteLine(stats.Report(window.Art, window.Renderer.UnchangedFrames));
         }
         return 0;
     }

@@ -37,6 +37,20 @@ public sealed class Renderer
     private BlendKind _blend;
     private ClipRect _clip;
     private readonly StillLayer _layer = new();
+    private readonly List<FrameKey> _shownKeys = new(512);
+    private readonly List<FrameKey> _frameKeys = new(512);
+    private int _shownWidth, _shownHeight;
+    private long _shownGeneration = -1;
+    private int _unchangedRun;
+
+    /// <summary>
+    /// A window whose picture has not changed is still drawn again after this many frames, so that
+    /// whatever covered it (another window, a desktop without a compositor) is never left for long.
+    /// </summary>
+    public const int RedrawAtLeastEvery = 30;
+
+    /// <summary>Frames that were not drawn because the window already showed exactly that picture.</summary>
+    public long UnchangedFrames { get; private set; }
 
     public Renderer(ArtBook art, TextRenderer text)
     {
@@ -61,9 +75,11 @@ public sealed class Renderer
     /// Draws the engine's layers straight into the window, the virtual screen placed at
     /// <paramref name="offset"/> and scaled by <paramref name="scale"/> (the letterbox), clipped to it,
     /// on black bars. Pictures and text are laid out at the window's own pixel size, so nothing is drawn
-    /// at a larger size only to be shrunk afterwards. Begins the window's drawing; the caller ends it.
+    /// at a larger size only to be shrunk afterwards. Begins the window's drawing, which the caller
+    /// ends, and returns true; returns false, drawing nothing, when the frame would be exactly the
+    /// picture the window shows already (an idle menu, a paused game), up to <see cref="RedrawAtLeastEvery"/>.
     /// </summary>
-    public void RenderToWindow(Engine engine, Vector2 offset, float scale, int windowWidth, int windowHeight)
+    public bool RenderToWindow(Engine engine, Vector2 offset, float scale, int windowWidth, int windowHeight)
     {
         var view = new Matrix3x2(scale, 0f, 0f, scale, offset.X, offset.Y);
         int x0 = (int)MathF.Round(offset.X), y0 = (int)MathF.Round(offset.Y);
@@ -73,6 +89,11 @@ public sealed class Renderer
             ? ClipRect.None
             : new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         Collect(engine, view, scale, frame);
+        if (SameAsShown(windowWidth, windowHeight))
+        {
+            UnchangedFrames++;
+            return false;
+        }
         int baked = frame.IsNone ? _layer.Prepare(this, windowWidth, windowHeight) : _layer.Drop();
         Raylib.BeginDrawing();
         if (baked > 0)
@@ -88,7 +109,60 @@ public sealed class Renderer
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         }
         DrawCollected(baked);
+        return true;
     }
+
+    /// <summary>
+    /// True when this frame's items, window size and pictures are those of the frame last drawn into
+    /// the window (and it was drawn recently enough); otherwise remembers this frame as the one shown.
+    /// </summary>
+    private bool SameAsShown(int windowWidth, int windowHeight)
+    {
+        _frameKeys.Clear();
+        AddKeys(_world);
+        AddKeys(_canvas);
+        bool same = windowWidth == _shownWidth && windowHeight == _shownHeight && _art.Generation == _shownGeneration
+            && _unchangedRun < RedrawAtLeastEvery - 1 && _frameKeys.Count == _shownKeys.Count;
+        for (int i = 0; same && i < _frameKeys.Count; i++)
+        {
+            same = _frameKeys[i].Equals(_shownKeys[i]);
+        }
+        if (same)
+        {
+            _unchangedRun++;
+            return true;
+        }
+        _unchangedRun = 0;
+        _shownWidth = windowWidth;
+        _shownHeight = windowHeight;
+        _shownGeneration = _art.Generation;
+        _shownKeys.Clear();
+        _shownKeys.AddRange(_frameKeys);
+        return false;
+    }
+
+    private void AddKeys(List<DrawItem> items)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var item = ref span[i];
+            var tint = Blend.Premultiplied(item.Node.Tint, item.Alpha);
+            uint packed = (uint)tint.R | ((uint)tint.G << 8) | ((uint)tint.B << 16) | ((uint)tint.A << 24);
+            switch (item.Node.Visual)
+            {
+                case SpriteVisual sprite:
+                    _frameKeys.Add(new FrameKey(item.Skip ? 0u : item.Texture.Id, item.M, packed, sprite.FillAmount, (int)sprite.FillMethod, item.Clip, item.Skip, null, 0f, default, null));
+                    break;
+                case TextVisual text:
+                    _frameKeys.Add(new FrameKey(0u, item.M, packed, 0f, (int)text.Align, item.Clip, false, text.Text, text.FontSize, text.Color, text.Outline));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>What decides the pixels of one drawn item: a sprite's picture and fill, or a text's words, size and colours.</summary>
+    private readonly record struct FrameKey(uint Texture, Matrix3x2 M, uint Tint, float Fill, int Method, ClipRect Clip, bool Skip, string? Text, float Size, PColor TextColor, PColor? Outline);
 
     /// <summary>
     /// Collects and sorts this frame's visuals through <paramref name="view"/> (virtual screen to target

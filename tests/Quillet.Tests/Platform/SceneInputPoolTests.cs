@@ -73,6 +73,36 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_background_load_waits_for_the_hosts_work_and_shows_it_in_its_progress()
+    {
+        var built = new List<string>();
+        var e = WithScenes(built);
+        e.Scenes.LoadNow("A");
+        int pending = 40;
+        e.Scenes.PendingHostWork = () => pending;
+        var load = e.Scenes.LoadSceneAsync("B");
+        load.AllowSceneActivation = true;
+        float last = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            Frame(e);
+            Assert.True(load.Progress >= last);
+            last = load.Progress;
+            Assert.Equal("A", e.Scenes.ActiveScene);
+            if (i == 60)
+            {
+                // a quarter of the work done: the bar shows a quarter of the way to 0.9
+                pending = 30;
+            }
+        }
+        Assert.Equal(0.9f * 0.25f, load.Progress, 3);
+        pending = 0;
+        Frame(e);
+        Assert.True(load.IsDone);
+        Assert.Equal("B", e.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_logged_and_changes_nothing()
     {
         var built = new List<string>();
