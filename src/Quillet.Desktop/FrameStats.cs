@@ -77,7 +77,7 @@ public sealed class FrameStats
         return p.TotalProcessorTime;
     }
 
-    public string Report(Art.ArtBook? art = null, long unchangedFrames = -1)
+    public string Report(Art.ArtBook? art = null, Rendering.Renderer? renderer = null)
     {
         // up to the end of the last frame: what the exit does (saves, the report) is not a frame's
         long allocNow = _allocAtLast;
@@ -116,9 +116,10 @@ public sealed class FrameStats
             double wallMs = Stopwatch.GetElapsedTime(_warmTicks).TotalMilliseconds;
             lines.Add(string.Format(ci, "bench: CPU per frame {0:F2} ms over {1} warm frames ({2:F0}% of one core)", cpuMs / frames, frames, 100.0 * cpuMs / Math.Max(1.0, wallMs)));
         }
-        if (unchangedFrames >= 0)
+        if (renderer is not null)
         {
-            lines.Add(string.Format(ci, "bench: frames not drawn again (the window showed that picture already) {0}", unchangedFrames));
+            lines.Add(string.Format(ci, "bench: frames not drawn again (the window showed that picture already) {0}; the still layer held {1} of the last frame's {2} items",
+                renderer.UnchangedFrames, renderer.LayerCount, renderer.LastDrawCount));
         }
         if (art is not null)
         {

@@ -46,7 +46,7 @@ public static class Program
         engine.NotifyQuitting();
         if (host.Stats is { } stats)
         {
-            Console.Out.WriteLine(stats.Report(window.Art, window.Renderer.UnchangedFrames));
+            Console.Out.WriteLine(stats.Report(window.Art, window.Renderer));
         }
         return 0;
     }

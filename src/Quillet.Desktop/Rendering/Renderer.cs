@@ -49,6 +49,9 @@ public sealed class Renderer
     /// </summary>
     public const int RedrawAtLeastEvery = 30;
 
+    /// <summary>Items of the last drawn frame that the still layer stood for.</summary>
+    public int LayerCount => _layer.Count;
+
     /// <summary>Frames that were not drawn because the window already showed exactly that picture.</summary>
     public long UnchangedFrames { get; private set; }
 
@@ -94,21 +97,22 @@ public sealed class Renderer
             UnchangedFrames++;
             return false;
         }
-        int baked = frame.IsNone ? _layer.Prepare(this, windowWidth, windowHeight) : _layer.Drop();
+        bool layered = frame.IsNone ? _layer.Prepare(this, _frameKeys, windowWidth, windowHeight) : _layer.Drop();
         Raylib.BeginDrawing();
-        if (baked > 0)
+        if (layered)
         {
-            // the layer is opaque and covers the window: it stands for the clear and the first items
+            // the layer is opaque and covers the window: it stands for the clear and the items it holds
             Rlgl.DisableBackfaceCulling();
             _blend = BlendKind.None;
             SetBlend(BlendKind.Premultiplied);
             _layer.Draw();
+            DrawCollected(_layer.InLayer, false);
         }
         else
         {
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawCollected();
         }
-        DrawCollected(baked);
         return true;
     }
 
@@ -162,7 +166,7 @@ public sealed class Renderer
     }
 
     /// <summary>What decides the pixels of one drawn item: a sprite's picture and fill, or a text's words, size and colours.</summary>
-    private readonly record struct FrameKey(uint Texture, Matrix3x2 M, uint Tint, float Fill, int Method, ClipRect Clip, bool Skip, string? Text, float Size, PColor TextColor, PColor? Outline);
+    internal readonly record struct FrameKey(uint Texture, Matrix3x2 M, uint Tint, float Fill, int Method, ClipRect Clip, bool Skip, string? Text, float Size, PColor TextColor, PColor? Outline);
 
     /// <summary>
     /// Collects and sorts this frame's visuals through <paramref name="view"/> (virtual screen to target
@@ -204,16 +208,19 @@ public sealed class Renderer
         _art.PaintWanted(PaintBudgetMilliseconds);
     }
 
-    /// <summary>Draws the collected items, from the <paramref name="skip"/>th on (world first, then canvas).</summary>
-    private void DrawCollected(int skip = 0)
+    /// <summary>
+    /// Draws the collected items (world first, then canvas); with a <paramref name="mask"/>, only those
+    /// whose entry is <paramref name="drawWhere"/>.
+    /// </summary>
+    private void DrawCollected(bool[]? mask = null, bool drawWhere = true)
     {
         Rlgl.DisableBackfaceCulling();
-        if (skip == 0)
+        if (mask is null)
         {
             _blend = BlendKind.None;
         }
         _clip = ClipRect.None;
-        DrawRange(skip, int.MaxValue);
+        DrawRange(mask, drawWhere);
         if (!_clip.IsNone)
         {
             Raylib.EndScissorMode();
@@ -227,67 +234,70 @@ public sealed class Renderer
         LastDrawCount = _world.Count + _canvas.Count;
     }
 
-    private float[] _areas = new float[256];
-
     internal long ArtGeneration => _art.Generation;
 
+    /// <summary>Items collected this frame (world and canvas).</summary>
+    internal int ItemCount => _world.Count + _canvas.Count;
+
+    private ref DrawItem ItemAt(int i) =>
+        ref i < _world.Count ? ref CollectionsMarshal.AsSpan(_world)[i] : ref CollectionsMarshal.AsSpan(_canvas)[i - _world.Count];
+
     /// <summary>
-    /// The keys of this frame's leading run of full sprites (up to the first text or partial fill), with
-    /// the running sum of their drawn areas.
+    /// Where item <paramref name="i"/> may put pixels in the window (at least; a text's box is taken
+    /// generously), and the area its picture covers when it is a whole sprite (0 otherwise).
     /// </summary>
-    internal void LeadingKeys(List<StillLayer.Key> keys, out float[] areas)
+    internal ClipRect ItemBounds(int i, out float solidArea)
     {
-        keys.Clear();
-        float area = 0f;
-        int total = _world.Count + _canvas.Count;
-        for (int i = 0; i < total; i++)
+        ref var item = ref ItemAt(i);
+        solidArea = 0f;
+        ClipRect rect;
+        switch (item.Node.Visual)
         {
-            ref var item = ref (i < _world.Count ? ref CollectionsMarshal.AsSpan(_world)[i] : ref CollectionsMarshal.AsSpan(_canvas)[i - _world.Count]);
-            if (item.Node.Visual is not SpriteVisual sprite || sprite.FillAmount < 1f)
-            {
+            case SpriteVisual sprite:
+                rect = ScreenRect(item.M, sprite.Size);
+                if (sprite.FillAmount >= 1f && !item.Skip)
+                {
+                    solidArea = MathF.Abs(item.M.M11 * item.M.M22 - item.M.M12 * item.M.M21) * sprite.Size.X * sprite.Size.Y;
+                }
                 break;
-            }
-            var color = Blend.Premultiplied(item.Node.Tint, item.Alpha);
-            uint packed = (uint)color.R | ((uint)color.G << 8) | ((uint)color.B << 16) | ((uint)color.A << 24);
-            keys.Add(new StillLayer.Key(item.Skip ? 0u : item.Texture.Id, item.M, packed, 1f, 0, item.Clip, item.Skip));
-            if (!item.Skip)
-            {
-                area += MathF.Abs(item.M.M11 * item.M.M22 - item.M.M12 * item.M.M21) * sprite.Size.X * sprite.Size.Y;
-            }
-            if (_areas.Length <= i)
-            {
-                Array.Resize(ref _areas, _areas.Length * 2);
-            }
-            _areas[i] = area;
+            case TextVisual text:
+                float unit = new Vector2(item.M.M21, item.M.M22).Length();
+                float px = text.FontSize * unit;
+                var size = _text.Measure(text, px);
+                // any alignment, an outline and a turn all stay inside this box
+                float r = size.X + size.Y + px;
+                int cx = (int)item.M.M31, cy = (int)item.M.M32;
+                rect = new ClipRect(cx - (int)r - 2, cy - (int)r - 2, 2 * (int)r + 4, 2 * (int)r + 4);
+                break;
+            default:
+                rect = new ClipRect(0, 0, 0, 0);
+                break;
         }
-        areas = keys.Count == 0 ? Array.Empty<float>() : _areas;
+        return item.Clip.IsNone ? rect : rect.Intersect(item.Clip);
     }
 
     /// <summary>Frees the renderer's own textures (before the window closes).</summary>
     public void Release() => _layer.Unload();
 
-    internal void BakeLeading(RenderTexture2D target, int count) => Bake(target, count);
-
-    /// <summary>Draws items [<paramref name="from"/>, <paramref name="to"/>) of the frame, world first, then canvas.</summary>
-    private void DrawRange(int from, int to)
+    /// <summary>Draws the items of the frame whose <paramref name="mask"/> entry is <paramref name="drawWhere"/> (all without a mask), world first, then canvas.</summary>
+    private void DrawRange(bool[]? mask, bool drawWhere)
     {
-        int n = _world.Count;
-        DrawAll(_world, from, to);
-        DrawAll(_canvas, from - n, to == int.MaxValue ? int.MaxValue : to - n);
+        DrawAll(_world, mask, drawWhere, 0);
+        DrawAll(_canvas, mask, drawWhere, _world.Count);
     }
 
     /// <summary>
-    /// Draws the first <paramref name="count"/> items of this frame into <paramref name="target"/> over
+    /// Draws the items of this frame marked in <paramref name="mask"/> into <paramref name="target"/> over
     /// opaque black, exactly as they would be drawn into the window.
     /// </summary>
-    private void Bake(RenderTexture2D target, int count)
+    internal void Bake(RenderTexture2D target, bool[] mask)
     {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
         _blend = BlendKind.None;
         _clip = ClipRect.None;
-        DrawRange(0, count);
+        DrawRange(mask, true);
         if (!_clip.IsNone)
         {
             Raylib.EndScissorMode();
@@ -516,13 +526,13 @@ public sealed class Renderer
 
     // ---- drawing ----
 
-    private void DrawAll(List<DrawItem> items, int from = 0, int to = int.MaxValue)
+    private void DrawAll(List<DrawItem> items, bool[]? mask, bool drawWhere, int first)
     {
         var span = CollectionsMarshal.AsSpan(items);
-        for (int i = Math.Max(0, from), end = Math.Min(to, span.Length); i < end; i++)
+        for (int i = 0; i < span.Length; i++)
         {
             ref var item = ref span[i];
-            if (item.Skip)
+            if (item.Skip || (mask is not null && mask[first + i] != drawWhere))
             {
                 continue;
             }
@@ -720,56 +730,77 @@ public sealed class Renderer
 }
 
 /// <summary>
-/// The still layer: the leading pictures of a frame (a backdrop, a board, its empty cells) that have
-/// not changed for a while, drawn once into a window-sized texture and then copied into each frame in
-/// their place. The software rasteriser is bound by the pixels it fills, so a still stack of layers is
-/// paid for once instead of every frame. An item counts as unchanged when its texture, placement,
-/// colour, fill and clip are the same as in the frame before; the layer is dropped as soon as one of
-/// its items changes and is baked again once the new leading run has held still.
+/// The still layer: the pictures and texts of a frame that have not changed for a while (a backdrop,
+/// a board, buttons at rest), drawn once into a window-sized texture and then copied into each frame,
+/// with the items that do change (a pulsing title, a piece being dragged) drawn over it in their order.
+/// The software rasteriser is bound by the pixels it fills, so a still screen with a little movement
+/// costs little more than the copy. An item counts as unchanged when what decides its pixels is the
+/// same as in the frame before. An unchanged item goes into the layer only if no item drawn over the
+/// layer comes before it and overlaps it, so the order of every overlapping pair is kept. The layer is
+/// dropped as soon as one of its items changes, and baked again once the frame has held still.
 /// </summary>
 internal sealed class StillLayer
 {
-    /// <summary>Frames the leading run must hold before it is baked.</summary>
+    /// <summary>Frames an item must hold before it goes into the layer.</summary>
     public const int SettleFrames = 12;
 
-    /// <summary>Baking pays when the run covers at least this share of the window.</summary>
+    /// <summary>Baking pays when the layer's whole sprites cover at least this share of the window.</summary>
     public const float MinCoverage = 0.75f;
 
-    private readonly List<Key> _previous = new(256);
-    private readonly List<Key> _current = new(256);
+    private readonly List<Renderer.FrameKey> _previous = new(512);
+    private readonly List<Renderer.FrameKey> _bakedKeys = new(512);
+    private readonly List<ClipRect> _over = new(64);
+    private int[] _stable = new int[512];
+    private bool[] _inLayer = new bool[512];
+    private bool[] _candidate = new bool[512];
+    private ClipRect[] _rects = new ClipRect[512];
+    private ClipRect[] _bakedRects = new ClipRect[512];
     private RenderTexture2D _target;
     private int _width, _height;
-    private int _baked;
+    private int _count;
     private long _generation = -1;
-    private int _candidate = int.MaxValue;
     private int _frames;
 
+    /// <summary>For each item of the frame, true when the layer holds it (valid after <see cref="Prepare"/> returned true).</summary>
+    public bool[] InLayer => _inLayer;
+
     /// <summary>Items the layer holds (0: none).</summary>
-    public int Baked => _baked;
+    public int Count => _count;
 
     /// <summary>
-    /// Compares this frame's leading sprites with the last frame's, drops or bakes the layer as needed
-    /// (outside any texture mode) and returns how many leading items the layer stands for.
+    /// Compares this frame's items with the last frame's, drops or bakes the layer as needed (outside
+    /// any texture mode) and returns true when the layer stands for some of this frame's items.
     /// </summary>
-    public int Prepare(Renderer renderer, int width, int height)
+    public bool Prepare(Renderer renderer, List<Renderer.FrameKey> keys, int width, int height)
     {
-        renderer.LeadingKeys(_current, out var areas);
-        int common = 0;
-        int n = Math.Min(_current.Count, _previous.Count);
-        while (common < n && _current[common].Equals(_previous[common]))
+        int n = keys.Count;
+        if (_stable.Length < n)
         {
-            common++;
+            int size = Math.Max(n, _stable.Length * 2);
+            Array.Resize(ref _stable, size);
+            Array.Resize(ref _inLayer, size);
+            Array.Resize(ref _candidate, size);
+            Array.Resize(ref _rects, size);
+            Array.Resize(ref _bakedRects, size);
         }
+        bool sameList = n == _previous.Count;
+        for (int i = 0; i < n; i++)
+        {
+            _stable[i] = sameList && keys[i].Equals(_previous[i]) ? _stable[i] + 1 : 0;
+        }
+        _previous.Clear();
+        _previous.AddRange(keys);
+
         long generation = renderer.ArtGeneration;
-        if (_baked > 0 && (common < _baked || width != _width || height != _height || generation != _generation))
+        if (_count > 0 && !StillValid(renderer, keys, width, height, generation))
         {
-            _baked = 0;
+            _count = 0;
         }
-        _candidate = Math.Min(_candidate, common);
         if (++_frames >= SettleFrames)
         {
-            int run = _candidate;
-            if (run > _baked && areas.Length >= run && areas[run - 1] >= MinCoverage * width * height)
+            _frames = 0;
+            int candidates = Choose(renderer, n, width, height);
+            if (candidates > _count)
             {
                 if (_target.Id == 0 || width != _width || height != _height)
                 {
@@ -781,27 +812,101 @@ internal sealed class StillLayer
                 }
                 if (_target.Id != 0)
                 {
-                    renderer.BakeLeading(_target, run);
-                    _baked = run;
+                    (_inLayer, _candidate) = (_candidate, _inLayer);
+                    (_bakedRects, _rects) = (_rects, _bakedRects);
+                    renderer.Bake(_target, _inLayer);
+                    _count = candidates;
                     _generation = generation;
+                    _bakedKeys.Clear();
+                    _bakedKeys.AddRange(keys);
                 }
             }
-            _frames = 0;
-            _candidate = int.MaxValue;
         }
-        _previous.Clear();
-        _previous.AddRange(_current);
-        return _baked;
+        return _count > 0;
     }
 
-    /// <summary>Forgets the layer (a frame drawn with a letterbox clip).</summary>
-    public int Drop()
+    private bool StillValid(Renderer renderer, List<Renderer.FrameKey> keys, int width, int height, long generation)
     {
-        _baked = 0;
+        if (width != _width || height != _height || generation != _generation || keys.Count != _bakedKeys.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (_inLayer[i] && !keys[i].Equals(_bakedKeys[i]))
+            {
+                return false;
+            }
+        }
+        // an item drawn over the layer that has grown or moved onto a later item of the layer would
+        // now be drawn above what should cover it
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (_inLayer[i])
+            {
+                continue;
+            }
+            var rect = renderer.ItemBounds(i, out _);
+            for (int j = i + 1; j < keys.Count; j++)
+            {
+                if (_inLayer[j] && Overlap(rect, _bakedRects[j]))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Marks in the candidate mask the items that may go into the layer: unchanged for long enough, and
+    /// overlapping no earlier item that stays out of it. Returns how many, or 0 when they would not
+    /// cover enough of the window to pay for the copy.
+    /// </summary>
+    private int Choose(Renderer renderer, int n, int width, int height)
+    {
+        _over.Clear();
+        float covered = 0f;
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var rect = renderer.ItemBounds(i, out float area);
+            _rects[i] = rect;
+            bool still = _stable[i] >= SettleFrames;
+            if (still)
+            {
+                for (int k = 0; k < _over.Count && still; k++)
+                {
+                    still = !Overlap(_over[k], rect);
+                }
+            }
+            _candidate[i] = still;
+            if (still)
+            {
+                count++;
+                covered += area;
+            }
+            else
+            {
+                // room for a pulse or a small sway, so that a moving item does not at once reach
+                // what went into the layer after it
+                int mx = 8 + rect.W / 8, my = 8 + rect.H / 8;
+                _over.Add(new ClipRect(rect.X - mx, rect.Y - my, rect.W + 2 * mx, rect.H + 2 * my));
+            }
+        }
+        return covered >= MinCoverage * width * height ? count : 0;
+    }
+
+    private static bool Overlap(ClipRect a, ClipRect b) =>
+        a.W > 0 && a.H > 0 && b.W > 0 && b.H > 0 && a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    /// <summary>Forgets the layer (a frame drawn with a letterbox clip).</summary>
+    public bool Drop()
+    {
+        _count = 0;
         _previous.Clear();
-        _candidate = int.MaxValue;
         _frames = 0;
-        return 0;
+        return false;
     }
 
     /// <summary>Copies the layer into the bound window, premultiplied over whatever is there (it is opaque).</summary>
@@ -817,11 +922,8 @@ internal sealed class StillLayer
             Raylib.UnloadRenderTexture(_target);
             _target = default;
         }
-        _baked = 0;
+        _count = 0;
     }
-
-    /// <summary>What decides the pixels of one drawn sprite.</summary>
-    internal readonly record struct Key(uint Texture, Matrix3x2 M, uint Color, float Fill, int Method, ClipRect Clip, bool Skip);
 }
 
 /// <summary>A scissor rectangle in virtual-screen pixels; <see cref="None"/> clips nothing.</summary>

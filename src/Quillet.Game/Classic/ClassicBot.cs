@@ -27,6 +27,7 @@ public sealed class ClassicBot : Behaviour
     private Vector2 _prevScreen = new(360f, 640f);
     private int _idle;
     private bool _reported;
+    private bool[,]? _filled, _work;
     private GameBlockManager? _manager;
 
     public ClassicBot(GameApp app)
@@ -102,7 +103,7 @@ public sealed class ClassicBot : Behaviour
             Hold();
             return;
         }
-        var move = ChooseMove(manager);
+        var move = ChooseMove(manager, ref _filled, ref _work);
         if (move is null)
         {
             Hold();
@@ -181,9 +182,23 @@ public sealed class ClassicBot : Behaviour
     /// <summary>The best placement on the board as it stands, or none when nothing fits.</summary>
     public static (Block Block, int Row, int Col)? ChooseMove(GameBlockManager manager)
     {
+        bool[,]? filled = null, work = null;
+        return ChooseMove(manager, ref filled, ref work);
+    }
+
+    /// <summary>
+    /// The best placement, with the bot's own grids (made again only when the board's size changes),
+    /// so that a bot playing game after game allocates nothing per move.
+    /// </summary>
+    private static (Block Block, int Row, int Col)? ChooseMove(GameBlockManager manager, ref bool[,]? filled, ref bool[,]? work)
+    {
         var cells = manager.cells;
         int n = cells.N;
-        var filled = new bool[n, n];
+        if (filled is null || filled.GetLength(0) != n)
+        {
+            filled = new bool[n, n];
+            work = new bool[n, n];
+        }
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
@@ -193,7 +208,6 @@ public sealed class ClassicBot : Behaviour
         }
         (Block, int, int)? best = null;
         double bestValue = double.NegativeInfinity;
-        var work = new bool[n, n];
         foreach (var block in manager.blocks)
         {
             for (int i = 0; i < n; i++)
@@ -204,7 +218,7 @@ public sealed class ClassicBot : Behaviour
                     {
                         continue;
                     }
-                    double value = Evaluate(block, i, j, filled, work, n);
+                    double value = Evaluate(block, i, j, filled, work!, n);
                     if (value > bestValue)
                     {
                         bestValue = value;
