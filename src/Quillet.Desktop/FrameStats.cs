@@ -118,8 +118,8 @@ public sealed class FrameStats
         }
         if (renderer is not null)
         {
-            lines.Add(string.Format(ci, "bench: frames not drawn again (the window showed that picture already) {0}; the still layer held {1} of the last frame's {2} items",
-                renderer.UnchangedFrames, renderer.LayerCount, renderer.LastDrawCount));
+            lines.Add(string.Format(ci, "bench: frames not drawn again (the window showed that picture already) {0}, drawn only where they changed {1}; the still layer held {2} of the last frame's {3} items",
+                renderer.UnchangedFrames, renderer.PartialFrames, renderer.LayerCount, renderer.LastDrawCount));
         }
         if (art is not null)
         {

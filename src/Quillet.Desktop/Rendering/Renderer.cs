@@ -36,6 +36,10 @@ public sealed class Renderer
     private int _seq;
     private BlendKind _blend;
     private ClipRect _clip;
+    private ClipRect _frameScissor = ClipRect.None;
+    private int _fullFrames;
+    private int _probe;
+    private Image _probeImage;
     private readonly StillLayer _layer = new();
     private readonly List<FrameKey> _shownKeys = new(512);
     private readonly List<FrameKey> _frameKeys = new(512);
@@ -48,6 +52,39 @@ public sealed class Renderer
     /// whatever covered it (another window, a desktop without a compositor) is never left for long.
     /// </summary>
     public const int RedrawAtLeastEvery = 30;
+
+    /// <summary>
+    /// True once it is known that the window keeps the picture of the last frame in the buffer the next
+    /// frame is drawn into (a software renderer that copies on swap): then a frame over the still layer
+    /// is drawn only where something changed. Unknown or not the case: every frame is drawn whole.
+    /// </summary>
+    public bool KeepsPicture { get; private set; }
+
+    /// <summary>Frames drawn only where they changed.</summary>
+    public long PartialFrames { get; private set; }
+
+    /// <summary>Reads the finished frame back, before it is shown, to compare with the buffer the next frame finds.</summary>
+    private void StartProbe()
+    {
+        _probeImage = Raylib.LoadImageFromScreen();
+        _probe = 1;
+    }
+
+    private unsafe void FinishProbe()
+    {
+        var found = Raylib.LoadImageFromScreen();
+        long bytes = (long)found.Width * found.Height * 4;
+        KeepsPicture = found.Data != null && _probeImage.Data != null && found.Width == _probeImage.Width && found.Height == _probeImage.Height
+            && found.Format == PixelFormat.UncompressedR8G8B8A8 && _probeImage.Format == found.Format && bytes < int.MaxValue
+            && new ReadOnlySpan<byte>(found.Data, (int)bytes).SequenceEqual(new ReadOnlySpan<byte>(_probeImage.Data, (int)bytes));
+        Raylib.UnloadImage(found);
+        Raylib.UnloadImage(_probeImage);
+        _probeImage = default;
+        _probe = 2;
+        Quillet.Platform.Diagnostics.Log.Info(KeepsPicture
+            ? "drawing: the window keeps its last picture; still screens are drawn again only where they change"
+            : "drawing: the window does not keep its last picture; every frame is drawn whole");
+    }
 
     /// <summary>Items of the last drawn frame that the still layer stood for.</summary>
     public int LayerCount => _layer.Count;
@@ -99,19 +136,46 @@ public sealed class Renderer
         }
         bool layered = frame.IsNone ? _layer.Prepare(this, _frameKeys, windowWidth, windowHeight) : _layer.Drop();
         Raylib.BeginDrawing();
+        var part = ClipRect.None;
+        if (_probe == 1)
+        {
+            FinishProbe();
+        }
+        else if (layered && KeepsPicture)
+        {
+            part = _layer.Changed;
+        }
         if (layered)
         {
-            // the layer is opaque and covers the window: it stands for the clear and the items it holds
+            // the layer is opaque and covers the window: it stands for the clear and the items it holds;
+            // where the window keeps its last picture, only the part that changed is drawn again
+            if (!part.IsNone)
+            {
+                _frameScissor = part;
+                _clip = ClipRect.None;
+                Raylib.BeginScissorMode(part.X, part.Y, Math.Max(0, part.W), Math.Max(0, part.H));
+                PartialFrames++;
+            }
             Rlgl.DisableBackfaceCulling();
             _blend = BlendKind.None;
             SetBlend(BlendKind.Premultiplied);
             _layer.Draw();
             DrawCollected(_layer.InLayer, false);
+            if (!part.IsNone)
+            {
+                Raylib.EndScissorMode();
+                _frameScissor = ClipRect.None;
+            }
         }
         else
         {
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             DrawCollected();
+        }
+        // the probe needs a frame unlike the one before it, so that an older buffer cannot pass for it
+        if (part.IsNone && _probe == 0 && _unchangedRun == 0 && ++_fullFrames >= 3)
+        {
+            StartProbe();
         }
         return true;
     }
@@ -264,10 +328,31 @@ public sealed class Renderer
                 float unit = new Vector2(item.M.M21, item.M.M22).Length();
                 float px = text.FontSize * unit;
                 var size = _text.Measure(text, px);
-                // any alignment, an outline and a turn all stay inside this box
-                float r = size.X + size.Y + px;
-                int cx = (int)item.M.M31, cy = (int)item.M.M32;
-                rect = new ClipRect(cx - (int)r - 2, cy - (int)r - 2, 2 * (int)r + 4, 2 * (int)r + 4);
+                // the outline and the glyphs' overhang stay inside the margin
+                float margin = MathF.Max(1.5f, px * 0.07f) + px * 0.15f + 3f;
+                float cx = item.M.M31, cy = item.M.M32;
+                bool turned = MathF.Abs(item.M.M12) > 1e-3f * MathF.Abs(item.M.M11) + 1e-6f;
+                float left, right, half;
+                if (turned)
+                {
+                    // a turned text stays inside the circle round its centre that holds it at any alignment
+                    half = size.X + size.Y + margin;
+                    left = cx - half;
+                    right = cx + half;
+                }
+                else
+                {
+                    half = size.Y / 2f + margin;
+                    (left, right) = text.Align switch
+                    {
+                        TextAlign.Left => (cx - margin, cx + size.X + margin),
+                        TextAlign.Right => (cx - size.X - margin, cx + margin),
+                        _ => (cx - size.X / 2f - margin, cx + size.X / 2f + margin),
+                    };
+                }
+                int x0 = (int)MathF.Floor(left), x1 = (int)MathF.Ceiling(right);
+                int y0 = (int)MathF.Floor(cy - half), y1 = (int)MathF.Ceiling(cy + half);
+                rect = new ClipRect(x0, y0, x1 - x0, y1 - y0);
                 break;
             default:
                 rect = new ClipRect(0, 0, 0, 0);
@@ -579,14 +664,16 @@ public sealed class Renderer
         {
             return;
         }
-        if (!_clip.IsNone)
+        _clip = clip;
+        // within a frame drawn only where it changed, every clip stays inside that part
+        var applied = _frameScissor.IsNone ? clip : clip.IsNone ? _frameScissor : clip.Intersect(_frameScissor);
+        if (applied.IsNone)
         {
             Raylib.EndScissorMode();
         }
-        _clip = clip;
-        if (!clip.IsNone && !clip.IsEmpty)
+        else
         {
-            Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+            Raylib.BeginScissorMode(applied.X, applied.Y, Math.Max(0, applied.W), Math.Max(0, applied.H));
         }
     }
 
@@ -755,6 +842,10 @@ internal sealed class StillLayer
     private bool[] _candidate = new bool[512];
     private ClipRect[] _rects = new ClipRect[512];
     private ClipRect[] _bakedRects = new ClipRect[512];
+    private ClipRect[] _nowRects = new ClipRect[512];
+    private ClipRect[] _shownRects = new ClipRect[512];
+    private bool[] _changed = new bool[512];
+    private bool _shownOverLayer;
     private RenderTexture2D _target;
     private int _width, _height;
     private int _count;
@@ -782,19 +873,25 @@ internal sealed class StillLayer
             Array.Resize(ref _candidate, size);
             Array.Resize(ref _rects, size);
             Array.Resize(ref _bakedRects, size);
+            Array.Resize(ref _nowRects, size);
+            Array.Resize(ref _shownRects, size);
+            Array.Resize(ref _changed, size);
         }
         bool sameList = n == _previous.Count;
         for (int i = 0; i < n; i++)
         {
-            _stable[i] = sameList && keys[i].Equals(_previous[i]) ? _stable[i] + 1 : 0;
+            _changed[i] = !(sameList && keys[i].Equals(_previous[i]));
+            _stable[i] = _changed[i] ? 0 : _stable[i] + 1;
         }
         _previous.Clear();
         _previous.AddRange(keys);
 
         long generation = renderer.ArtGeneration;
+        bool overLayer = _count > 0 && sameList;
         if (_count > 0 && !StillValid(renderer, keys, width, height, generation))
         {
             _count = 0;
+            overLayer = false;
         }
         if (++_frames >= SettleFrames)
         {
@@ -815,6 +912,7 @@ internal sealed class StillLayer
                     (_inLayer, _candidate) = (_candidate, _inLayer);
                     (_bakedRects, _rects) = (_rects, _bakedRects);
                     renderer.Bake(_target, _inLayer);
+                    overLayer = false;
                     _count = candidates;
                     _generation = generation;
                     _bakedKeys.Clear();
@@ -822,7 +920,56 @@ internal sealed class StillLayer
                 }
             }
         }
+        // the part of the window that changed since the frame drawn last over this same layer: where
+        // each changed item was and where it is now
+        Changed = ClipRect.None;
+        if (_count > 0)
+        {
+            bool known = overLayer && _shownOverLayer;
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                if (_inLayer[i])
+                {
+                    continue;
+                }
+                var now = renderer.ItemBounds(i, out _);
+                if (known && _changed[i])
+                {
+                    Grow(now, ref x0, ref y0, ref x1, ref y1);
+                    Grow(_shownRects[i], ref x0, ref y0, ref x1, ref y1);
+                }
+                _shownRects[i] = now;
+            }
+            if (known)
+            {
+                x0 = Math.Max(0, x0);
+                y0 = Math.Max(0, y0);
+                x1 = Math.Min(width, x1);
+                y1 = Math.Min(height, y1);
+                Changed = x1 > x0 && y1 > y0 ? new ClipRect(x0, y0, x1 - x0, y1 - y0) : new ClipRect(0, 0, 0, 0);
+            }
+        }
+        _shownOverLayer = _count > 0;
         return _count > 0;
+    }
+
+    /// <summary>
+    /// After <see cref="Prepare"/>: the part of the window where this frame differs from the last one
+    /// drawn over the same layer (empty: nothing), or none when that is not known (draw it all).
+    /// </summary>
+    public ClipRect Changed { get; private set; } = ClipRect.None;
+
+    private static void Grow(ClipRect r, ref int x0, ref int y0, ref int x1, ref int y1)
+    {
+        if (r.IsNone || r.W <= 0 || r.H <= 0)
+        {
+            return;
+        }
+        x0 = Math.Min(x0, r.X - 1);
+        y0 = Math.Min(y0, r.Y - 1);
+        x1 = Math.Max(x1, r.X + r.W + 1);
+        y1 = Math.Max(y1, r.Y + r.H + 1);
     }
 
     private bool StillValid(Renderer renderer, List<Renderer.FrameKey> keys, int width, int height, long generation)
@@ -904,6 +1051,8 @@ internal sealed class StillLayer
     public bool Drop()
     {
         _count = 0;
+        _shownOverLayer = false;
+        Changed = ClipRect.None;
         _previous.Clear();
         _frames = 0;
         return false;
