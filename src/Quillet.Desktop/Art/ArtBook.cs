@@ -494,7 +494,9 @@ public sealed unsafe class ArtBook : IDisposable
                 size *= (w - 2 * t) / m.X;
                 m = Raylib.MeasureTextEx(font, name, size, 0f);
             }
+            Blend.BeginPremultiplied();
             Raylib.DrawTextEx(font, name, new Vector2((w - m.X) / 2f, (h - m.Y) / 2f), size, 0f, magenta);
+            Blend.BeginStraight();
         }
     }
 
