@@ -13,6 +13,9 @@ public sealed class SceneManager
     /// <summary>Frames a background load takes to reach 0.9, so that a loading bar has something to show.</summary>
     public const int BackgroundLoadFrames = 30;
 
+    /// <summary>Frames a background load waits at most for the host's work, so that it always ends.</summary>
+    public const int MaxHostWorkFrames = 900;
+
     private readonly Engine _engine;
     private readonly Dictionary<string, Action<Engine>> _builders = new(StringComparer.Ordinal);
     private string? _pending;
@@ -83,7 +86,7 @@ public sealed class SceneManager
             else
             {
                 bg.FramesElapsed++;
-                int pending = Math.Max(0, PendingHostWork?.Invoke() ?? 0);
+                int pending = bg.FramesElapsed > MaxHostWorkFrames ? 0 : Math.Max(0, PendingHostWork?.Invoke() ?? 0);
                 bg.WorkSeen = Math.Max(bg.WorkSeen, pending);
                 float work = bg.WorkSeen == 0 ? 1f : 1f - pending / (float)bg.WorkSeen;
                 bg.Progress = MathF.Min(0.9f, 0.9f * MathF.Min(work, (float)bg.FramesElapsed / BackgroundLoadFrames));

@@ -3,6 +3,7 @@ using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
+using Quillet.Platform.Scenes;
 
 namespace Quillet.Tests.Platform;
 
@@ -100,6 +101,17 @@ public class SceneTests
         Frame(e);
         Assert.True(load.IsDone);
         Assert.Equal("B", e.Scenes.ActiveScene);
+
+        // work that never ends (pictures evicted and asked for again) holds a load only for so long
+        pending = 5;
+        var stuck = e.Scenes.LoadSceneAsync("A");
+        stuck.AllowSceneActivation = true;
+        for (int i = 0; i <= SceneManager.MaxHostWorkFrames + 1 && !stuck.IsDone; i++)
+        {
+            Frame(e);
+        }
+        Assert.True(stuck.IsDone);
+        Assert.Equal("A", e.Scenes.ActiveScene);
     }
 
     [Fact]
