@@ -108,7 +108,11 @@ public static class VantrelScene
             W(SlideDropArt.Shadow(w), SlideDropArt.BarSize(w));
             W(SlideDropArt.BombGlow, SlideDropArt.BarSize(w) + new Vector2(0.25f, 0.25f));
             W(SlideDropArt.Electro(w), SlideDropArt.BarSize(w) + new Vector2(0.4f, 0.6f), 4);
+            W(SlideDropArt.TutoLight(w), SlideDropArt.BarSize(w) + new Vector2(0.3f, 0.3f));
         }
+        W(SlideDropArt.ArrowLeft, new Vector2(0.7f, 0.7f));
+        W(SlideDropArt.ArrowRight, new Vector2(0.7f, 0.7f));
+        W(SlideDropArt.Background, new Vector2(11f, 19.5f));
         for (int k = 0; k < SlideDropArt.FacesPerWidth; k++)
         {
             W(SlideDropArt.Burst("wood", k), new Vector2(1.2f, 1.2f), 8, 1.5f);
@@ -135,6 +139,15 @@ public static class VantrelScene
             C(SlideDropArt.Digit(n), SlideDropArt.DigitSize);
         }
         C(SlideDropArt.PointsBubble, SlideDropArt.PointsSize);
+        // the bubble pops in at twice its size
+        C(SlideDropArt.PointsBubble, SlideDropArt.PointsSize * 2f);
+        foreach (var icon in new[] { "home", "sound", "rank", "rate", "share" })
+        {
+            C(SlideDropArt.Icon(icon), GroupIconSize);
+        }
+        C(SlideDropArt.Icon("menu"), new Vector2(84f, 84f));
+        C(SlideDropArt.Icon("pause"), new Vector2(84f, 84f));
+        C(SlideDropArt.Icon("restart"), new Vector2(76f, 76f));
         C(SlideDropArt.ScorePanel, new Vector2(420f, 150f));
         C(SlideDropArt.Trophy, SlideDropArt.TrophySize);
         C(SlideDropArt.TrophyLight, SlideDropArt.TrophyLightSize);
