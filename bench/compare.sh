@@ -14,7 +14,7 @@
 # worst frame after the first (work per frame, as --bench measures it) over the yardstick's p99;
 # peak WS = peak working set; B/frame = bytes the game allocates per frame once warm (game step +
 # drawing; the yardstick does not count these); idle CPU = the menu left alone at the default 60 Hz,
-# CPU per frame of the whole process, over the CPU per frame of the slide-drop bot's uncapped run.
+# CPU per frame of the whole process, over the CPU of one busy frame of the yardstick (uncapped).
 set -euo pipefail
 
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
@@ -68,6 +68,16 @@ declare -A ARGS=(
 )
 SCENES=(menu classic slidedrop)
 
+# CPU seconds (user + system, threads included) of a command, written to a file
+cpu_of() {
+    local out=$1
+    shift
+    python3 -c 'import resource, subprocess, sys
+subprocess.run(sys.argv[1:], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+r = resource.getrusage(resource.RUSAGE_CHILDREN)
+print(r.ru_utime + r.ru_stime)' "$@" > "$out"
+}
+
 run_yard() { dotnet "$YARD" "$FRAMES" 2>/dev/null > "$1"; }
 run_game() {
     local data="$WORK/data-$RANDOM$RANDOM"
@@ -82,11 +92,14 @@ for r in $(seq "$ROUNDS"); do
         run_yard "$WORK/yard-$s-$r.txt"
         run_game "$WORK/game-$s-$r.txt" "${ARGS[$s]}"
     done
-    # the menu left alone at the default rate, for the idle CPU
-    echo "== round $r/$ROUNDS: idle menu at 60 Hz" >&2
+    # the menu left alone at the default rate, for the idle CPU, against the CPU of a busy frame: the
+    # yardstick's, from two runs of different lengths (so its start-up drops out)
+    echo "== round $r/$ROUNDS: idle menu at 60 Hz, the yardstick's CPU" >&2
     data="$WORK/data-idle-$r"
     dotnet "$GAME" --bench --frames 360 --mute --data-dir "$data" 2>/dev/null > "$WORK/idle-$r.txt"
     rm -rf "$data"
+    cpu_of "$WORK/yard-cpu-short-$r.txt" dotnet "$YARD" 200
+    cpu_of "$WORK/yard-cpu-long-$r.txt" dotnet "$YARD" 800
 done
 
 python3 - "$WORK" "$ROUNDS" "${SCENES[@]}" <<'PY'
@@ -118,12 +131,9 @@ def game(path):
 
 med = statistics.median
 rows = []
-busy = None
 for s in scenes:
     ys = [yard(f"{work}/yard-{s}-{r}.txt") for r in range(1, rounds + 1)]
     gs = [game(f"{work}/game-{s}-{r}.txt") for r in range(1, rounds + 1)]
-    if s == "slidedrop":
-        busy = med(g["cpu"] for g in gs)
     rows.append((s,
                  med(g["first"] / y["first"] for g, y in zip(gs, ys)),
                  med(g["worst"] / y["p99"] for g, y in zip(gs, ys)),
@@ -131,6 +141,8 @@ for s in scenes:
                  med(g["ws"] / y["ws"] for g, y in zip(gs, ys)),
                  med(g["step"] for g in gs), med(g["draw"] for g in gs)))
 idle = med(num(r"CPU per frame ([\d.]+) ms", read(f"{work}/idle-{r}.txt"), "idle") for r in range(1, rounds + 1))
+busy = med((float(read(f"{work}/yard-cpu-long-{r}.txt")) - float(read(f"{work}/yard-cpu-short-{r}.txt"))) * 1000.0 / 600.0
+           for r in range(1, rounds + 1))
 
 print(f"medians of {rounds} interleaved rounds, ratios game / yardstick")
 print()
@@ -146,6 +158,5 @@ for s in scenes:
     print(f"  {s}: {med(g['first'] for g in gs):.0f} | {med(y['first'] for y in ys):.0f}, "
           f"{med(g['worst'] for g in gs):.1f} | {med(y['p99'] for y in ys):.1f}, {med(g['ws'] for g in gs):.0f} | {med(y['ws'] for y in ys):.0f}")
 print()
-if busy:
-    print(f"idle menu at 60 Hz: {idle:.2f} ms CPU per frame = {idle / busy:.2f}× a busy frame (the slide-drop bot, uncapped: {busy:.2f} ms)")
+print(f"idle menu at 60 Hz: {idle:.2f} ms CPU per frame = {idle / busy:.2f}× a busy frame (the yardstick's, uncapped: {busy:.2f} ms)")
 PY

@@ -27,15 +27,41 @@ public static class Program
             return Audio.AudioExport.Run(options.ExportAudioDir);
         }
 
+        // Raylib's own log stays quiet from the start (the sound device may open before the window)
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // the game's code compiles in the background while the window opens
         JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
-        using var window = new GameWindow(options);
+        // The game is built (settings, stores, the first scene) on a worker thread while the window
+        // opens here: neither needs the other until the first frame. The engine is handed over to this
+        // thread once the worker has finished, and from then on only this thread touches it.
         var engine = new Engine(new SeededRandom(options.Seed));
+        GameWindow? shown = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        var start = new Thread(() =>
+        {
+            try
+            {
+                GameApp.Start(options.ToGameOptions(), engine,
+                    e => DesktopServices.Register(e, options, path => shown?.SaveScreenshot(path) ?? false));
+            }
+            catch (Exception e)
+            {
+                failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            Name = "game start",
+        };
+        start.Start();
+        using var window = new GameWindow(options);
+        start.Join();
+        failed?.Throw();
+        shown = window;
         // pictures a scene asks for ahead of need hold its loading screen until they are painted; the
         // pictures of a scene that was left are released (the menu's are kept for the way back)
         engine.Scenes.PendingHostWork = () => window.Art.QueuedCount;
         engine.Scenes.SceneLoaded += name => window.Art.SceneChanged(hub: name == SceneNames.Menu);
-        GameApp.Start(options.ToGameOptions(), engine, e => DesktopServices.Register(e, window));
+        window.Art.SceneChanged(hub: engine.Scenes.ActiveScene == SceneNames.Menu);
         var host = new DesktopHost(engine, window, options, started);
         host.Run();
 
