@@ -45,6 +45,10 @@ public sealed class AdMobController : Behaviour
     private Action _onInterstitialCompleted = () => { };
     private ETypeRewardAd _typeRewardAd = ETypeRewardAd.None;
     private bool _isRewardCompleted;
+    private int _rewardAmount = 1;
+
+    // The game that asked for the open continue advertisement; its answer goes there and nowhere else.
+    private IContinueRewardReceiver? _continueAsker;
 
     private IAdSdk _sdk = null!;
     private RewardReceivers _receivers = new();
@@ -296,10 +300,18 @@ public sealed class AdMobController : Behaviour
     public bool IsRewardReady() => rewardedAd is not null && rewardedAd.IsLoaded();
 
     /// <summary>Shows the rewarded advertisement paying for <paramref name="type"/>; does nothing when none is loaded.</summary>
-    public void ShowReward(ETypeRewardAd type)
+    public void ShowReward(ETypeRewardAd type) => ShowReward(type, 1);
+
+    /// <summary>
+    /// Shows the rewarded advertisement paying <paramref name="amount"/> hammers or bombs (a continue is
+    /// always one); does nothing when none is loaded. The reward goes to this request only.
+    /// </summary>
+    public void ShowReward(ETypeRewardAd type, int amount)
     {
         _isRewardCompleted = false;
         _typeRewardAd = type;
+        _rewardAmount = Math.Max(1, amount);
+        _continueAsker = type == ETypeRewardAd.Continue ? ContinueReceiver() : null;
         if (IsRewardReady())
         {
             rewardedAd!.Show();
@@ -313,7 +325,7 @@ public sealed class AdMobController : Behaviour
             case ETypeRewardAd.Hammer:
                 if (_receivers.Items is { } hammers)
                 {
-                    hammers.HammerItem += 1;
+                    hammers.HammerItem += _rewardAmount;
                 }
                 else
                 {
@@ -323,7 +335,7 @@ public sealed class AdMobController : Behaviour
             case ETypeRewardAd.Bomb:
                 if (_receivers.Items is { } bombs)
                 {
-                    bombs.BombItem += 1;
+                    bombs.BombItem += _rewardAmount;
                 }
                 else
                 {
@@ -331,22 +343,30 @@ public sealed class AdMobController : Behaviour
                 }
                 break;
             case ETypeRewardAd.Continue:
-                ContinueReceiver()?.OnContinueGranted();
+                TakeAsker()?.OnContinueGranted();
                 break;
         }
         _typeRewardAd = ETypeRewardAd.None;
+        _rewardAmount = 1;
     }
 
     private void RewardRefused(string reason)
     {
-        if (Data.idTypeGame != ETypeGame.Vantrel)
+        if (_typeRewardAd == ETypeRewardAd.Continue)
+        {
+            TakeAsker()?.OnContinueRefused(reason);
+        }
+        else if (Data.idTypeGame != ETypeGame.Vantrel)
         {
             ContinueReceiver()?.OnContinueRefused(reason);
         }
-        else if (_typeRewardAd == ETypeRewardAd.Continue)
-        {
-            ContinueReceiver()?.OnContinueRefused(reason);
-        }
+    }
+
+    private IContinueRewardReceiver? TakeAsker()
+    {
+        var asker = _continueAsker ?? ContinueReceiver();
+        _continueAsker = null;
+        return asker;
     }
 
     private IContinueRewardReceiver? ContinueReceiver()

@@ -27,6 +27,7 @@ public sealed class SlideDropBot : Behaviour
     private int _turns;
     private bool _hooked;
     private ScreenManager? _screens;
+    private readonly BotItems _items = new();
     private GameController? _tutorialWatched;
 
     public static void Register()
@@ -107,9 +108,9 @@ public sealed class SlideDropBot : Behaviour
         }
         _idleFrames++;
         // An advertisement is open: watch it to its end, then close it as a player would.
-        if (FindAdPanel() is { } ad)
+        if (Quillet.Game.Services.DemoAdPanel.FindOpen(Engine) is { } ad)
         {
-            if ((ad.Earned || !ad.Rewarded) && ad.CloseButton.ActiveInHierarchy && ad.Elapsed > 0.5f)
+            if (ad.ReadyToClose)
             {
                 TapCanvas(ad.CloseButton);
             }
@@ -176,6 +177,11 @@ public sealed class SlideDropBot : Behaviour
         {
             move = _planner.Plan(Engine.Random);
         }
+        if (_items.TryUse(gc, move, this))
+        {
+            _idleFrames = 0;
+            return;
+        }
         if (move is not { } m)
         {
             return;
@@ -227,14 +233,27 @@ public sealed class SlideDropBot : Behaviour
         return !gc._hasShowHint;
     }
 
-    private Quillet.Game.Services.DemoAdPanel? FindAdPanel()
+    /// <summary>Presses and releases a world point (a bar), holding the press one frame.</summary>
+    internal void TapWorld(Vector2 world)
     {
-        var panel = Engine.CanvasRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>()
-            ?? Engine.WorldRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>();
-        return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false } ? panel : null;
+        var p = Engine.Camera.WorldToScreen(world);
+        _script.Add((true, p));
+        _script.Add((true, p));
+        _script.Add((false, p));
+        _idleFrames = 0;
     }
 
-    private void TapCanvas(Node button)
+    /// <summary>Waits a few frames before the next scripted touch.</summary>
+    internal void Pause(int frames)
+    {
+        var at = _script.Count > 0 ? _script[^1].Screen : _last.Screen;
+        for (int i = 0; i < frames; i++)
+        {
+            _script.Add((false, at));
+        }
+    }
+
+    internal void TapCanvas(Node button)
     {
         var p = Camera2D.CanvasToScreen(new Vector2(button.Position.X, button.Position.Y));
         _script.Add((true, p));
