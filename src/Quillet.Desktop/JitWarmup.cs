@@ -32,26 +32,38 @@ public static class JitWarmup
         "Quillet.Desktop",
     ];
 
-    /// <summary>Starts the threads for the given assemblies and returns at once.</summary>
+    /// <summary>Starts the threads for the given assemblies and returns at once (even the types are listed there).</summary>
     public static void Start(params Assembly[] assemblies)
     {
-        var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToList();
-        int Rank(Type t)
+        var thread = new Thread(() =>
         {
-            var ns = t.Namespace ?? "";
-            for (int i = 0; i < StartupFirst.Length; i++)
+            var types = assemblies.SelectMany(SafeTypes).Where(t => !t.ContainsGenericParameters).ToList();
+            int Rank(Type t)
             {
-                if (ns == StartupFirst[i] || ns.StartsWith(StartupFirst[i] + ".", StringComparison.Ordinal))
+                var ns = t.Namespace ?? "";
+                for (int i = 0; i < StartupFirst.Length; i++)
                 {
-                    return i;
+                    if (ns == StartupFirst[i] || ns.StartsWith(StartupFirst[i] + ".", StringComparison.Ordinal))
+                    {
+                        return i;
+                    }
                 }
+                return -1;
             }
-            return -1;
-        }
-        var startup = types.Where(t => Rank(t) >= 0).OrderBy(Rank).ToArray();
-        var games = types.Where(t => Rank(t) < 0).OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
-        Run("warm-up: start-up", startup, WakeLibraries);
-        Run("warm-up: games", games, null);
+            var startup = types.Where(t => Rank(t) >= 0).OrderBy(Rank).ToArray();
+            var games = types.Where(t => Rank(t) < 0).OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
+            Run("warm-up: games", games, null);
+            WakeLibraries();
+            foreach (var t in startup)
+            {
+                Compile(t);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "warm-up: start-up",
+        };
+        thread.Start();
     }
 
     private static void WakeLibraries()

@@ -29,8 +29,6 @@ public static class Program
 
         // Raylib's own log stays quiet from the start (the sound device may open before the window)
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        // the game's code compiles in the background while the window opens
-        JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
         // The game is built (settings, stores, the first scene) on a worker thread while the window
         // opens here: neither needs the other until the first frame. The engine is handed over to this
         // thread once the worker has finished, and from then on only this thread touches it.
@@ -53,6 +51,8 @@ public static class Program
             Name = "game start",
         };
         start.Start();
+        // the game's code compiles in the background while the window opens
+        JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
         using var window = new GameWindow(options);
         start.Join();
         failed?.Throw();
