@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quillet.Game.App;
 using Quillet.Platform;
 using Quillet.Platform.Randomness;
+using Quillet.Platform.Settings;
 using Quillet.Platform.Storage;
 
 namespace Quillet.Desktop;
@@ -29,9 +30,13 @@ public static class Program
 
         // Raylib's own log stays quiet from the start (the sound device may open before the window)
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        // The game is built (settings, stores, the first scene) on a worker thread while the window
-        // opens here: neither needs the other until the first frame. The engine is handed over to this
-        // thread once the worker has finished, and from then on only this thread touches it.
+        // the settings come first: the window opens where it was
+        Directory.CreateDirectory(options.DataDir);
+        var settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
+        // The game is built (stores, services, the first scene) on a worker thread while the window
+        // opens here: neither needs the other until the first frame (both only read the settings). The
+        // engine is handed over to this thread once the worker has finished, and from then on only
+        // this thread touches it.
         var engine = new Engine(new SeededRandom(options.Seed));
         GameWindow? shown = null;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
@@ -39,8 +44,11 @@ public static class Program
         {
             try
             {
-                GameApp.Start(options.ToGameOptions(), engine,
-                    e => DesktopServices.Register(e, options, path => shown?.SaveScreenshot(path) ?? false));
+                GameApp.Start(options.ToGameOptions(), engine, e =>
+                {
+                    e.Services.Set(settings);
+                    DesktopServices.Register(e, options, path => shown?.SaveScreenshot(path) ?? false);
+                });
             }
             catch (Exception e)
             {
@@ -53,7 +61,7 @@ public static class Program
         start.Start();
         // the game's code compiles in the background while the window opens
         JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
-        using var window = new GameWindow(options);
+        using var window = new GameWindow(options, settings);
         start.Join();
         failed?.Throw();
         shown = window;
@@ -69,6 +77,7 @@ public static class Program
         {
             Console.Out.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
         }
+        window.Placement.Save();
         engine.NotifyQuitting();
         if (host.Stats is { } stats)
         {

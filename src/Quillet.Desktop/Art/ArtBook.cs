@@ -418,6 +418,7 @@ public sealed unsafe class ArtBook : IDisposable
             try
             {
                 painter.Paint(key.Name, key.Frame, w, h);
+                ColourSymbols.Overlay(key.Name, w, h);
                 done = true;
             }
             catch (Exception e)
@@ -536,6 +537,26 @@ public sealed unsafe class ArtBook : IDisposable
         }
         _pixels -= (long)e.Texture.Width * e.Texture.Height;
         Generation++;
+    }
+
+    /// <summary>Unloads every painting of the pictures whose names match (they are painted anew when next drawn).</summary>
+    public int Forget(Func<string, bool> names)
+    {
+        _evictScratch.Clear();
+        foreach (var key in _cache.Keys)
+        {
+            if (names(key.Name))
+            {
+                _evictScratch.Add(key);
+            }
+        }
+        foreach (var key in _evictScratch)
+        {
+            Remove(key);
+            _wantedSet.Remove(key);
+        }
+        _wanted.RemoveAll(k => names(k.Name));
+        return _evictScratch.Count;
     }
 
     public void Dispose()

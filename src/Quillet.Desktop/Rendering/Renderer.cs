@@ -119,7 +119,9 @@ public sealed class Renderer
     /// ends, and returns true; returns false, drawing nothing, when the frame would be exactly the
     /// picture the window shows already (an idle menu, a paused game), up to <see cref="RedrawAtLeastEvery"/>.
     /// </summary>
-    public bool RenderToWindow(Engine engine, Vector2 offset, float scale, int windowWidth, int windowHeight)
+    /// <param name="inPixels">The sizes are the framebuffer's real pixels (a high-DPI window): drawing
+    /// ignores the window's own logical-to-pixel scale.</param>
+    public bool RenderToWindow(Engine engine, Vector2 offset, float scale, int windowWidth, int windowHeight, bool inPixels = false)
     {
         var view = new Matrix3x2(scale, 0f, 0f, scale, offset.X, offset.Y);
         int x0 = (int)MathF.Round(offset.X), y0 = (int)MathF.Round(offset.Y);
@@ -136,13 +138,18 @@ public sealed class Renderer
         }
         bool layered = frame.IsNone ? _layer.Prepare(this, _frameKeys, windowWidth, windowHeight) : _layer.Drop();
         Raylib.BeginDrawing();
+        if (inPixels)
+        {
+            Rlgl.LoadIdentity();
+        }
         var part = ClipRect.None;
         if (_probe == 1)
         {
             FinishProbe();
         }
-        else if (layered && KeepsPicture)
+        else if (layered && KeepsPicture && !inPixels)
         {
+            // (a high-DPI window's scissor is scaled by the window: it is always drawn whole)
             part = _layer.Changed;
         }
         if (layered)
