@@ -33,6 +33,10 @@ public sealed class GameApp
     public static GameApp Start(GameOptions options, Engine? engine = null, Action<Engine>? registerHostServices = null)
     {
         Directory.CreateDirectory(options.DataDir);
+        if (AtomicFile.RemoveLeftovers(options.DataDir) is int leftovers and > 0)
+        {
+            Log.Info($"removed {leftovers} temporary files left by an interrupted save in {options.DataDir}");
+        }
         Data.ResetShared();
         engine ??= new Engine(new SeededRandom(options.Seed));
         registerHostServices?.Invoke(engine);
@@ -51,7 +55,7 @@ public sealed class GameApp
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
         FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
-        // The engine store keeps what was set until the application is paused or closed, as on a phone.
+        // Every change reaches the disk at once; a write the disk refused is tried again on pause and close.
         engine.ApplicationPaused += paused =>
         {
             if (paused)

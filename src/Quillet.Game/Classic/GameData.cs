@@ -73,9 +73,21 @@ public sealed class GameData
     /// shapes. Text that is not a JSON object counts as no saved game (null). Entries that cannot belong
     /// to a real game (a cell off the board or listed twice, a colour outside 0 to 5, a status not in
     /// {1, 3, 4, 5}, an unknown piece, a slot outside 0 to 2, a missing or non-integer member) are
-    /// dropped; one log line tells how many. A negative score or drop counter reads as 0.
+    /// dropped. A negative score or drop counter reads as 0. Each fault is added to
+    /// <paramref name="faults"/>; without a list one log line tells them.
     /// </summary>
-    public static GameData? Parse(string? text, int boardSize, int pieceCount)
+    public static GameData? Parse(string? text, int boardSize, int pieceCount, List<string>? faults = null)
+    {
+        var found = faults ?? new List<string>();
+        var data = ParseInto(text, boardSize, pieceCount, found);
+        if (faults is null && found.Count > 0)
+        {
+            Log.Warning("@LOG LoadGameData: " + (data is null ? found[0] + "; starting a new game" : $"dropped {found.Count} bad entries of the saved game: {string.Join(", ", found)}"));
+        }
+        return data;
+    }
+
+    private static GameData? ParseInto(string? text, int boardSize, int pieceCount, List<string> problems)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -88,7 +100,7 @@ public sealed class GameData
         }
         catch (JsonException e)
         {
-            Log.Warning($"@LOG LoadGameData: the saved game is not valid JSON ({e.Message}); starting a new game");
+            problems.Add($"the saved game is not valid JSON ({e.Message})");
             return null;
         }
         using (doc)
@@ -96,10 +108,9 @@ public sealed class GameData
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning("@LOG LoadGameData: the saved game is not a JSON object; starting a new game");
+                problems.Add("the saved game is not a JSON object");
                 return null;
             }
-            var problems = new List<string>();
             var data = new GameData
             {
                 score = ReadCounter(root, "score", problems),
@@ -150,10 +161,6 @@ public sealed class GameData
             else if (root.TryGetProperty("blocks", out _))
             {
                 problems.Add("blocks");
-            }
-            if (problems.Count > 0)
-            {
-                Log.Warning($"@LOG LoadGameData: dropped {problems.Count} bad entries of the saved game: {string.Join(", ", problems)}");
             }
             return data;
         }

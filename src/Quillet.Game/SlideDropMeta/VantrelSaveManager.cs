@@ -132,14 +132,11 @@ public sealed class VantrelSaveManager : Behaviour
             return null;
         }
         var record = VantrelSaveComponent.FromJson(text);
-        if (record is null)
+        var problem = record is null ? "not a saved game" : record.Problem(SlideDropArt.FacesPerWidth);
+        if (problem is not null)
         {
-            Log.Warning($"@LOG LoadData {FileName} is not a saved game; starting a new game");
-            return null;
-        }
-        if (record.Problem(SlideDropArt.FacesPerWidth) is { } problem)
-        {
-            Log.Warning($"@LOG LoadData {FileName} cannot be resumed ({problem}); starting a new game");
+            // a game with a bar missing or moved is not the game that was saved: none of it resumes
+            DamagedFile.KeepAside(pathSaveData, "@LOG LoadData the saved game", problem, "a new game starts");
             return null;
         }
         return record;
