@@ -78,7 +78,7 @@ public sealed class GameApp
         // every screen holds the popup; the menu opens it and hands it the Back key while it is on top
         engine.Scenes.SceneLoaded += scene =>
         {
-            if (scene is SceneNames.Menu or SceneNames.GamePlay or SceneNames.Vantrel)
+            if (scene is SceneNames.Menu or SceneNames.GamePlay or SceneNames.Vantrel or SceneNames.Play)
             {
                 UILeaderBoardController.Create(engine.CanvasRoot);
             }

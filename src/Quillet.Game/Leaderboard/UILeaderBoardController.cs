@@ -86,6 +86,9 @@ public sealed class UILeaderBoardController : Behaviour
 
     public bool IsOpen => Frame.ActiveSelf && !_hiding;
 
+    /// <summary>The popup, its notice or its rename box is on the screen.</summary>
+    public bool IsShowing => Frame.ActiveSelf || noti.ActiveSelf || _renamePanel.ActiveSelf;
+
     /// <summary>Text of the status line over the list ("offline", "no scores yet", "can't reach"), empty when rows show.</summary>
     public string StatusText => ((TextVisual)_statusText.Visual!).Text;
 
@@ -226,13 +229,7 @@ public sealed class UILeaderBoardController : Behaviour
         {
             _social.OnAuthenticateGameServices += SocialManager_OnAuthenticateGameServices;
         }
-        if (LeaderboardManager.Instance is { } manager)
-        {
-            manager.leaderBoardController = this;
-            _manager = manager;
-            manager.DownloadFailed += OnDownloadFailed;
-            manager.RenameFinished += OnRenameFinished;
-        }
+        HookManager();
         UpdateOnlineLook();
         LoadDataView();
     }
@@ -259,6 +256,24 @@ public sealed class UILeaderBoardController : Behaviour
             _manager.RenameFinished -= OnRenameFinished;
             _manager = null;
         }
+    }
+
+    /// <summary>Follows the client of this run (which may come to life after the screen).</summary>
+    private void HookManager()
+    {
+        if (LeaderboardManager.Instance is not { } manager || ReferenceEquals(manager, _manager))
+        {
+            return;
+        }
+        if (_manager is not null)
+        {
+            _manager.DownloadFailed -= OnDownloadFailed;
+            _manager.RenameFinished -= OnRenameFinished;
+        }
+        manager.leaderBoardController = this;
+        _manager = manager;
+        manager.DownloadFailed += OnDownloadFailed;
+        manager.RenameFinished += OnRenameFinished;
     }
 
     private void OnDownloadFailed() => LoadDataView();
@@ -321,6 +336,7 @@ public sealed class UILeaderBoardController : Behaviour
         _hiding = false;
         StopCoroutine(_hideRoutine);
         _hideRoutine = null;
+        HookManager();
         Manager?.GetLeaderboard(modeSelection);
         imageShadow.SetActive(true);
         Frame.SetActive(true);

@@ -102,7 +102,8 @@ public sealed class SocialManager : Behaviour
         {
             return;
         }
-        if (!_os.OpenUrl(url, () => ShowLinkNotice(url)))
+        // an address that is no web address is a fault of the settings, logged by the opener
+        if (!_os.OpenUrl(url, () => ShowLinkNotice(url)) && WebAddress.IsOpenable(url))
         {
             ShowLinkNotice(url);
         }
@@ -117,7 +118,7 @@ public sealed class SocialManager : Behaviour
         var notice = NewNotice("LinkNotice");
         var white = Color.FromHex("#FFFFFF");
         UiKit.Label(notice, "Title", "The link could not be opened", 26f, white, new Vector2(0f, 42f));
-        UiKit.Label(notice, "Address", Shorten(url), 20f, Color.FromHex("#BFD4FF"), new Vector2(0f, 4f));
+        UiKit.Label(notice, "Address", url.Length <= 56 ? url : url[..27] + "…" + url[^28..], 20f, Color.FromHex("#BFD4FF"), new Vector2(0f, 4f));
         UiKit.Label(notice, "Clipboard", "Address copied to the clipboard", 24f, white, new Vector2(0f, -40f));
         Engine.Routines.Start(HideNotice(notice), this);
     }
