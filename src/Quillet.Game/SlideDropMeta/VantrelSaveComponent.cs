@@ -93,8 +93,11 @@ public sealed class VantrelSaveComponent
         return s.Contains('.') ? s : s + ".0";
     }
 
-    /// <summary>Reads a record; null for empty text or anything that is not a record of this shape.</summary>
-    public static VantrelSaveComponent? FromJson(string text)
+    /// <summary>
+    /// Reads a record; null for empty text or anything that is not a record of this shape. A score or
+    /// item mark of the wrong type reads as 0 or false, and is told in <paramref name="faults"/>.
+    /// </summary>
+    public static VantrelSaveComponent? FromJson(string text, List<string>? faults = null)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -114,6 +117,21 @@ public sealed class VantrelSaveComponent
                 useBomb = GetBool(root, "useBomb"),
                 useHammer = GetBool(root, "useHammer"),
             };
+            if (faults is not null)
+            {
+                if (root.TryGetProperty("currentScore", out var score) && !(score.ValueKind == JsonValueKind.Number && score.TryGetInt32(out int points) && points >= 0))
+                {
+                    faults.Add("the score is not a count of points");
+                    r.currentScore = 0;
+                }
+                foreach (var mark in new[] { "useBomb", "useHammer" })
+                {
+                    if (root.TryGetProperty(mark, out var flag) && flag.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        faults.Add($"{mark} is not true or false");
+                    }
+                }
+            }
             if (root.TryGetProperty("BlockGrid", out var grid) && grid.ValueKind == JsonValueKind.Array)
             {
                 r.BlockGrid = ReadBars(grid);
@@ -164,7 +182,7 @@ public sealed class VantrelSaveComponent
     }
 
     private static int GetInt(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : 0;
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : name == "currentScore" ? 0 : throw new FormatException(name + " is not a whole number");
 
     private static bool GetBool(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;

@@ -117,10 +117,19 @@ public sealed class VantrelSaveManager : Behaviour
         {
             return null;
         }
+        return Read(pathSaveData);
+    }
+
+    /// <summary>
+    /// The game saved in <paramref name="path"/>, or none: the file is missing or empty, or its text is
+    /// not a record the game can resume; a damaged file is kept aside as ".bad" with one log line.
+    /// </summary>
+    public static VantrelSaveComponent? Read(string path)
+    {
         string text;
         try
         {
-            text = File.Exists(pathSaveData) ? File.ReadAllText(pathSaveData) : "";
+            text = File.Exists(path) ? File.ReadAllText(path) : "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -131,13 +140,18 @@ public sealed class VantrelSaveManager : Behaviour
         {
             return null;
         }
-        var record = VantrelSaveComponent.FromJson(text);
+        var faults = new List<string>();
+        var record = VantrelSaveComponent.FromJson(text, faults);
         var problem = record is null ? "not a saved game" : record.Problem(SlideDropArt.FacesPerWidth);
         if (problem is not null)
         {
             // a game with a bar missing or moved is not the game that was saved: none of it resumes
-            DamagedFile.KeepAside(pathSaveData, "@LOG LoadData the saved game", problem, "a new game starts");
+            DamagedFile.KeepAside(path, "@LOG LoadData the saved game", problem, "a new game starts");
             return null;
+        }
+        if (faults.Count > 0)
+        {
+            DamagedFile.KeepAside(path, "@LOG LoadData the saved game", DamagedFile.Summary(faults), "the game resumes with 0 or false for those");
         }
         return record;
     }

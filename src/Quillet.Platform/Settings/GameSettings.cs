@@ -260,7 +260,10 @@ public sealed class GameSettings
                 var key = reader.GetString()!;
                 reader.Read();
                 using var value = JsonDocument.ParseValue(ref reader);
-                pending = new(key, value.RootElement.Clone());
+                var element = value.RootElement.Clone();
+                // text that is no UTF-8 shows only when it is read: read it here, where it counts as damage
+                _ = element.ValueKind == JsonValueKind.String ? element.GetString() : element.GetRawText();
+                pending = new(key, element);
             }
             if (reader.TokenType != JsonTokenType.EndObject)
             {
