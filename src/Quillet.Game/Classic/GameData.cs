@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quillet.Platform.Diagnostics;
 
 namespace Quillet.Game.Classic;
@@ -21,6 +21,8 @@ public sealed class GameData
 {
     public int score;
     public int countStep;
+
+    [JsonConverter(typeof(SavedSecondsConverter))]
     public float countTimeLeft;
     public List<CellData> cells = new();
     public List<BlockData> blocks = new();
@@ -28,45 +30,7 @@ public sealed class GameData
     /// <summary>The statuses a saved cell may have: filled, bomb, rocket, time bonus.</summary>
     public static bool IsSavedStatus(int status) => status is 1 or 3 or 4 or 5;
 
-    public string ToJson()
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("score", score);
-            w.WriteNumber("countStep", countStep);
-            w.WritePropertyName("countTimeLeft");
-            // Always with a decimal point, so the value reads back as a number of seconds.
-            float t = float.IsFinite(countTimeLeft) ? countTimeLeft : 0f;
-            w.WriteRawValue(t.ToString("0.0##", CultureInfo.InvariantCulture));
-            w.WriteStartArray("cells");
-            foreach (var c in cells)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("i", c.i);
-                w.WriteNumber("j", c.j);
-                w.WriteNumber("idSprite", c.idSprite);
-                w.WriteNumber("status", c.status);
-                w.WriteNumber("count", c.count);
-                w.WriteNumber("addTime", c.addTime);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("blocks");
-            foreach (var b in blocks)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("id", b.id);
-                w.WriteNumber("idPosInBot", b.idPosInBot);
-                w.WriteNumber("idTypeJewel", b.idTypeJewel);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+    public string ToJson() => JsonSerializer.Serialize(this, ClassicSaveJson.Default.GameData);
 
     /// <summary>
     /// Reads a stored game for a board of side <paramref name="boardSize"/> with <paramref name="pieceCount"/>
@@ -199,4 +163,24 @@ public sealed class GameData
         value = 0;
         return obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
+}
+
+/// <summary>Seconds as stored: always with a decimal point (so they read back as seconds), at most three places.</summary>
+internal sealed class SavedSecondsConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        throw new NotSupportedException("saved games are read by GameData.Parse, which mends damage");
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
+    {
+        float t = float.IsFinite(value) ? value : 0f;
+        writer.WriteRawValue(t.ToString("0.0##", CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>The classic saved game's JSON, written by generated code: indented, fields in order.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true)]
+[JsonSerializable(typeof(GameData))]
+internal sealed partial class ClassicSaveJson : JsonSerializerContext
+{
 }
