@@ -62,6 +62,7 @@ public sealed class RepeatFolder
     private readonly object _gate = new();
     private string? _last;
     private long _repeats;
+    private long _reported;
     private long _nextReport = 10;
 
     public RepeatFolder(Action<string> write) => _write = write;
@@ -76,6 +77,7 @@ public sealed class RepeatFolder
                 if (_repeats == _nextReport)
                 {
                     _write($"(the line above came {_repeats} more times so far)");
+                    _reported = _repeats;
                     _nextReport *= 10;
                 }
                 return;
@@ -88,11 +90,12 @@ public sealed class RepeatFolder
 
     private void EndRun()
     {
-        if (_repeats > 0 && _repeats != _nextReport / 10)
+        if (_repeats > _reported)
         {
             _write($"(the line above came {_repeats} more times)");
         }
         _repeats = 0;
+        _reported = 0;
         _nextReport = 10;
     }
 }
