@@ -77,10 +77,109 @@ public sealed class SlideDropPainter : IPainter
             RoundSlab(new Vector2(w / 2, h / 2), w * 0.46f, Hex("#FF8A3D"), w * 0.06f, w * 0.03f);
             Caption(n[6..], new Vector2(w / 2, h * 0.47f), h * 0.62f, Hex("#FFF4DC"), Hex("#7A3510"));
         }
+        else if (n.StartsWith("stroke_guide", StringComparison.Ordinal))
+        {
+            StrokeGuide(w, h);
+        }
+        else if (n.StartsWith("tuto_cover", StringComparison.Ordinal))
+        {
+            TutorialCover(w, h, n[^1] - '0');
+        }
         else
         {
             Misc(n, w, h, frame);
         }
+    }
+
+    /// <summary>The span a hinted bar should go to: a faint fill inside a dashed golden outline.</summary>
+    private static void StrokeGuide(float w, float h)
+    {
+        float m = h * 0.06f;
+        var inner = new Rectangle(m, m, w - 2 * m, h - 2 * m);
+        RoundedRect(inner, h * 0.2f, new RColor(255, 240, 160, 45));
+        var ink = new RColor(255, 226, 122, 235);
+        float thick = MathF.Max(2f, h * 0.06f);
+        float dash = h * 0.16f, gap = h * 0.1f;
+        void Dashes(Vector2 a, Vector2 b)
+        {
+            float len = Vector2.Distance(a, b);
+            var dir = (b - a) / len;
+            for (float t = 0f; t < len; t += dash + gap)
+            {
+                Raylib.DrawLineEx(a + dir * t, a + dir * MathF.Min(len, t + dash), thick, ink);
+            }
+        }
+        float x0 = inner.X + thick, y0 = inner.Y + thick, x1 = inner.X + inner.Width - thick, y1 = inner.Y + inner.Height - thick;
+        Dashes(new Vector2(x0, y0), new Vector2(x1, y0));
+        Dashes(new Vector2(x1, y0), new Vector2(x1, y1));
+        Dashes(new Vector2(x1, y1), new Vector2(x0, y1));
+        Dashes(new Vector2(x0, y1), new Vector2(x0, y0));
+    }
+
+    // Small boards of the tutorial covers, top row first: a letter run is one bar, 'L' the lit bar,
+    // '.' empty; then where the arrow starts (in cells), which way it points (−1 left, +1 right), how
+    // long it is, and whether stars mark a combo.
+    private static readonly (string[] Rows, float ArrowX, float ArrowY, int Dir, float Length, bool Stars)[] Covers =
+    [
+        ([".....LL.", "aaa..bcc"], 5.1f, 0.5f, -1, 1.6f, false),
+        (["LL......", "aaaa..bb"], 2.1f, 0.5f, 1, 1.8f, false),
+        (["dd......", "LLL.....", "abb...cc"], 3.1f, 1.5f, 1, 1.6f, false),
+        ([".....L..", "aabb.ccc", "ddd.eeff", "g.hhhiij"], 5.0f, 0.5f, -1, 0.3f, true),
+    ];
+
+    /// <summary>The picture of tutorial cover k: the move the turn teaches, on a small board.</summary>
+    private static void TutorialCover(float w, float h, int k)
+    {
+        var (rows, ax, ay, dir, length, stars) = Covers[Math.Clamp(k, 0, Covers.Length - 1)];
+        int n = rows.Length;
+        float cell = MathF.Min(w / 8.6f, h / (n + 0.6f));
+        var origin = new Vector2((w - cell * 8f) / 2f, (h - cell * n) / 2f);
+        RoundedRect(new Rectangle(origin.X - cell * 0.2f, origin.Y - cell * 0.2f, cell * 8.4f, cell * (n + 0.4f)), cell * 0.3f, Hex("#2E1D14"));
+        for (int r = 0; r < n; r++)
+        {
+            string line = rows[r];
+            int x = 0;
+            while (x < line.Length)
+            {
+                char c = line[x];
+                if (c == '.')
+                {
+                    x++;
+                    continue;
+                }
+                int start = x;
+                while (x < line.Length && line[x] == c)
+                {
+                    x++;
+                }
+                var rect = new Rectangle(origin.X + start * cell, origin.Y + r * cell, (x - start) * cell, cell);
+                int face = c == 'L' ? 3 : (c - 'a') % Woods.Length;
+                Wood(rect, x - start, Hex(Woods[face]), face);
+                if (c == 'L')
+                {
+                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.4f, 12, MathF.Max(2f, cell * 0.1f), new RColor(255, 240, 120, 240));
+                }
+            }
+        }
+        var ink = Hex("#FFE27A");
+        var edge = Hex("#7A3510");
+        var p = origin + new Vector2(ax * cell, ay * cell);
+        if (stars)
+        {
+            // the rows that go together in one move
+            for (int i = 0; i < 5; i++)
+            {
+                Star(origin + new Vector2(cell * (0.8f + i * 1.6f), cell * (1.2f + (i % 2) * 1.4f)), cell * 0.45f, cell * 0.2f, WithAlpha(ink, 0.95f));
+            }
+        }
+        var tail = p;
+        var head = p + new Vector2(dir * length * cell, 0f);
+        Raylib.DrawLineEx(tail, head, cell * 0.32f, edge);
+        Raylib.DrawLineEx(tail, head, cell * 0.2f, ink);
+        Triangle(head + new Vector2(dir * cell * 0.45f, 0f), head + new Vector2(0f, -cell * 0.35f), head + new Vector2(0f, cell * 0.35f), ink);
+        // and down into the gap
+        var drop = head + new Vector2(dir * cell * 0.1f, cell * 0.3f);
+        Triangle(drop + new Vector2(0f, cell * 0.55f), drop + new Vector2(-cell * 0.22f, cell * 0.2f), drop + new Vector2(cell * 0.22f, cell * 0.2f), WithAlpha(ink, 0.8f));
     }
 
     private static void Wood(Rectangle r, int cells, RColor wood, int face)

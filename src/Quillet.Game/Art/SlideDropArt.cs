@@ -25,6 +25,12 @@ public static class SlideDropArt
     /// <summary>The outline light the tutorial puts on the bar to move.</summary>
     public static string TutoLight(int width) => $"slidedrop/tuto_light{width}";
 
+    /// <summary>The outline of the span a hinted bar of width w (1 … 4) should go to.</summary>
+    public static string StrokeGuide(int width) => $"slidedrop/stroke_guide{width}";
+
+    /// <summary>The picture of tutorial cover k (0 … 3): a small board showing the move the turn teaches.</summary>
+    public static string TutorialCover(int k) => $"slidedrop/tuto_cover{k}";
+
     /// <summary>The electric effect over a bomb bar about to blast (frames 0 … 3).</summary>
     public static string Electro(int width) => $"slidedrop/electro{width}";
 
@@ -81,4 +87,9 @@ public static class SlideDropArt
     public static readonly Vector2 IconSize = new(96f, 96f);
     public static readonly Vector2 DigitSize = new(150f, 150f);
     public static readonly Vector2 LoadingBarSize = new(520f, 44f);
+    public static readonly Vector2 TutorialCoverSize = new(380f, 150f);
+    public static readonly Vector2 TutorialPanelSize = new(500f, 330f);
+
+    /// <summary>The stroke guide of a bar of width w: its cells and a small margin.</summary>
+    public static Vector2 StrokeGuideSize(int width) => new(width + 0.16f, 1.16f);
 }

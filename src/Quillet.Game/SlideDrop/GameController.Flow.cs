@@ -10,8 +10,6 @@ namespace Quillet.Game.SlideDrop;
 
 public sealed partial class GameController
 {
-    private static readonly int[] TutorialTargets = [3, 4, 3, 4];
-
     // ---- dragging ----
 
     /// <summary>Turns the pointer into the one move of the game: slide a bar sideways within its row.</summary>
@@ -87,11 +85,12 @@ public sealed partial class GameController
         {
             return;
         }
-        if (Tutorial_Flag && Tutorial_Turn_Counter == 0 && (int)MathF.Floor(bar.Node.Position.X) != 5)
+        if (Tutorial_Flag && !TutorialScript.MayPick(Tutorial_Turn_Counter, bar.Node.Position.X))
         {
             return;
         }
-        _hintManger.HideHint();
+        _canShowHint = false;
+        HideHint();
         _canvasPlay?.CheckAndShowNormal();
 
         SelectBlock = bar;
@@ -197,6 +196,7 @@ public sealed partial class GameController
     private void Release()
     {
         DragAble = false;
+        _canShowHint = true;
         MoveGuide?.SetActive(false);
         if (SelectBlock is null || CURRENT_STATE != GAME_EVENT_TYPE.PLAY)
         {
@@ -208,8 +208,7 @@ public sealed partial class GameController
         bar.Node.Position = new Vector3(snapped, 0f);
         if (Tutorial_Flag)
         {
-            int target = Tutorial_Turn_Counter < TutorialTargets.Length ? TutorialTargets[Tutorial_Turn_Counter] : -1;
-            if ((int)snapped.X != target)
+            if ((int)snapped.X != TutorialScript.TargetColumn(Tutorial_Turn_Counter))
             {
                 Sfx.GameSound(0);
                 bar.Node.Position = new Vector3(FirstBlockPoint, 0f);
@@ -383,11 +382,12 @@ public sealed partial class GameController
     public void StartGame(bool isNewGame)
     {
         DestroyGhost();
-        if (Entity.IsTutorial == 0 && Tutorial.Available)
+        if (Entity.IsTutorial == 0)
         {
-            Spawn(Tutorial.StartToturialHurdleUpdate(this));
+            // Stored at once, before the first row rises: a game killed during the tutorial does not replay it.
             Entity.IsTutorial = 100;
-            Entity.StoreInt(Entity.KEY_IS_TUTORIAL, 100);
+            Entity.StoreIntNow(Entity.KEY_IS_TUTORIAL, 100);
+            Spawn(StartToturialHurdleUpdate());
             return;
         }
         var data = Saver?.LoadData();
@@ -442,6 +442,8 @@ public sealed partial class GameController
     /// <summary>Empties the board and the state; with <paramref name="now"/> a new game starts.</summary>
     public void ReSetGame(bool now)
     {
+        // A hint left on would keep its guide and arrow over the next board.
+        HideHint();
         SelectBlock = null;
         CURRENT_STATE = GAME_EVENT_TYPE.NONE;
         FirstSelectPoint = Vector2.Zero;
@@ -508,7 +510,7 @@ public sealed partial class GameController
     private IEnumerator<Wait> ReStartAction()
     {
         yield return Wait.Seconds(0.5f);
-        _hintManger.HideHint();
+        HideHint();
         var bars = BarsOnBoard();
         foreach (var bar in bars)
         {
@@ -538,13 +540,6 @@ public sealed partial class GameController
     public void DoTutorial()
     {
         ReSetGame(false);
-        if (Tutorial.Available)
-        {
-            Spawn(Tutorial.StartToturialHurdleUpdate(this));
-        }
-        else
-        {
-            Spawn(StartHurdleUpdate());
-        }
+        Spawn(StartToturialHurdleUpdate());
     }
 }

@@ -74,8 +74,6 @@ public sealed partial class GameController : Behaviour
     public ItemButtonHook UI_Hammer_Item_Btn = new();
     public ItemButtonHook UI_Bomb_Item_Btn = new();
     public MagnetButtonHook UI_Magnetic_Item_Btn = new();
-    public HintHook _hintManger = new();
-    public TutorialHook Tutorial = new();
 
     /// <summary>Set when a rising row would have pushed a cell out of the top: the turn then ends the game.</summary>
     internal bool _rowOverflow;
@@ -123,7 +121,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Update()
     {
-        _hintManger.ShowHintUpdate(this);
+        ShowHintUpdate();
         Controller();
     }
 
@@ -278,9 +276,6 @@ public sealed partial class GameController : Behaviour
         }
     }
 
-    /// <summary>Removes the hint and restarts its timer.</summary>
-    public void HideHint() => _hintManger.HideHint();
-
     // ---- new game and turn ----
 
     /// <summary>The new-game routine: four rising rows, settle, refill, save, play.</summary>
@@ -307,12 +302,9 @@ public sealed partial class GameController : Behaviour
     public IEnumerator<Wait> BlockSetup()
     {
         CURRENT_STATE = GAME_EVENT_TYPE.WATING;
-        if (Tutorial_Flag && Shows)
+        if (Tutorial_Flag)
         {
-            foreach (var cover in UI_Tutorial_Cover)
-            {
-                cover.DOFadeGroup(0f, 0.2f);
-            }
+            TutorialTurnStart();
         }
         int comboAtStart = ComboCounter;
         var bar = SelectBlock;
@@ -342,7 +334,7 @@ public sealed partial class GameController : Behaviour
         }
         else
         {
-            yield return Sub(Tutorial.TurnRows(this, Tutorial_Turn_Counter));
+            yield return Sub(TutorialTurnRows(Tutorial_Turn_Counter));
         }
         yield return Sub(DeleteRowAgain());
         if (!Tutorial_Flag)
@@ -391,7 +383,7 @@ public sealed partial class GameController : Behaviour
         }
         if (Tutorial_Flag)
         {
-            Tutorial.EndOfTurn(this);
+            TutorialEndOfTurn();
         }
     }
 

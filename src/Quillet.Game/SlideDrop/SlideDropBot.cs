@@ -10,8 +10,10 @@ namespace Quillet.Game.SlideDrop;
 /// The <c>--autoplay</c> player of the slide-drop game. It plays only through the pointer: before each
 /// frame's updates it puts its own finger into the input snapshot (press on a bar, move over frames,
 /// release, each press held at least one frame). It tries every legal slide of every bar and takes
-/// the one whose settled board deletes most rows, else the one that keeps the stack lowest. It takes
-/// or declines the continue offer at random and starts the next game from the game-over screen.
+/// the one whose settled board deletes most rows, else the one that keeps the stack lowest. In the
+/// tutorial it moves the lit bar to the column the turn asks for; one turn in ten it waits for the
+/// hint and plays exactly the hinted slide. It takes or declines the continue offer at random and
+/// starts the next game from the game-over screen.
 /// </summary>
 public sealed class SlideDropBot : Behaviour
 {
@@ -24,6 +26,7 @@ public sealed class SlideDropBot : Behaviour
     private int _turns;
     private bool _hooked;
     private ScreenManager? _screens;
+    private GameController? _tutorialWatched;
 
     public static void Register()
     {
@@ -88,6 +91,15 @@ public sealed class SlideDropBot : Behaviour
                 };
             }
         }
+        if (!ReferenceEquals(_tutorialWatched, gc))
+        {
+            _tutorialWatched = gc;
+            gc.TutorialDone += rows =>
+            {
+                Console.Out.WriteLine($"autoplay: tutorial done rows={string.Join(",", rows)}");
+                Console.Out.Flush();
+            };
+        }
         if (_script.Count > 0)
         {
             return;
@@ -143,12 +155,34 @@ public sealed class SlideDropBot : Behaviour
         {
             return;
         }
-        var move = SlidePlanner.Best(Engine.Random);
+        SlideMove? move;
+        if (gc.Tutorial_Flag)
+        {
+            move = TutorialMove(gc);
+        }
+        else if ((_turns + 1) % 10 == 0 && HintMove(gc, out var hinted) is var waiting && waiting)
+        {
+            // This turn follows the hint: stay idle until it shows (or the search found nothing).
+            if (hinted is not { } h)
+            {
+                return;
+            }
+            move = h;
+            Console.Out.WriteLine($"autoplay: hint col={h.FromX}->{h.ToX}");
+            Console.Out.Flush();
+        }
+        else
+        {
+            move = SlidePlanner.Best(Engine.Random);
+        }
         if (move is not { } m)
         {
             return;
         }
-        _turns++;
+        if (!gc.Tutorial_Flag)
+        {
+            _turns++;
+        }
         var cam = Engine.Camera;
         var from = new Vector2(m.GrabX, m.Row);
         var to = new Vector2(m.GrabX + (m.ToX - m.FromX), m.Row);
@@ -161,6 +195,35 @@ public sealed class SlideDropBot : Behaviour
         _script.Add((true, cam.WorldToScreen(to)));
         _script.Add((false, cam.WorldToScreen(to)));
         _idleFrames = 0;
+    }
+
+    /// <summary>The taught move of this tutorial turn: the lit bar to the turn's column.</summary>
+    private static SlideMove? TutorialMove(GameController gc)
+    {
+        var bar = gc.TutorialLitBar();
+        int to = TutorialScript.TargetColumn(gc.Tutorial_Turn_Counter);
+        if (bar is null || to < 0)
+        {
+            return null;
+        }
+        var at = bar.Node.Position;
+        int x = (int)MathF.Round(at.X), y = (int)MathF.Round(at.Y);
+        return new SlideMove(y, x, to, x + 0.5f * (bar.block_type - 1), 0, 0);
+    }
+
+    /// <summary>
+    /// True while the bot should wait for the hint; <paramref name="move"/> is the hinted slide once it
+    /// shows. False when the search has run and found nothing: the bot then plays its own move.
+    /// </summary>
+    private static bool HintMove(GameController gc, out SlideMove? move)
+    {
+        move = null;
+        if (gc.HintShown is { } h)
+        {
+            move = new SlideMove(h.row, h.startCol, h.endCol, h.startCol + 0.5f * (h.blockType - 1), 0, 0);
+            return true;
+        }
+        return !gc._hasShowHint;
     }
 
     private Quillet.Game.Services.DemoAdPanel? FindAdPanel()

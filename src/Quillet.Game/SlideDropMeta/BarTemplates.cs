@@ -82,13 +82,14 @@ public static class BarTemplates
 
     private static Node Build(int width, bool tutorialMove, Vector3 position)
     {
-        var bar = new Node("Block_Bar" + (width - 1)) { LocalPosition = position };
+        // A bar the tutorial teaches to move differs by name only: the tutorial lights it when its turn comes.
+        var bar = new Node((tutorialMove ? "Tutorial_Move_Block_Bar" : "Block_Bar") + (width - 1)) { LocalPosition = position };
         float mid = (width - 1) * 0.5f;
         var view = bar.AddChild(new Node("View"));
 
         Part(view, "BlockShadow", new Vector3(mid + 0.06f, -0.1f, 0.1f), SlideDropArt.Shadow(width), SlideDropArt.BarSize(width), ShadowOrder);
         Part(view, "BlockImage", new Vector3(mid, 0f, 0f), SlideDropArt.Wood(width, 0), SlideDropArt.BarSize(width), FaceOrder);
-        Part(view, "Tuto_light", new Vector3(mid, 0f, -0.1f), SlideDropArt.TutoLight(width), SlideDropArt.BarSize(width) + new Vector2(0.3f, 0.3f), FaceOrder + 1, tutorialMove);
+        Part(view, "Tuto_light", new Vector3(mid, 0f, -0.1f), SlideDropArt.TutoLight(width), SlideDropArt.BarSize(width) + new Vector2(0.3f, 0.3f), FaceOrder + 1, false);
         Part(view, "BombSpark", new Vector3(width - 0.75f, 0.38f, -0.2f), SlideDropArt.Spark, new Vector2(0.45f, 0.45f), FaceOrder + 2, false);
         Part(view, "BombEffect", new Vector3(mid, 0f, 0.05f), SlideDropArt.BombGlow, SlideDropArt.BarSize(width) + new Vector2(0.25f, 0.25f), ShadowOrder, false);
         Part(view, "Ef_Electro_Line_03", new Vector3(mid, 0f, -0.3f), SlideDropArt.Electro(width), SlideDropArt.BarSize(width) + new Vector2(0.4f, 0.6f), 29, false);

@@ -86,6 +86,13 @@ public static class Entity
     /// <summary>Stores a plain counter in the engine's store.</summary>
     public static void StoreInt(string key, int value) => _store?.SetInt(key, value);
 
+    /// <summary>Stores a plain counter and writes the store to disk at once, for flags a crash must not lose.</summary>
+    public static void StoreIntNow(string key, int value)
+    {
+        _store?.SetInt(key, value);
+        _store?.Save();
+    }
+
     public static int HammerItem
     {
         get => _enciphered?.GetInt(KEY_HAMMER_ITEM, 1) ?? 1;

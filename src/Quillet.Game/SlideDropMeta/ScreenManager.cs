@@ -250,7 +250,9 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
     /// <summary>The pause popup's tutorial button.</summary>
     public void OnTutorial()
     {
-        if (CURRENT_SCREEN == SCREEN_EVENT_TYPE.PLAY)
+        // Back opens the pause popup in any game state; a reset in the middle of a turn or a restart
+        // would leave that routine running on the tutorial's board, so the tutorial waits for play.
+        if (CURRENT_SCREEN == SCREEN_EVENT_TYPE.PLAY && game_manager is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY })
         {
             Popup_manager?.ClosePopup(UIPop.PausePopup);
             game_manager?.DoTutorial();

@@ -192,6 +192,17 @@ public static class VantrelScene
             LocalPosition = new Vector3(0f, 0f, 2f),
         });
         guide.SetActive(false);
+        var strokeGuides = new List<Node>(4);
+        for (int w = 1; w <= 4; w++)
+        {
+            var stroke = world.AddChild(new Node("StrokeGuide" + w)
+            {
+                Visual = new SpriteVisual(SlideDropArt.StrokeGuide(w), SlideDropArt.StrokeGuideSize(w)),
+                Order = 3,
+            });
+            stroke.SetActive(false);
+            strokeGuides.Add(stroke);
+        }
         var board = world.AddChild(new Node("Board"));
 
         // ---- canvas ----
@@ -298,6 +309,8 @@ public static class VantrelScene
         {
             gc.TextEffect_image.Add(SlideDropArt.Combo(n));
         }
+        gc._strokeGuides.AddRange(strokeGuides);
+        gc.UI_Tutorial_Cover.AddRange(TutorialCovers.Build(canvas));
         screens.game_manager = gc;
         canvasPlay._gameController = gc;
         world.AddChild(controllerNode);
@@ -354,25 +367,31 @@ public static class VantrelScene
 
     private static void BuildPausePopup(Node parent, UIPop pop, ScreenManager screens)
     {
-        var (_, box) = PopupRoot(parent, "Popup_Pause", UIPop.PausePopup, pop, new Vector2(560f, 600f));
-        Title(box, "PAUSED", 280f);
-        UiKit.TextButton(box, "BtnResume", SlideDropArt.ButtonGreen, SlideDropArt.ButtonSize + new Vector2(80f, 0f), new Vector2(0f, 120f), "RESUME", 40f, Cream, () =>
+        var (_, box) = PopupRoot(parent, "Popup_Pause", UIPop.PausePopup, pop, new Vector2(560f, 720f));
+        Title(box, "PAUSED", 340f);
+        var wide = SlideDropArt.ButtonSize + new Vector2(80f, 0f);
+        UiKit.TextButton(box, "BtnResume", SlideDropArt.ButtonGreen, wide, new Vector2(0f, 190f), "RESUME", 40f, Cream, () =>
         {
             pop.OnClickSound(0);
             pop.ClosePopup(UIPop.PausePopup);
         });
-        UiKit.TextButton(box, "BtnPauseRestart", SlideDropArt.ButtonBlue, SlideDropArt.ButtonSize + new Vector2(80f, 0f), new Vector2(0f, 5f), "RESTART", 40f, Cream, () =>
+        UiKit.TextButton(box, "BtnPauseRestart", SlideDropArt.ButtonBlue, wide, new Vector2(0f, 78f), "RESTART", 40f, Cream, () =>
         {
             pop.OnClickSound(0);
             screens.BtnReStart();
         });
-        UiKit.TextButton(box, "BtnPauseHome", SlideDropArt.ButtonOrange, SlideDropArt.ButtonSize + new Vector2(80f, 0f), new Vector2(0f, -110f), "HOME", 40f, Cream, () =>
+        UiKit.TextButton(box, "BtnHowToPlay", SlideDropArt.ButtonBlue, wide, new Vector2(0f, -34f), "HOW TO PLAY", 36f, Cream, () =>
+        {
+            pop.OnClickSound(0);
+            screens.OnTutorial();
+        });
+        UiKit.TextButton(box, "BtnPauseHome", SlideDropArt.ButtonOrange, wide, new Vector2(0f, -146f), "HOME", 40f, Cream, () =>
         {
             pop.OnClickSound(0);
             screens.BtnHome();
         });
-        var sound = UiKit.Button(box, "BtnSound", SlideDropArt.Icon("sound"), SlideDropArt.IconSize, new Vector2(-70f, -220f), pop.HandleBtnSound_Click);
-        var music = UiKit.Button(box, "BtnMusic", SlideDropArt.Icon("music"), SlideDropArt.IconSize, new Vector2(70f, -220f), pop.HandleBtnMusic_Click);
+        var sound = UiKit.Button(box, "BtnSound", SlideDropArt.Icon("sound"), SlideDropArt.IconSize, new Vector2(-70f, -262f), pop.HandleBtnSound_Click);
+        var music = UiKit.Button(box, "BtnMusic", SlideDropArt.Icon("music"), SlideDropArt.IconSize, new Vector2(70f, -262f), pop.HandleBtnMusic_Click);
         pop._soundImgs.Add(sound.Node);
         pop._musicImgs.Add(music.Node);
     }

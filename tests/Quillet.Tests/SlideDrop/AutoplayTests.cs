@@ -46,6 +46,36 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void On_a_fresh_folder_the_bot_plays_the_tutorial_then_follows_a_hint_and_a_second_start_skips_the_tutorial()
+    {
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(output);
+        string dir = Path.Combine(Path.GetTempPath(), "quillet-sd-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] Lines(string prefix) => output.ToString().Split('\n').Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.TrimEnd('\r')).ToArray();
+            using (var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 5, dataDir: dir, autoplay: true))
+            {
+                Assert.True(h.StepUntil(() => Lines("autoplay: tutorial done").Length > 0, 60f), "the bot never finished the tutorial");
+                Assert.Equal(["autoplay: tutorial done rows=1,1,2,6"], Lines("autoplay: tutorial done"));
+                Assert.True(h.StepUntil(() => Lines("autoplay: hint").Length > 0, 600f), "the bot never followed a hint");
+                Assert.Matches(@"^autoplay: hint col=[0-7]->[0-7]$", Lines("autoplay: hint")[0]);
+                h.Quit();
+            }
+            using var again = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 5, dataDir: dir, autoplay: true);
+            var gc = Controller(again);
+            again.Step(600);
+            Assert.False(gc.Tutorial_Flag);
+            Assert.Single(Lines("autoplay: tutorial done"));
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+    }
+
+    [Fact]
     public void A_second_decision_on_the_continue_offer_changes_nothing()
     {
         using var h = Start(Save(Doomed, ["dd......", "ee......"]));

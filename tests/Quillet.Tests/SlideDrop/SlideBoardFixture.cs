@@ -96,6 +96,17 @@ internal static class SlideBoardFixture
         return dir;
     }
 
+    /// <summary>A new data folder with no saved game where the tutorial counts as seen: the board starts a plain new game.</summary>
+    public static string TutorialSeenDataDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quillet-sd-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var store = new PlayerPrefsStore(dir);
+        store.SetInt(Entity.KEY_IS_TUTORIAL, 100);
+        store.Save();
+        return dir;
+    }
+
     /// <summary>The board scene on a prepared save, run until the player may move.</summary>
     public static GameHarness Start(VantrelSaveComponent save, int seed = 7) => Start(save.ToJson(), seed);
 

@@ -39,9 +39,10 @@ public sealed class SlideDropPlayTests
     [Fact]
     public void A_new_game_shows_two_rows_on_the_board_and_two_waiting_below()
     {
-        using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 3);
+        using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 3, dataDir: TutorialSeenDataDir());
         var gc = Controller(h);
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
+        Assert.False(gc.Tutorial_Flag);
         Assert.True(GameController.RowHasCell(0));
         Assert.True(GameController.RowHasCell(1));
         Assert.False(GameController.RowHasCell(2));

@@ -80,7 +80,9 @@ public sealed class SavedGameTests
         h.Step();
         Assert.Equal(1, Entity.HammerItem);
         Assert.Equal(1, Entity.BombItem);
-        Assert.Equal(0, Entity.IsTutorial);
+        // The tutorial flag reads 0, so the first start runs the tutorial, which marks itself seen.
+        Assert.True(Controller(h).Tutorial_Flag);
+        Assert.Equal(100, Entity.IsTutorial);
         Assert.Equal(0, Entity.BestScore);
     }
 

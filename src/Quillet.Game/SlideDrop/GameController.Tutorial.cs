@@ -1,0 +1,134 @@
+using Quillet.Platform.Nodes;
+using Quillet.Platform.Routines;
+using Quillet.Platform.Tweens;
+
+namespace Quillet.Game.SlideDrop;
+
+// The tutorial: the fixed board rises, a cover explains each turn and the bar to move lights up; the
+// drag accepts only the taught moves; after the fourth turn a normal game starts.
+public sealed partial class GameController
+{
+    /// <summary>Rows deleted in each tutorial turn so far.</summary>
+    public readonly List<int> TutorialRowsDeleted = new(TutorialScript.Turns);
+
+    private int _tutorialComboAtTurnStart;
+
+    /// <summary>Raised when the fourth tutorial turn is over, with the rows each turn deleted, just before the new game starts.</summary>
+    public event Action<IReadOnlyList<int>>? TutorialDone;
+
+    /// <summary>The tutorial start: the fixed rows rise, the board settles, the first cover shows, play.</summary>
+    public IEnumerator<Wait> StartToturialHurdleUpdate()
+    {
+        Level.MakeTutorialBlock();
+        Tutorial_Flag = true;
+        TutorialRowsDeleted.Clear();
+        for (int i = 0; i < TutorialScript.StartRows; i++)
+        {
+            yield return Sub(TutorialHurdleUpdate());
+        }
+        yield return Sub(DeleteRowAgain());
+        ShowTutorialCover(0);
+        LightTutorialBar(TutorialScript.LightBefore(0));
+        CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
+    }
+
+    /// <summary>One tutorial row rises: as a generated row, but the queue gets the next tutorial row.</summary>
+    public IEnumerator<Wait> TutorialHurdleUpdate()
+    {
+        Spawn(HurdleRowsUp());
+        HurdleList.Add(Level.TutorialLineReturn());
+        yield return Wait.Seconds(0.3f);
+    }
+
+    /// <summary>The start of a tutorial turn: the covers fade away.</summary>
+    private void TutorialTurnStart()
+    {
+        _tutorialComboAtTurnStart = ComboCounter;
+        if (!Shows)
+        {
+            return;
+        }
+        foreach (var cover in UI_Tutorial_Cover)
+        {
+            cover.DOFadeGroup(0f, 0.2f);
+        }
+    }
+
+    /// <summary>The rows that rise after tutorial turn <paramref name="turn"/>.</summary>
+    private IEnumerator<Wait> TutorialTurnRows(int turn)
+    {
+        var (tutorial, generated) = TutorialScript.RowsAfterTurn(turn);
+        for (int i = 0; i < tutorial; i++)
+        {
+            yield return Sub(TutorialHurdleUpdate());
+        }
+        for (int i = 0; i < generated; i++)
+        {
+            yield return Sub(HurdleUpdate());
+        }
+    }
+
+    /// <summary>The end of a tutorial turn: the next bar lights up and the next cover shows, or the tutorial ends.</summary>
+    private void TutorialEndOfTurn()
+    {
+        // Every taught turn deletes rows, so the combo only grows and its growth is this turn's rows.
+        TutorialRowsDeleted.Add(Math.Max(0, ComboCounter - _tutorialComboAtTurnStart));
+        Tutorial_Turn_Counter += 1;
+        if (Tutorial_Turn_Counter < TutorialScript.Turns)
+        {
+            LightTutorialBar(TutorialScript.LightBefore(Tutorial_Turn_Counter));
+            ShowTutorialCover(Tutorial_Turn_Counter);
+            return;
+        }
+        var rows = TutorialRowsDeleted.ToArray();
+        ReSetGame(true);
+        TutorialDone?.Invoke(rows);
+    }
+
+    private void ShowTutorialCover(int k)
+    {
+        if (k < 0 || k >= UI_Tutorial_Cover.Count)
+        {
+            return;
+        }
+        var cover = UI_Tutorial_Cover[k];
+        Engine.Tweens.KillTarget(cover);
+        cover.Alpha = 0f;
+        cover.SetActive(true);
+        if (Shows)
+        {
+            cover.DOFadeGroup(1f, 0.5f);
+        }
+        else
+        {
+            cover.Alpha = 1f;
+        }
+    }
+
+    /// <summary>Lights the bar on cell (x, y) and no other; nothing lights when the cell is empty.</summary>
+    private void LightTutorialBar((int X, int Y) cell)
+    {
+        var lit = BarAt(cell.X, cell.Y);
+        foreach (var bar in BarsOnBoard())
+        {
+            if (!ReferenceEquals(bar, lit))
+            {
+                bar.Tuto_light?.SetActive(false);
+            }
+        }
+        lit?.Tuto_light?.SetActive(true);
+    }
+
+    /// <summary>The bar the tutorial asks to move now, if one is lit.</summary>
+    public Tetromino? TutorialLitBar()
+    {
+        foreach (var bar in BarsOnBoard())
+        {
+            if (bar.Tuto_light is { ActiveSelf: true })
+            {
+                return bar;
+            }
+        }
+        return null;
+    }
+}
