@@ -2,28 +2,35 @@
 # The long form of the kill test: the game, played by its bots in a child process, is killed (SIGKILL)
 # hundreds of times at random moments in both games, and after every restart nothing earned may be
 # lost. Then the real window is stopped with SIGTERM and SIGINT during play: each must save and exit
-# with code 0. Prints the figures. Usage: bench/kill-test.sh [ENDS] (default 600).
+# with code 0. Prints the figures. Usage: bench/kill-test.sh [ENDS] (default 600; 0 only stops the window).
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 ENDS=${1:-600}
 REPORT=$(mktemp)
 dotnet build -v q >/dev/null
-QUILLET_KILLS=$ENDS QUILLET_KILL_REPORT=$REPORT \
-    dotnet test --no-build --filter "FullyQualifiedName~Stored.KillTests.Nothing_earned" >/dev/null
-cat "$REPORT"
+if [ "$ENDS" -gt 0 ]; then
+    QUILLET_KILLS=$ENDS QUILLET_KILL_REPORT=$REPORT \
+        dotnet test --no-build --filter "FullyQualifiedName~Stored.KillTests.Nothing_earned" >/dev/null
+    cat "$REPORT"
+fi
 
 GAME=src/Quillet.Desktop/bin/Debug/net10.0/Quillet.Desktop.dll
+# started with job control, so the game does not inherit the ignored SIGINT of a background command
+set -m
 for sig in TERM INT; do
     data=$(mktemp -d)
     display=":$((RANDOM % 300 + 400))"
     Xvfb "$display" -screen 0 1024x1024x24 >/dev/null 2>&1 &
     xvfb=$!
     sleep 1
-    DISPLAY=$display dotnet "$GAME" --scene Vantrel --autoplay --speed 4 --mute --data-dir "$data" >"$data/out.txt" 2>"$data/err.txt" &
+    DISPLAY=$display dotnet "$GAME" --scene Vantrel --autoplay --speed 8 --mute --data-dir "$data" >"$data/out.txt" 2>"$data/err.txt" &
     game=$!
-    sleep 8
+    sleep 12
     kill -s "$sig" "$game"
     set +e
+    # a game that does not stop within 20 s has not handled the signal
+    for _ in $(seq 200); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
+    if kill -0 "$game" 2>/dev/null; then kill -KILL "$game"; fi
     wait "$game"
     rc=$?
     set -e
