@@ -33,7 +33,7 @@ public sealed class GameApp
     public static GameApp Start(GameOptions options, Engine? engine = null, Action<Engine>? registerHostServices = null)
     {
         Directory.CreateDirectory(options.DataDir);
-        if (AtomicFile.RemoveLeftovers(options.DataDir) is int leftovers and > 0)
+        if (AtomicFile.RemoveLeftovers(options.DataDir, IsStoredFile) is int leftovers and > 0)
         {
             Log.Info($"removed {leftovers} temporary files left by an interrupted save in {options.DataDir}");
         }
@@ -119,6 +119,13 @@ public sealed class GameApp
         engine.Scenes.LoadNow(start);
         return app;
     }
+
+    /// <summary>The files the game writes in its data folder (a damaged copy and a written board included).</summary>
+    private static bool IsStoredFile(string name) =>
+        name is GameSettings.FileName or FilePrefs.PlainFileName or FilePrefs.SecureFileName or PlayerPrefsStore.FileName
+            or SlideDropMeta.VantrelSaveManager.FileName or DeviceId.FileName
+        || name.EndsWith(DamagedFile.Suffix, StringComparison.Ordinal)
+        || name.EndsWith(".json", StringComparison.Ordinal);
 
     private void OnSceneLoaded(string scene)
     {

@@ -61,11 +61,12 @@ public static class AtomicFile
 
     /// <summary>
     /// Removes the temporaries a killed writer left in <paramref name="folder"/>: every
-    /// "&lt;name&gt;.&lt;process&gt;.&lt;thread&gt;.tmp" whose process is gone or is no game of ours (a number the
-    /// system gave to another program since). A temporary of a live game still writing stays, unless
-    /// it is over an hour old. Returns how many were removed. Called once at start.
+    /// "&lt;name&gt;.&lt;process&gt;.&lt;thread&gt;.tmp" of a file <paramref name="isOurs"/> knows whose process is
+    /// gone or is no game of ours (a number the system gave to another program since). A temporary of
+    /// a live game still writing stays, unless it is over an hour old. Returns how many were removed.
+    /// Called once at start.
     /// </summary>
-    public static int RemoveLeftovers(string folder)
+    public static int RemoveLeftovers(string folder, Func<string, bool> isOurs)
     {
         int removed = 0;
         try
@@ -77,7 +78,7 @@ public static class AtomicFile
             var now = DateTime.UtcNow;
             foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
             {
-                if (WriterOf(Path.GetFileName(file)) is not int pid)
+                if (TemporaryOf(Path.GetFileName(file)) is not (string target, int pid) || !isOurs(target))
                 {
                     continue;
                 }
@@ -97,8 +98,8 @@ public static class AtomicFile
         return removed;
     }
 
-    /// <summary>The process number in a temporary's name "&lt;name&gt;.&lt;process&gt;.&lt;thread&gt;.tmp", or none for files not of ours.</summary>
-    internal static int? WriterOf(string fileName)
+    /// <summary>The file and the writing process a temporary's name "&lt;name&gt;.&lt;process&gt;.&lt;thread&gt;.tmp" tells, or none for other names.</summary>
+    internal static (string Target, int Pid)? TemporaryOf(string fileName)
     {
         if (!fileName.EndsWith(TempSuffix, StringComparison.Ordinal))
         {
@@ -111,7 +112,7 @@ public static class AtomicFile
         {
             return null;
         }
-        return pid;
+        return (string.Join('.', parts[..^2]), pid);
     }
 
     private static bool IsLiveGame(int pid)

@@ -50,7 +50,8 @@ public sealed class StartWithDamageTests
         var left = Path.Combine(dir, "PlayerPrefs.txt.4242.1.tmp");
         var mine = Path.Combine(dir, $"EnginePrefs.json.{Environment.ProcessId}.1.tmp");
         var notOurs = Path.Combine(dir, "notes.tmp");
-        foreach (var f in new[] { left, mine, notOurs })
+        var notOursEither = Path.Combine(dir, "notes.txt.4242.1.tmp");
+        foreach (var f in new[] { left, mine, notOurs, notOursEither })
         {
             File.WriteAllText(f, "half a save");
             File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddMinutes(-10));
@@ -61,6 +62,7 @@ public sealed class StartWithDamageTests
         // a live game of ours (this process) may be writing it still
         Assert.True(File.Exists(mine));
         Assert.True(File.Exists(notOurs));
+        Assert.True(File.Exists(notOursEither));
     }
 
     [Fact]
