@@ -9,8 +9,13 @@ ENDS=${1:-600}
 REPORT=$(mktemp)
 dotnet build -v q >/dev/null
 if [ "$ENDS" -gt 0 ]; then
-    QUILLET_KILLS=$ENDS QUILLET_KILL_REPORT=$REPORT \
-        dotnet test --no-build --filter "FullyQualifiedName~Stored.KillTests.Nothing_earned" >/dev/null
+    LOG=$(mktemp)
+    if ! QUILLET_KILLS=$ENDS QUILLET_KILL_REPORT=$REPORT \
+        dotnet test --no-build --filter "FullyQualifiedName~Stored.KillTests.Nothing_earned" >"$LOG" 2>&1; then
+        grep -v "^ *at " "$LOG" | grep -A12 "Error Message" >&2 || cat "$LOG" >&2
+        exit 1
+    fi
+    rm -f "$LOG"
     cat "$REPORT"
 fi
 
