@@ -34,7 +34,7 @@ public sealed class KillTests
 
     private sealed class Figures
     {
-        public int Kills, Quits, Restarts, SavesResumed, NewGames, GamesOver, BestsKept, MaxBest, StocksInFlight;
+        public int Kills, Quits, Restarts, SavesResumed, NewGames, GamesOver, BestsKept, MaxBest, StocksInFlight, SavesEndedInFlight;
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class KillTests
                     }
                     else
                     {
-                        CheckClassic(dir, reported, figures);
+                        CheckClassic(dir, reported, quit, figures);
                     }
                     figures.Restarts++;
                 }
@@ -82,7 +82,7 @@ public sealed class KillTests
         var line = string.Create(CultureInfo.InvariantCulture,
             $"kill test: {figures.Kills} kills, {figures.Quits} closes, {figures.Restarts} restarts checked, {figures.GamesOver} games finished, " +
             $"{figures.SavesResumed} saved games resumed exactly, {figures.NewGames} new games, {figures.BestsKept} bests kept (highest {figures.MaxBest}), " +
-            $"{figures.StocksInFlight} stocks changed in the frame of the kill, 0 lost");
+            $"{figures.StocksInFlight} stocks changed and {figures.SavesEndedInFlight} games ended in the frame of the kill, 0 lost");
         _output.WriteLine(line);
         if (Environment.GetEnvironmentVariable("QUILLET_KILL_REPORT") is { Length: > 0 } report)
         {
@@ -275,7 +275,7 @@ public sealed class KillTests
         return false;
     }
 
-    private static void CheckClassic(string dir, Reported reported, Figures figures)
+    private static void CheckClassic(string dir, Reported reported, bool closed, Figures figures)
     {
         Assert.Empty(Directory.GetFiles(dir, "*.bad"));
         FilePrefs.Configure(dir);
@@ -284,7 +284,16 @@ public sealed class KillTests
         var savedText = FilePrefs.GetString(PrefKeys.MapData0808) ?? "";
         if (reported.Save != "-")
         {
-            Assert.Equal(reported.Save, Hash(System.Text.Encoding.UTF8.GetBytes(savedText)));
+            // a closed game saved just before its last report; a killed one may have ended its game
+            // (and deleted the save) in the frame of the kill, but never holds another save
+            if (closed || savedText.Length > 0)
+            {
+                Assert.Equal(reported.Save, Hash(System.Text.Encoding.UTF8.GetBytes(savedText)));
+            }
+            else
+            {
+                figures.SavesEndedInFlight++;
+            }
         }
         figures.BestsKept++;
         figures.MaxBest = Math.Max(figures.MaxBest, best);
