@@ -122,6 +122,8 @@ public sealed class GameBlockManager : Behaviour
     {
         cells.Manager = this;
         cells.Modes = _modes;
+        _modes.Continue.Attach(this);
+        _modes.Guide.Attach(this);
         boomLayer?.SetActive(Data.idTypeGame == ETypeGame.Bomb);
         blocks.Clear();
         score = 0;
@@ -183,7 +185,7 @@ public sealed class GameBlockManager : Behaviour
         }
         else if (input.GetKeyDown(GameKey.P))
         {
-            _modes.Guide.ShowTipIfNeeded();
+            _modes.Guide.ShowTip();
         }
 
         var phase = input.Phase;
@@ -316,6 +318,7 @@ public sealed class GameBlockManager : Behaviour
     internal void Place(Block block)
     {
         var guide = _modes.Guide;
+        bool guided = guide.IsRunning;
         Sound("move", 0.8f);
         cells.ResetSuggest();
         ResetUnique();
@@ -340,7 +343,7 @@ public sealed class GameBlockManager : Behaviour
             cells.EatCells(matrix, block.idSprite);
         }
         CheckBomb();
-        if (guide.IsRunning)
+        if (guided)
         {
             guide.Advance();
             Engine.Tweens.DelayedCall(1f, () => CheckAndCreateBlocks(block, 3)).SetTarget(Node);
@@ -384,6 +387,7 @@ public sealed class GameBlockManager : Behaviour
         if (Data.idTypeGame == ETypeGame.Classic8x8 && _modes.Guide.IsRunning)
         {
             _modes.Guide.ReadFileHelp8x8();
+            _modes.Guide.SetGuilHand(true);
             BlocksIn();
         }
         else if (blocks.Count == 0)
@@ -397,6 +401,9 @@ public sealed class GameBlockManager : Behaviour
             CheckAbilitiContinue();
         }
     }
+
+    /// <summary>The continue's reward (a rewarded advertisement was watched): a random 5 × 5 square empties.</summary>
+    public void SaveMeEat() => _modes.Continue.SaveMeEat();
 
     /// <summary>Does the piece fit anywhere? Tints it white or grey accordingly.</summary>
     public bool CheckAbilitiBlock(Block block)
@@ -429,6 +436,11 @@ public sealed class GameBlockManager : Behaviour
     {
         // A game that is over, or ending after a bomb or the clock, has nothing left to test.
         if (!_loaded || _ending)
+        {
+            return;
+        }
+        // While the continue is on offer (or clearing its square) the board waits for its answer.
+        if (_modes.Continue.Stage != ContinueStage.None)
         {
             return;
         }
@@ -680,6 +692,8 @@ public sealed class GameBlockManager : Behaviour
         Data.isGameOver = false;
         FilePrefs.DeleteKey(Data.KEY_GAME_DATA);
         FilePrefs.Flush();
+        // a restart begins a new game, and a new game has its own continue
+        isSaveMe = false;
         bool had = cells.EatCells();
         ResetGame(!had);
         ResetUnique();
@@ -798,6 +812,7 @@ public sealed class GameBlockManager : Behaviour
         countStep = countStep,
         countTimeLeft = Data.idTypeGame == ETypeGame.Time ? _modes.Time.TimeLeft : 0f,
         blocks = blocks.ConvertAll(b => b.GetBlockData()),
+        isSaveMe = isSaveMe,
     };
 
     /// <summary>
@@ -807,7 +822,8 @@ public sealed class GameBlockManager : Behaviour
     /// </summary>
     public void SaveGameData()
     {
-        if (!_loaded || !cells.IsBuilt)
+        // the guide's boards are not a game of the player's: the guide starts again instead
+        if (!_loaded || !cells.IsBuilt || _modes.Guide.IsRunning)
         {
             return;
         }
@@ -838,6 +854,7 @@ public sealed class GameBlockManager : Behaviour
         else
         {
             SetScore(data.score);
+            isSaveMe = data.isSaveMe;
             foreach (var c in data.cells)
             {
                 cells.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);

@@ -21,7 +21,16 @@ public sealed class StoredBytesTests
     {
         { "GameData.json", ClassicGame() },
         { "GameDataEmpty.json", new GameData() },
+        { "GameDataSaveMe.json", UsedContinue() },
     };
+
+    private static GameData UsedContinue()
+    {
+        var g = new GameData { score = 7, countStep = 0, countTimeLeft = 12.5f, isSaveMe = true };
+        g.cells.Add(new CellData(1, 2, 3, 1, 0, 0));
+        g.blocks.Add(new BlockData(5, 1, 2));
+        return g;
+    }
 
     private static GameData ClassicGame()
     {
