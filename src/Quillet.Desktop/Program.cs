@@ -3,6 +3,7 @@ using Quillet.Game.App;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Randomness;
+using Quillet.Platform.Settings;
 using Quillet.Platform.Storage;
 
 namespace Quillet.Desktop;
@@ -28,9 +29,16 @@ public static class Program
             return Audio.AudioExport.Run(options.ExportAudioDir);
         }
 
-        using var window = new GameWindow(options);
+        // the settings come first: the window opens where it was
+        Directory.CreateDirectory(options.DataDir);
+        var settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
+        using var window = new GameWindow(options, settings);
         var engine = new Engine(new SeededRandom(options.Seed));
-        GameApp.Start(options.ToGameOptions(), engine, e => DesktopServices.Register(e, window));
+        GameApp.Start(options.ToGameOptions(), engine, e =>
+        {
+            e.Services.Set(settings);
+            DesktopServices.Register(e, window);
+        });
         var host = new DesktopHost(engine, window, options, started);
         // logout, shutdown, kill and Ctrl+C end the game as closing the window does: saved, exit code 0
         using var stops = StopSignals.Register(host);
@@ -44,6 +52,7 @@ public static class Program
         {
             Console.Out.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
         }
+        window.Placement.Save();
         engine.NotifyQuitting();
         if (host.Stats is { } stats)
         {
