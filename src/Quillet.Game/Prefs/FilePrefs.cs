@@ -469,6 +469,8 @@ public static class FilePrefs
         return Encoding.ASCII.GetBytes(legacyKey + deviceId[..4]);
     }
 
+    // the old file was enciphered this way: reading it back needs the same cipher
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "reads and writes the old enciphered file in its own format")]
     private static string Decipher(string base64)
     {
         using var des = DES.Create();
@@ -477,6 +479,7 @@ public static class FilePrefs
         return Encoding.UTF8.GetString(plain);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "reads and writes the old enciphered file in its own format")]
     private static string Encipher(string text)
     {
         using var des = DES.Create();

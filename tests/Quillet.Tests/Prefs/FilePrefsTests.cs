@@ -209,6 +209,7 @@ public sealed class FilePrefsTests : IDisposable
     private const string LegacyKey = "Qb3d";
     private const string Device = "Ab9zPQRSTUVWXYZabcdefghijklmnop12";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "writes an old enciphered file in its own format")]
     private void WriteLegacyFile(string text)
     {
         var key = Encoding.ASCII.GetBytes(LegacyKey + Device[..4]);
