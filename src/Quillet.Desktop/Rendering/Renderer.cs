@@ -111,6 +111,12 @@ public sealed class Renderer
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Frames that clear the whole window after its size changed: one per buffer of the swap chain, and one to spare.</summary>
+    private const int BuffersToClear = 3;
+
+    private int _windowWidth = -1, _windowHeight = -1;
+    private int _clearsLeft;
+
     /// <summary>
     /// Draws the engine's layers straight into the window, the virtual screen placed at
     /// <paramref name="offset"/> and scaled by <paramref name="scale"/> (the letterbox), clipped to it,
@@ -142,12 +148,29 @@ public sealed class Renderer
         {
             Rlgl.LoadIdentity();
         }
-        var part = ClipRect.None;
-        if (_probe == 1)
+        // the probe reads the buffer as this frame finds it, before anything clears or draws
+        bool probed = _probe == 1;
+        if (probed)
         {
             FinishProbe();
         }
-        else if (layered && KeepsPicture && !inPixels)
+        if (windowWidth != _windowWidth || windowHeight != _windowHeight)
+        {
+            // after a resize the buffers still hold pictures of the old size: every buffer is
+            // cleared once whole, or the rim around the letterbox keeps stale pixels
+            _windowWidth = windowWidth;
+            _windowHeight = windowHeight;
+            _clearsLeft = BuffersToClear;
+        }
+        bool cleared = false;
+        if (_clearsLeft > 0)
+        {
+            _clearsLeft--;
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            cleared = true;
+        }
+        var part = ClipRect.None;
+        if (!probed && layered && KeepsPicture && !inPixels && !cleared)
         {
             // (a high-DPI window's scissor is scaled by the window: it is always drawn whole)
             part = _layer.Changed;
@@ -180,7 +203,7 @@ public sealed class Renderer
             DrawCollected();
         }
         // the probe needs a frame unlike the one before it, so that an older buffer cannot pass for it
-        if (part.IsNone && _probe == 0 && _unchangedRun == 0 && ++_fullFrames >= 3)
+        if (part.IsNone && _probe == 0 && _unchangedRun == 0 && _clearsLeft == 0 && ++_fullFrames >= 3)
         {
             StartProbe();
         }

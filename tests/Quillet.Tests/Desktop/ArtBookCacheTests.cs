@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Quillet.Tests.Desktop;
 
 /// <summary>The art book's caching rules, with a painter that only counts (no window needed).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the book's textures here are counted fakes: nothing to release")]
 public sealed class ArtBookCacheTests
 {
     private readonly List<ArtBook.ArtKey> _painted = new();
