@@ -8,7 +8,7 @@ public sealed record HostOptions
 {
     public const string Usage =
         "usage: Quillet.Desktop [--data-dir DIR] [--seed N] [--scene NAME] [--mode 8|9|10|11] [--frames N] " +
-        "[--screenshot FILE] [--autoplay] [--speed N] [--mute] [--fps N] [--bench] [--export-audio DIR] [--help]";
+        "[--screenshot FILE] [--autoplay] [--speed N] [--mute] [--fps N] [--bench] [--export-audio DIR] [--daily YYYY-MM-DD] [--help]";
 
     public const string Help =
         Usage + "\n" +
@@ -24,6 +24,7 @@ public sealed record HostOptions
         "  --fps N             target frame rate (default 60; 0 draws as fast as it can)\n" +
         "  --bench             print frame-time percentiles, GC counts and memory at exit\n" +
         "  --export-audio DIR  write every synthesised sound and the music as WAV files into DIR\n" +
+        "  --daily YYYY-MM-DD  the day of the daily challenge; with --scene GamePlay or Vantrel, play it\n" +
         "  --help              this text";
 
     public required string DataDir { get; init; }
@@ -55,6 +56,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The day of the daily challenge (<c>--daily</c>), or none for today.</summary>
+    public DateOnly? Daily { get; init; }
+
     public GameOptions ToGameOptions() => new()
     {
         DataDir = DataDir,
@@ -63,6 +67,8 @@ public sealed record HostOptions
         Mode = Mode,
         Autoplay = Autoplay,
         Mute = Mute,
+        Daily = Daily,
+        Today = DateOnly.FromDateTime(DateTime.Now),
     };
 
     /// <summary>Parses the command line; on a bad flag or value returns null with a one-line reason.</summary>
@@ -140,6 +146,14 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { Seed = seed };
+                    break;
+                case "--daily":
+                    if (!Quillet.Game.Daily.DailyGames.TryParseDay(Value(), out var day))
+                    {
+                        error = "--daily needs a date as YYYY-MM-DD";
+                        return null;
+                    }
+                    o = o with { Daily = day };
                     break;
                 case "--mode":
                     if (!TryInt(Value(), 8, 11, out int mode))

@@ -105,6 +105,16 @@ public sealed class GameApp
         }
         SlideDrop.SlideDropBot.Register();
 
+        var daily = Daily.DailyChallenge.Attach(engine, options.DataDir, options.Daily ?? options.Today);
+        if (options.Daily is not null && options.StartScene is SceneNames.GamePlay or SceneNames.Vantrel)
+        {
+            if (options.StartScene == SceneNames.GamePlay && options.Mode != 8)
+            {
+                Log.Warning("the challenge of the day is played on the 8×8 board");
+            }
+            daily.Begin(options.StartScene == SceneNames.Vantrel ? Daily.DailyGame.Drop : Daily.DailyGame.Classic8x8);
+        }
+
         GameScenes.Register(engine, app);
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
         if (start != options.StartScene)

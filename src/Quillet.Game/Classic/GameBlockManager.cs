@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.ClassicModes;
+using Quillet.Game.Daily;
 using Quillet.Game.Prefs;
 using Quillet.Game.Services;
 using Quillet.Platform.Diagnostics;
@@ -30,6 +31,7 @@ public sealed class GameBlockManager : Behaviour
     public const float SpawnOffsetX = 7f;
 
     private bool _loaded;
+    private DailyRun? _daily;
     private ClassicModeSet _modes = new();
 
     private static GameBlockManager? _instance;
@@ -113,6 +115,7 @@ public sealed class GameBlockManager : Behaviour
 
     protected override void Start()
     {
+        _daily = DailyChallenge.RunningIn(Engine);
         cells.Manager = this;
         cells.Modes = _modes;
         boomLayer?.SetActive(Data.idTypeGame == ETypeGame.Bomb);
@@ -138,7 +141,8 @@ public sealed class GameBlockManager : Behaviour
         Data.idPopup = 0;
         _loaded = true;
         IsOpened = true;
-        if (Data.idTypeGame == ETypeGame.Classic8x8 && _modes.Guide.IsRunning)
+        // the challenge of the day has no guided start
+        if (Data.idTypeGame == ETypeGame.Classic8x8 && _daily is null && _modes.Guide.IsRunning)
         {
             _modes.Guide.ReadFileHelp8x8();
             _modes.Guide.SetGuilHand(true);
@@ -254,7 +258,7 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>Deals <paramref name="countMax"/> pieces into slots 0 … countMax − 1; bigger shapes come with the score.</summary>
     public void SpawBlock(int countMax)
     {
-        var random = Engine.Random;
+        var random = _daily?.Rules ?? Engine.Random;
         for (int s = 0; s < countMax; s++)
         {
             int m = DealRange(score);
@@ -609,6 +613,7 @@ public sealed class GameBlockManager : Behaviour
         Services.SetBestScore(Data.KEY_BEST_SCORE, bestScore);
         FilePrefs.DeleteKey(Data.KEY_GAME_DATA);
         FilePrefs.Flush();
+        _daily?.Finish(score);
         cells.GameOverEffect();
         _modes.Rocket.RemoveAll();
         _modes.Bomb.RemoveAll();
@@ -661,6 +666,7 @@ public sealed class GameBlockManager : Behaviour
     public void ResetGame(bool isNow)
     {
         ResetBlock();
+        _daily?.NewGame();
         SpawBlock(3);
         countStep = 0;
         score = 0;
@@ -729,6 +735,7 @@ public sealed class GameBlockManager : Behaviour
         Engine.Tweens.DelayedCall(1.5f, () =>
         {
             cells.EffectIn();
+            _daily?.NewGame();
             SpawBlock(3);
             _loaded = true;
             CheckAbilitiContinue();
@@ -784,6 +791,7 @@ public sealed class GameBlockManager : Behaviour
         }
         FilePrefs.SetString(Data.KEY_GAME_DATA, BuildGameData().ToJson());
         FilePrefs.Flush();
+        _daily?.Saved();
     }
 
     /// <summary>Restores the mode's saved game, or deals a fresh tray; then the game-over test.</summary>
@@ -795,6 +803,7 @@ public sealed class GameBlockManager : Behaviour
         var data = GameData.Parse(text, cells.N, PieceCatalog.Count);
         if (data is null)
         {
+            _daily?.NewGame();
             SpawBlock(3);
             if (Data.idTypeGame == ETypeGame.Time)
             {

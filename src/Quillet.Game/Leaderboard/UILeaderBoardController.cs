@@ -507,6 +507,11 @@ public sealed class UILeaderBoardController : Behaviour
     public static void SetBestScore(string key, int score)
     {
         FilePrefs.SetInt(key, score);
+        if (key == Daily.DailyChallenge.KEY_BEST_SCORE)
+        {
+            // the day's best goes to the day's own table when the challenge ends, never to "drop"
+            return;
+        }
         LeaderboardManager.Instance?.SaveScore(ModeOfKey(key), score);
     }
 

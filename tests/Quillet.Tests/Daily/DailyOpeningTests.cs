@@ -1,0 +1,48 @@
+using Quillet.Game.App;
+using Quillet.Game.Classic;
+using Quillet.Game.SlideDrop;
+using Quillet.Game.Testing;
+
+namespace Quillet.Tests.Daily;
+
+/// <summary>The game of a day depends on the day only: the seed of the run changes nothing.</summary>
+public sealed class DailyOpeningTests
+{
+    private static readonly DateOnly Christmas = new(2026, 12, 24);
+
+    private static string ClassicOpening(int seed, DateOnly day)
+    {
+        using var h = GameHarness.Create(SceneNames.GamePlay, seed, daily: day);
+        var manager = h.Find<GameBlockManager>()!;
+        Assert.True(h.StepUntil(() => manager.IsOpened, 10f));
+        return string.Join(" ", manager.blocks.Select(b => $"{b.id}/{b.idSprite}"));
+    }
+
+    private static string DropOpening(int seed, DateOnly day)
+    {
+        using var h = GameHarness.Create(SceneNames.Vantrel, seed, daily: day);
+        Assert.True(h.StepUntil(() => h.Find<GameController>() is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY }, 30f), "play never began");
+        var gc = h.Find<GameController>()!;
+        var bars = gc.BarsOnBoard().Select(b => $"{b.Node.Position.X:0}{b.Node.Position.Y:0}w{b.block_type}{(b.bomb_block ? "b" : "")}{(b.hard_block ? "s" : "")}");
+        var queue = gc.HurdleList.SelectMany(r => r).Select(b => $"{b.Node.Position.X:0}w{b.block_type}");
+        return string.Join(" ", bars) + " | " + string.Join(" ", queue);
+    }
+
+    [Fact]
+    public void A_fixed_day_deals_a_fixed_classic_tray_whatever_the_seed()
+    {
+        var first = ClassicOpening(1, Christmas);
+        Assert.Equal("3/2 5/2 6/3", first);
+        Assert.Equal(first, ClassicOpening(987, Christmas));
+        Assert.NotEqual(first, ClassicOpening(1, Christmas.AddDays(1)));
+    }
+
+    [Fact]
+    public void A_fixed_day_raises_fixed_slide_drop_rows_whatever_the_seed()
+    {
+        var first = DropOpening(1, Christmas);
+        Assert.Equal("10w4 50w3 01w2 31w2 51w1 61w1 71w1 | 4w4 3w1 0w1 1w3 4w1 5w1 6w1 7w1", first);
+        Assert.Equal(first, DropOpening(4242, Christmas));
+        Assert.NotEqual(first, DropOpening(1, Christmas.AddDays(1)));
+    }
+}
