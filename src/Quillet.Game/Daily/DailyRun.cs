@@ -57,6 +57,9 @@ public sealed class DailyRun
     /// <summary>Whether a saved game of this day waits (its place in the record).</summary>
     public bool HasSave => _book.Slot(Game) is { } s && s.Day == Day;
 
+    /// <summary>The score rose past the day's best during play: the new best is on disk at once.</summary>
+    public void Raise(int score) => _book.Record(Game, Day, score);
+
     /// <summary>A game of the day ended with <paramref name="score"/>: recorded and, when a new best, submitted.</summary>
     public bool Finish(int score)
     {
