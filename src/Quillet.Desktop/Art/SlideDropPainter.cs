@@ -25,6 +25,10 @@ public sealed class SlideDropPainter : IPainter
         string n = name["slidedrop/".Length..];
         float w = width, h = height;
         var full = new Rectangle(0, 0, w, h);
+        if (ItemPainter.TryPaint(n, frame, w, h))
+        {
+            return;
+        }
         if (n.StartsWith("wood", StringComparison.Ordinal))
         {
             int cells = n[4] - '0';
@@ -352,6 +356,7 @@ public sealed class SlideDropPainter : IPainter
             "rank" => Hex("#C77DFF"),
             "rate" => Hex("#FFB800"),
             "share" => Hex("#3CC5B6"),
+            "shop" => Hex("#FFB800"),
             _ => Hex("#4FA3E8"),
         };
         bool off = icon.EndsWith("_off", StringComparison.Ordinal);
@@ -404,6 +409,13 @@ public sealed class SlideDropPainter : IPainter
                 break;
             case "rate":
                 Star(m, 2.3f * u, 1f * u, ink);
+                break;
+            case "shop":
+                // a shopping bag
+                RoundedRect(new Rectangle(m.X - 2f * u, m.Y - 0.9f * u, 4f * u, 3f * u), 0.5f * u, ink);
+                Raylib.DrawRing(m + new Vector2(0, -0.9f * u), 0.9f * u, 1.35f * u, 180f, 360f, 24, ink);
+                Raylib.DrawCircleV(m + new Vector2(-1f * u, 0f), 0.3f * u, face);
+                Raylib.DrawCircleV(m + new Vector2(1f * u, 0f), 0.3f * u, face);
                 break;
             case "share":
                 Raylib.DrawCircleV(m + new Vector2(1.4f * u, -1.4f * u), 0.8f * u, ink);

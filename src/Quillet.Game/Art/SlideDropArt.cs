@@ -48,6 +48,31 @@ public static class SlideDropArt
     public const string HammerFx = "slidedrop/hammer_fx";
     public const string Background = "slidedrop/background";
 
+    /// <summary>The face of an item button: "hammer", "bomb", "magnet", or "magnet_on" (the magnet lit while one is held).</summary>
+    public static string ItemButton(string item) => $"slidedrop/item_{item}";
+
+    /// <summary>The round "+" beside an empty item button.</summary>
+    public const string PlusBadge = "slidedrop/plus_badge";
+
+    /// <summary>The small disc that carries an item's count.</summary>
+    public const string CountBadge = "slidedrop/count_badge";
+
+    /// <summary>The glow behind the magnet button while the board is in danger.</summary>
+    public const string ItemGlow = "slidedrop/item_glow";
+
+    /// <summary>The bomb shown where the bomb item was pressed; its fuse burns over the frames.</summary>
+    public const string ItemBomb = "slidedrop/item_bomb_fx";
+    public const int ItemBombFrames = 4;
+
+    /// <summary>The bar of light over the row the bomb item clears.</summary>
+    public const string BombHighlight = "slidedrop/bomb_highlight";
+
+    /// <summary>The bomb item's blast (frames 0 … 7).</summary>
+    public const string Blast = "slidedrop/blast";
+
+    /// <summary>The magnet that flies over the board.</summary>
+    public const string Magnet = "slidedrop/magnet";
+
     /// <summary>The combo text for a combo of <paramref name="rows"/> rows (2 … 11).</summary>
     public static string Combo(int rows) => $"slidedrop/combo_{rows}";
 

@@ -59,7 +59,13 @@ public sealed class Cells : Behaviour
     public ClassicModeSet Modes
     {
         get => _modes;
-        set => _modes = value ?? new ClassicModeSet();
+        set
+        {
+            _modes = value ?? new ClassicModeSet();
+            _modes.Bomb.Board = this;
+            _modes.Time.Board = this;
+            _modes.Rocket.Board = this;
+        }
     }
 
     /// <summary>True once the cells exist.</summary>
@@ -323,6 +329,20 @@ public sealed class Cells : Behaviour
         return had;
     }
 
+    /// <summary>
+    /// Empties cell (i, j) at once, as a line clearing would but with no delay: a bomb on it is defused,
+    /// a rocket launches, a clock goes without adding time. An empty cell is left alone. Rockets, the
+    /// continue and anything else that clears single cells come through here.
+    /// </summary>
+    public void EatCells(int i, int j)
+    {
+        if (!OnBoard(i, j) || cells[i, j].status == 0)
+        {
+            return;
+        }
+        EatCell(i, j, 0, cells[i, j].IdSprite, false);
+    }
+
     /// <summary>Empties one cell at once; its burst and fading block follow after |delta| × 0.1 s.</summary>
     public void EatCell(int i, int j, int delta, int idSprite, bool isReset)
     {
@@ -398,6 +418,7 @@ public sealed class Cells : Behaviour
         }
         _modes.Bomb.RemoveAll();
         _modes.Time.RemoveAll();
+        _modes.Rocket.RemoveAll();
     }
 
     /// <summary>The filled cells, row by row, as saved-game records.</summary>

@@ -10,8 +10,9 @@ namespace Quillet.Game.Classic;
 /// The <c>--autoplay</c> player of the classic modes. It plays only through the pointer, as a finger
 /// would: it presses on a tray piece, holds it while the piece lifts, drags it so that the anchor cell
 /// lands on the chosen board cell, and lets go. Among all fitting placements it picks the one that
-/// clears most lines and leaves the fewest isolated holes. At each game over it prints one line and
-/// taps the panel's replay button.
+/// clears most lines and leaves the fewest isolated holes; in the bomb mode it goes first for the lines
+/// that hold the bombs with the lowest counts. At each game over it prints one line (with the reason:
+/// no-move, time-up or bomb) and taps the panel's replay button.
 /// </summary>
 public sealed class ClassicBot : Behaviour
 {
@@ -85,12 +86,26 @@ public sealed class ClassicBot : Behaviour
             Hold();
             return;
         }
+        // An advertisement is open (after every third game): watch it, then close it as a player would.
+        if (FindAdPanel() is { } ad)
+        {
+            if ((ad.Earned || !ad.Rewarded) && ad.CloseButton.ActiveInHierarchy && ad.Elapsed > 0.5f)
+            {
+                TapCanvas(ad.CloseButton.Position);
+                _idle = 30;
+            }
+            else
+            {
+                Hold();
+            }
+            return;
+        }
         var panel = GameOverController.instance;
         if (Data.idPopup == 2 && panel is { IsOpen: true })
         {
             if (!_reported)
             {
-                Report(manager.score, manager.Drops);
+                Report(manager.score, manager.Drops, manager.LastGameOverCall);
             }
             TapCanvas(panel.frame.Find("BtnReplay")!.Position);
             _idle = 30;
@@ -116,16 +131,31 @@ public sealed class ClassicBot : Behaviour
     {
         if (!_reported)
         {
-            Report(score, drops);
+            Report(score, drops, _manager?.LastGameOverCall ?? "");
         }
     }
 
-    private void Report(int score, int drops)
+    /// <summary>The reason a game ended, from the caller tag of its game-over sequence.</summary>
+    public static string ReasonOf(string posCall) => posCall switch
+    {
+        "CheckBomb" => "bomb",
+        "StepTime 0" => "time-up",
+        _ => "no-move",
+    };
+
+    private void Report(int score, int drops, string posCall)
     {
         _reported = true;
         GamesPlayed++;
-        Console.Out.WriteLine($"autoplay: game over mode={(int)Data.idTypeGame} score={score} drops={drops}");
+        Console.Out.WriteLine($"autoplay: game over mode={(int)Data.idTypeGame} score={score} drops={drops} reason={ReasonOf(posCall)}");
         Console.Out.Flush();
+    }
+
+    private Services.DemoAdPanel? FindAdPanel()
+    {
+        var panel = Engine.CanvasRoot.GetBehaviourInChildren<Services.DemoAdPanel>()
+            ?? Engine.WorldRoot.GetBehaviourInChildren<Services.DemoAdPanel>();
+        return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false } ? panel : null;
     }
 
     private void Hold() => _script.Enqueue((false, _screen));
@@ -184,11 +214,16 @@ public sealed class ClassicBot : Behaviour
         var cells = manager.cells;
         int n = cells.N;
         var filled = new bool[n, n];
+        // moves left on the bomb of each cell (0: none)
+        var bombs = new int[n, n];
+        var bombMode = manager.Modes.Bomb;
+        bool anyBomb = bombMode.listBomb.Count > 0;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
             {
                 filled[i, j] = cells.cells[i, j].status != 0;
+                bombs[i, j] = cells.cells[i, j].status == 3 ? Math.Max(1, bombMode.CountAt(i, j)) : 0;
             }
         }
         (Block, int, int)? best = null;
@@ -204,7 +239,7 @@ public sealed class ClassicBot : Behaviour
                     {
                         continue;
                     }
-                    double value = Evaluate(block, i, j, filled, work, n);
+                    double value = Evaluate(block, i, j, filled, work, n) + (anyBomb ? Defusing(block, i, j, filled, bombs, work, n) : 0);
                     if (value > bestValue)
                     {
                         bestValue = value;
@@ -226,6 +261,57 @@ public sealed class ClassicBot : Behaviour
             }
         }
         return true;
+    }
+
+    // Clearing a bomb is worth more the fewer moves it has left; leaving one at its last move loses the game.
+    private static double Defusing(Block block, int ai, int aj, bool[,] filled, int[,] bombs, bool[,] work, int n)
+    {
+        double value = 0;
+        Array.Copy(filled, work, filled.Length);
+        for (int k = 0; k < block.matrixLocal.Length; k++)
+        {
+            var p = block.LocalToWorld(k, ai, aj);
+            work[p.x, p.y] = true;
+        }
+        Span<bool> fullRow = stackalloc bool[n];
+        Span<bool> fullCol = stackalloc bool[n];
+        for (int k = 0; k < n; k++)
+        {
+            fullRow[k] = LineFull(work, k, isRow: true, n);
+            fullCol[k] = LineFull(work, k, isRow: false, n);
+        }
+        for (int r = 0; r < n; r++)
+        {
+            for (int c = 0; c < n; c++)
+            {
+                int count = bombs[r, c];
+                if (count == 0)
+                {
+                    continue;
+                }
+                if (fullRow[r] || fullCol[c])
+                {
+                    value += 600.0 / count;
+                }
+                else if (count == 1)
+                {
+                    value -= 10000.0;
+                }
+                else
+                {
+                    // no line yet: filling up the bomb's row or column brings it closer
+                    int inRow = 0, inCol = 0;
+                    for (int k = 0; k < n; k++)
+                    {
+                        inRow += work[r, k] ? 1 : 0;
+                        inCol += work[k, c] ? 1 : 0;
+                    }
+                    double near = Math.Max(inRow, inCol) / (double)n;
+                    value += near * near * 160.0 / count;
+                }
+            }
+        }
+        return value;
     }
 
     private static double Evaluate(Block block, int ai, int aj, bool[,] filled, bool[,] work, int n)

@@ -92,6 +92,7 @@ public static class ClassicScene
         world.AddChild(light);
         light.AddBehaviour(new FlashLight { Board = cells });
 
+        var timeCount = TimeCount.Create(canvas);
         GamePlayUI.Create(canvas);
         GameOverController.Create(canvas);
         Setting.Create(canvas, onGameScreen: true);
@@ -112,6 +113,7 @@ public static class ClassicScene
             cells = cells,
         };
         manager.Modes = ModeFactory(engine);
+        manager.Modes.Time.Panel = timeCount;
         managerNode.AddBehaviour(manager);
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameBlockManager : Behaviour
 
     private bool _loaded;
     private DailyRun? _daily;
+    private bool _ending;
     private ClassicModeSet _modes = new();
 
     private static GameBlockManager? _instance;
@@ -67,6 +68,12 @@ public sealed class GameBlockManager : Behaviour
 
     /// <summary>True from the restore or first deal until the game ends.</summary>
     public bool IsLoaded => _loaded;
+
+    /// <summary>True from a bomb going off or the countdown running out until the game-over sequence has run.</summary>
+    public bool IsEnding => _ending;
+
+    /// <summary>The caller tag of the last game-over sequence ("CheckBomb", "StepTime 0", …).</summary>
+    public string LastGameOverCall { get; private set; } = "";
 
     /// <summary>True once the opening has handed over to play (the restore or first deal ran).</summary>
     public bool IsOpened { get; private set; }
@@ -140,6 +147,7 @@ public sealed class GameBlockManager : Behaviour
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         _loaded = true;
+        _ending = false;
         IsOpened = true;
         // the challenge of the day has no guided start
         if (Data.idTypeGame == ETypeGame.Classic8x8 && _daily is null && _modes.Guide.IsRunning)
@@ -387,7 +395,8 @@ public sealed class GameBlockManager : Behaviour
             SpawBlock(countSpaw);
             BlocksIn();
         }
-        if (!Data.isHaveRocketFly)
+        // The last rocket to land runs the test instead.
+        if (!_modes.Rocket.IsFlying)
         {
             CheckAbilitiContinue();
         }
@@ -422,6 +431,11 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>The game-over test: end (or offer a continue) when nothing fits, mark the only placement when one piece fits once.</summary>
     public void CheckAbilitiContinue()
     {
+        // A game that is over, or ending after a bomb or the clock, has nothing left to test.
+        if (!_loaded || _ending)
+        {
+            return;
+        }
         int fitting = 0;
         Block? last = null;
         for (int k = 0; k < blocks.Count; k++)
@@ -593,10 +607,23 @@ public sealed class GameBlockManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// A bomb went off or the countdown ran out: touches are ignored from now on and after
+    /// <paramref name="delay"/> seconds the game-over sequence runs. No continue is offered.
+    /// </summary>
+    public void EndAfter(float delay, string posCall)
+    {
+        _ending = true;
+        Data.isPauseGame = true;
+        Engine.Tweens.DelayedCall(delay, () => GameOverFunction(posCall)).SetTarget(Node);
+    }
+
     /// <summary>Ends the game: stores and submits the best, deletes the saved game, greys the board, then shows the panel.</summary>
     public void GameOverFunction(string posCall)
     {
         Log.Info("@LOG GameOverFunction posCall:" + posCall);
+        LastGameOverCall = posCall;
+        _ending = false;
         if (Data.idTypeGame == ETypeGame.Time)
         {
             _modes.Time.PauseTime(true);
@@ -669,6 +696,7 @@ public sealed class GameBlockManager : Behaviour
         _daily?.NewGame();
         SpawBlock(3);
         countStep = 0;
+        _ending = false;
         score = 0;
         Drops = 0;
         bestScore = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
@@ -720,6 +748,7 @@ public sealed class GameBlockManager : Behaviour
         Data.isGameOver = false;
         Data.idPopup = 0;
         countStep = 0;
+        _ending = false;
         ResetStart();
     }
 

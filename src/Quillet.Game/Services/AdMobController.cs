@@ -45,6 +45,7 @@ public sealed class AdMobController : Behaviour
     private Action _onInterstitialCompleted = () => { };
     private ETypeRewardAd _typeRewardAd = ETypeRewardAd.None;
     private bool _isRewardCompleted;
+    private int _rewardAmount = 1;
 
     private IAdSdk _sdk = null!;
     private RewardReceivers _receivers = new();
@@ -296,10 +297,17 @@ public sealed class AdMobController : Behaviour
     public bool IsRewardReady() => rewardedAd is not null && rewardedAd.IsLoaded();
 
     /// <summary>Shows the rewarded advertisement paying for <paramref name="type"/>; does nothing when none is loaded.</summary>
-    public void ShowReward(ETypeRewardAd type)
+    public void ShowReward(ETypeRewardAd type) => ShowReward(type, 1);
+
+    /// <summary>
+    /// Shows the rewarded advertisement paying <paramref name="amount"/> hammers or bombs (a continue is
+    /// always one); does nothing when none is loaded. The reward goes to this request only.
+    /// </summary>
+    public void ShowReward(ETypeRewardAd type, int amount)
     {
         _isRewardCompleted = false;
         _typeRewardAd = type;
+        _rewardAmount = Math.Max(1, amount);
         if (IsRewardReady())
         {
             rewardedAd!.Show();
@@ -313,7 +321,7 @@ public sealed class AdMobController : Behaviour
             case ETypeRewardAd.Hammer:
                 if (_receivers.Items is { } hammers)
                 {
-                    hammers.HammerItem += 1;
+                    hammers.HammerItem += _rewardAmount;
                 }
                 else
                 {
@@ -323,7 +331,7 @@ public sealed class AdMobController : Behaviour
             case ETypeRewardAd.Bomb:
                 if (_receivers.Items is { } bombs)
                 {
-                    bombs.BombItem += 1;
+                    bombs.BombItem += _rewardAmount;
                 }
                 else
                 {
@@ -335,6 +343,7 @@ public sealed class AdMobController : Behaviour
                 break;
         }
         _typeRewardAd = ETypeRewardAd.None;
+        _rewardAmount = 1;
     }
 
     private void RewardRefused(string reason)

@@ -21,7 +21,21 @@ public sealed partial class GameController
         var p = Engine.Camera.ScreenToWorld(input.PointerScreen);
         if (UI_Hammer_Item_Btn.enableItem || UI_Bomb_Item_Btn.enableItem)
         {
-            // An armed item takes the press (the items arrive later).
+            // An armed item takes the press, and nothing else happens in this frame.
+            if (down && TouchedBar(p) is { } target)
+            {
+                _canShowHint = false;
+                HideHint();
+                if (UI_Hammer_Item_Btn.enableItem)
+                {
+                    ItemHammerAct(target);
+                }
+                else
+                {
+                    var at = Round(p);
+                    ItemBombAct(target, (int)at.Y, (int)at.X);
+                }
+            }
             return;
         }
         if (down)
@@ -61,31 +75,41 @@ public sealed partial class GameController
         return null;
     }
 
-    private void Press(Vector2 p)
+    /// <summary>The bar a press at <paramref name="p"/> may take (the press checks of a drag or an armed item), or none.</summary>
+    private Tetromino? TouchedBar(Vector2 p)
     {
         if (SelectBlock is not null || CURRENT_STATE != GAME_EVENT_TYPE.PLAY)
         {
-            return;
+            return null;
         }
         if (popup_manager is not null && popup_manager.IsShowing(UIPop.PausePopup))
         {
-            return;
+            return null;
         }
         if (UiPointer.IsOverUi(Engine))
         {
-            return;
+            return null;
         }
         var cell = HitCell(p);
         if (cell is null || cell.Tag != "Block" || cell.Position.Y < 0f)
         {
-            return;
+            return null;
         }
         var bar = Tetromino.OfCell(cell);
         if (bar is null || bar.IsRemoving)
         {
-            return;
+            return null;
         }
         if (Tutorial_Flag && !TutorialScript.MayPick(Tutorial_Turn_Counter, bar.Node.Position.X))
+        {
+            return null;
+        }
+        return bar;
+    }
+
+    private void Press(Vector2 p)
+    {
+        if (TouchedBar(p) is not { } bar)
         {
             return;
         }
@@ -482,7 +506,8 @@ public sealed partial class GameController
         ShowText(UI_CurrentScore, CurrentScore);
         DestroyGhost();
         MoveGuide?.SetActive(false);
-        UI_Magnetic_Item_Btn.ItemCounter = Item_Magnetic_Total;
+        UI_Magnetic_Item_Btn.FadeOn(0f, 0f);
+        UI_Magnetic_Item_Btn.ShowCount(Item_Magnetic_Total);
         UI_Magnetic_Item_Btn.PlayAnimation("Default");
         foreach (var cover in UI_Tutorial_Cover)
         {

@@ -71,9 +71,9 @@ public sealed partial class GameController : Behaviour
     public Node? UI_WarningArea;
     public readonly List<Node> UI_Tutorial_Cover = new();
 
-    public ItemButtonHook UI_Hammer_Item_Btn = new();
-    public ItemButtonHook UI_Bomb_Item_Btn = new();
-    public MagnetButtonHook UI_Magnetic_Item_Btn = new();
+    public UIHammerItem UI_Hammer_Item_Btn = new();
+    public UIBombItem UI_Bomb_Item_Btn = new();
+    public UIMagicItem UI_Magnetic_Item_Btn = new();
 
     /// <summary>Set when a rising row would have pushed a cell out of the top: the turn then ends the game.</summary>
     internal bool _rowOverflow;
@@ -390,14 +390,6 @@ public sealed partial class GameController : Behaviour
         {
             TutorialEndOfTurn();
         }
-    }
-
-    /// <summary>The magnet reward of a long combo: until the items arrive, the magnets are only counted.</summary>
-    public IEnumerator<Wait> Item_Get_Magnetic_Act(int amount)
-    {
-        Item_Magnetic_Total += amount;
-        UI_Magnetic_Item_Btn.ItemCounter = Item_Magnetic_Total;
-        yield return Wait.NextFrame;
     }
 
     private void ClearDragState()

@@ -26,6 +26,7 @@ public sealed class SlideDropBot : Behaviour
     private int _turns;
     private bool _hooked;
     private ScreenManager? _screens;
+    private readonly BotItems _items = new();
     private GameController? _tutorialWatched;
 
     public static void Register()
@@ -175,6 +176,11 @@ public sealed class SlideDropBot : Behaviour
         {
             move = SlidePlanner.Best(Engine.Random);
         }
+        if (_items.TryUse(gc, move, this))
+        {
+            _idleFrames = 0;
+            return;
+        }
         if (move is not { } m)
         {
             return;
@@ -233,7 +239,27 @@ public sealed class SlideDropBot : Behaviour
         return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false } ? panel : null;
     }
 
-    private void TapCanvas(Node button)
+    /// <summary>Presses and releases a world point (a bar), holding the press one frame.</summary>
+    internal void TapWorld(Vector2 world)
+    {
+        var p = Engine.Camera.WorldToScreen(world);
+        _script.Add((true, p));
+        _script.Add((true, p));
+        _script.Add((false, p));
+        _idleFrames = 0;
+    }
+
+    /// <summary>Waits a few frames before the next scripted touch.</summary>
+    internal void Pause(int frames)
+    {
+        var at = _script.Count > 0 ? _script[^1].Screen : _last.Screen;
+        for (int i = 0; i < frames; i++)
+        {
+            _script.Add((false, at));
+        }
+    }
+
+    internal void TapCanvas(Node button)
     {
         var p = Camera2D.CanvasToScreen(new Vector2(button.Position.X, button.Position.Y));
         _script.Add((true, p));

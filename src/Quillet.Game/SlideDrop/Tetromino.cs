@@ -211,6 +211,9 @@ public sealed class Tetromino : Behaviour
             }
         }
         _electroOff = null;
+        // A bar the magnet threw off falls and turns: it comes back still and upright.
+        Node.Body = null;
+        Node.LocalRotation = 0f;
     }
 
     /// <summary>Puts the bar back as a new copy of its template has it (a plain bar, intact, all shown).</summary>

@@ -94,6 +94,7 @@ public static class Entity
         {
             OnChangeHammer(value);
             _enciphered?.SetInt(KEY_HAMMER_ITEM, value);
+            FlushStocks();
         }
     }
 
@@ -104,8 +105,12 @@ public static class Entity
         {
             OnChangeBomb(value);
             _enciphered?.SetInt(KEY_BOMB_ITEM, value);
+            FlushStocks();
         }
     }
+
+    // An item spent or earned is on disk at once: a kill right after it neither loses nor repeats it.
+    private static void FlushStocks() => _enciphered?.Store.Save();
 
     public static bool IsVantrelSave
     {

@@ -93,29 +93,50 @@ public sealed class GameConfigManager : Behaviour
     }
 }
 
-/// <summary>Plays a picture's frames once over a fixed real time, then hides it.</summary>
+/// <summary>
+/// Plays a picture's frames over a fixed real time, then hides it (or removes it, or plays them again
+/// for as long as it lives).
+/// </summary>
 public sealed class FrameFlipbook : Behaviour
 {
     private readonly int _frames;
     private readonly float _seconds;
+    private readonly bool _loop;
+    private readonly bool _destroyAtEnd;
     private float _t;
 
-    public FrameFlipbook(int frames, float seconds)
+    public FrameFlipbook(int frames, float seconds, bool loop = false, bool destroyAtEnd = false)
     {
         _frames = frames;
         _seconds = seconds;
+        _loop = loop;
+        _destroyAtEnd = destroyAtEnd;
     }
+
+    /// <summary>Starts again from the first frame.</summary>
+    public void Play() => _t = 0f;
 
     protected override void Update()
     {
         _t += Engine.Clock.UnscaledDeltaTime;
+        if (_loop && _t >= _seconds)
+        {
+            _t %= _seconds;
+        }
         if (Node.Visual is SpriteVisual s)
         {
             s.Frame = Math.Min(_frames - 1, (int)(_t / _seconds * _frames));
         }
         if (_t >= _seconds)
         {
-            Node.SetActive(false);
+            if (_destroyAtEnd)
+            {
+                Node.Destroy();
+            }
+            else
+            {
+                Node.SetActive(false);
+            }
         }
     }
 }

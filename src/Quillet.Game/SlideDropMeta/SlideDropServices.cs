@@ -37,8 +37,16 @@ public interface ISlideDropServices
 
     bool IsRewardedReady { get; }
 
-    /// <summary>Shows a rewarded advertisement; a continue's outcome comes back through <see cref="IContinueRewardTarget"/>.</summary>
-    void ShowRewarded(ETypeRewardAd kind);
+    /// <summary>
+    /// Shows a rewarded advertisement; a continue's outcome comes back through <see cref="IContinueRewardTarget"/>,
+    /// a hammer or bomb reward adds <paramref name="amount"/> to the stock when the video was watched to the end.
+    /// </summary>
+    void ShowRewarded(ETypeRewardAd kind, int amount = 1);
+
+    bool IsInterstitialReady { get; }
+
+    /// <summary>Shows the interstitial in place of a rewarded video and runs <paramref name="onShown"/> at once; nothing when none is loaded.</summary>
+    void ShowIntersitialItem(Action onShown);
 
     /// <summary>At most every third request shows an interstitial; <paramref name="continuation"/> runs exactly once.</summary>
     void ShowInterstitial(Action continuation);
@@ -139,18 +147,34 @@ public sealed class QuietSlideDropServices : ISlideDropServices
         Quillet.Game.Services.AdMobController.instance?.ShowBanner();
     }
 
-    public void ShowRewarded(ETypeRewardAd kind)
+    public void ShowRewarded(ETypeRewardAd kind, int amount = 1)
     {
         Record("rewarded " + kind);
         if (RewardedReady)
         {
-            if (kind == ETypeRewardAd.Continue)
+            switch (kind)
             {
-                ContinueTarget?.YesContinuePop();
+                case ETypeRewardAd.Continue:
+                    ContinueTarget?.YesContinuePop();
+                    break;
+                case ETypeRewardAd.Hammer:
+                    Entity.HammerItem += amount;
+                    break;
+                case ETypeRewardAd.Bomb:
+                    Entity.BombItem += amount;
+                    break;
             }
             return;
         }
-        Quillet.Game.Services.AdMobController.instance?.ShowReward(kind);
+        Quillet.Game.Services.AdMobController.instance?.ShowReward(kind, amount);
+    }
+
+    public bool IsInterstitialReady => Quillet.Game.Services.AdMobController.instance?.IsInterstitialReady() ?? false;
+
+    public void ShowIntersitialItem(Action onShown)
+    {
+        Record("interstitial item");
+        Quillet.Game.Services.AdMobController.instance?.ShowIntersitialItem(onShown);
     }
 
     public void ShowInterstitial(Action continuation)

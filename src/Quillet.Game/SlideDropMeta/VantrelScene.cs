@@ -120,6 +120,10 @@ public static class VantrelScene
         W(SlideDropArt.Board, new Vector2(8.4f, 10.4f));
         W(SlideDropArt.BoardBack, new Vector2(8.4f, 2.3f));
         W(SlideDropArt.Warning, new Vector2(8.2f, 2.1f));
+        W(SlideDropArt.ItemBomb, new Vector2(1.6f, 1.6f), SlideDropArt.ItemBombFrames);
+        W(SlideDropArt.BombHighlight, new Vector2(8.6f, 1.3f));
+        W(SlideDropArt.Blast, new Vector2(4f, 4f), 8);
+        W(SlideDropArt.Magnet, new Vector2(2.4f, 2.4f));
 
         var canvas = engine.CanvasRoot.AddChild(new Node("PreloadCanvas"));
         void C(string name, Vector2 size)
@@ -141,12 +145,22 @@ public static class VantrelScene
         C(SlideDropArt.PopupBox, SlideDropArt.PopupBoxSize);
         C(SlideDropArt.PopupBox, new Vector2(600f, 700f));
         C(SlideDropArt.PopupRibbon, new Vector2(460f, 110f));
+        foreach (var item in new[] { "hammer", "bomb", "magnet", "magnet_on" })
+        {
+            C(SlideDropArt.ItemButton(item), ItemButtons.ButtonSize);
+        }
+        C(SlideDropArt.ItemGlow, ItemButtons.ButtonSize * 1.6f);
+        C(SlideDropArt.CountBadge, new Vector2(34f, 34f));
+        C(SlideDropArt.PlusBadge, new Vector2(44f, 44f));
+        C(SlideDropArt.Icon("shop"), new Vector2(76f, 76f));
     }
 
     /// <summary>The board scene with its controller, screens, popups and play-screen buttons.</summary>
     public static void BuildPlay(Engine engine, string dataDir)
     {
         Data.idTypeGame = ETypeGame.Vantrel;
+        // The item buttons listen to the stocks from their first frame: the stores must be in place first.
+        Entity.Use(engine);
         var world = engine.WorldRoot;
         Quillet.Game.Audio.VantrelSoundManager.Create(world);
         var camera = world.AddChild(new Node("CameraActive"));
@@ -209,13 +223,14 @@ public static class VantrelScene
         var canvas = engine.CanvasRoot;
         var top = UiKit.Empty(canvas, "Top");
         top.Anchor = Anchor.Top;
-        var groupScore = UiKit.Empty(top, "GroupScore", new Vector2(0f, -110f));
+        // The score panel keeps to the top, so that the row of item buttons fits between it and the board.
+        var groupScore = UiKit.Empty(top, "GroupScore", new Vector2(0f, -72f));
         // The panel lies under everything of the group; the trophy and its light sit between it and the
         // score, so the rays never cover the digits.
-        UiKit.Image(groupScore, "Panel", SlideDropArt.ScorePanel, new Vector2(420f, 150f)).Order = -2;
-        var current = UiKit.Label(groupScore, "UI_CurrentScore", "0", 72f, Cream, new Vector2(0f, -14f));
+        UiKit.Image(groupScore, "Panel", SlideDropArt.ScorePanel, new Vector2(420f, 124f)).Order = -2;
+        var current = UiKit.Label(groupScore, "UI_CurrentScore", "0", 62f, Cream, new Vector2(0f, -12f));
         ((TextVisual)current.Visual!).Outline = Brown;
-        var bestRow = UiKit.Empty(groupScore, "BestRow", new Vector2(0f, 48f));
+        var bestRow = UiKit.Empty(groupScore, "BestRow", new Vector2(0f, 38f));
         UiKit.Image(bestRow, "BestIcon", SlideDropArt.Trophy, new Vector2(34f, 34f), new Vector2(-58f, 0f));
         var best = UiKit.Label(bestRow, "UI_BestScore", "0", 32f, Gold, new Vector2(8f, 0f));
         ((TextVisual)best.Visual!).Outline = Brown;
@@ -226,7 +241,7 @@ public static class VantrelScene
         trophy.AddBehaviour(new TrophyGlow());
         trophy.SetActive(false);
 
-        var groupButtons = UiKit.Empty(top, "GroupButtonPause", new Vector2(0f, -110f));
+        var groupButtons = UiKit.Empty(top, "GroupButtonPause", new Vector2(0f, -72f));
         var canvasPlay = new UICanvasPlay { _groupScore = groupScore, _groupButtonPause = groupButtons };
         var popupRootHolder = new Node("Screens");
         canvas.AddChild(popupRootHolder);
@@ -261,6 +276,8 @@ public static class VantrelScene
 
         // The bottom strip belongs to the banner: the restart button sits under the pause button.
         UiKit.Button(top, "BtnRestart", SlideDropArt.Icon("restart"), new Vector2(76f, 76f), new Vector2(300f, -160f), canvasPlay.HandleBtnRestart_Click);
+        UiKit.Button(top, "BtnShop", SlideDropArt.Icon("shop"), new Vector2(76f, 76f), new Vector2(-300f, -160f), canvasPlay.HandleBtnShop_Click);
+        var items = ItemButtons.Build(top, world);
 
         var combo = UiKit.Empty(canvas, "UI_ComboBox", new Vector2(0f, 200f));
         combo.Order = 20;
@@ -278,6 +295,7 @@ public static class VantrelScene
 
         BuildContinuePopup(popupRootHolder, pop, screens);
         BuildPausePopup(popupRootHolder, pop, screens);
+        ItemButtons.BuildShopPopup(popupRootHolder, pop);
         var gameOver = BuildGameOver(popupRootHolder, screens);
         screens.GameOverController = gameOver;
 
@@ -310,6 +328,7 @@ public static class VantrelScene
         {
             gc.TextEffect_image.Add(SlideDropArt.Combo(n));
         }
+        items.Link(gc);
         gc._strokeGuides.AddRange(strokeGuides);
         gc.UI_Tutorial_Cover.AddRange(TutorialCovers.Build(canvas));
         screens.game_manager = gc;
@@ -330,7 +349,7 @@ public static class VantrelScene
         popupRootHolder.AddBehaviour(screens);
     }
 
-    private static (Node Root, Node Box) PopupRoot(Node parent, string name, int num, UIPop pop, Vector2 boxSize)
+    internal static (Node Root, Node Box) PopupRoot(Node parent, string name, int num, UIPop pop, Vector2 boxSize)
     {
         var root = UiKit.Empty(parent, name);
         var bg = UiKit.Blocker(root, "BG", new Color(0f, 0f, 0f, 0f));
@@ -342,7 +361,7 @@ public static class VantrelScene
         return (root, box);
     }
 
-    private static Node Title(Node box, string text, float y)
+    internal static Node Title(Node box, string text, float y)
     {
         UiKit.Image(box, "Ribbon", SlideDropArt.PopupRibbon, new Vector2(460f, 110f), new Vector2(0f, y));
         var t = UiKit.Label(box, "Title", text, 52f, Cream, new Vector2(0f, y + 6f));

@@ -20,7 +20,7 @@ public sealed class AutoplayTests
             using var h = GameHarness.Create(SceneNames.GamePlay, seed: 5, mode: mode, autoplay: true);
             bool ended = h.StepUntil(() => output.ToString().Contains("autoplay: game over"), 1500f);
             Assert.True(ended, "no game ended");
-            var m = Regex.Match(output.ToString(), @"^autoplay: game over mode=(\d+) score=(\d+) drops=(\d+)\r?$", RegexOptions.Multiline);
+            var m = Regex.Match(output.ToString(), @"^autoplay: game over mode=(\d+) score=(\d+) drops=(\d+) reason=(no-move|time-up|bomb)\r?$", RegexOptions.Multiline);
             Assert.True(m.Success, output.ToString());
             Assert.Equal(mode, int.Parse(m.Groups[1].Value));
             Assert.True(int.Parse(m.Groups[2].Value) > 0);

@@ -18,6 +18,12 @@ public sealed class AutoplayTests
     public void The_bot_plays_through_the_pointer_and_each_lost_game_ends_exactly_once(int seed)
     {
         var dir = PrepareDataDir(Save(Doomed, ["dd......", "ee......"], score: 50).ToJson());
+        // No hammer or bomb in stock (and no advertisement to refill them): nothing saves the game.
+        var store = new Quillet.Platform.Storage.PlayerPrefsStore(dir);
+        var enc = new Quillet.Platform.Storage.EncipheredPrefs(store, CipherKey);
+        enc.SetInt(Entity.KEY_HAMMER_ITEM, 0);
+        enc.SetInt(Entity.KEY_BOMB_ITEM, 0);
+        store.Save();
         var output = new StringWriter();
         var console = Console.Out;
         Console.SetOut(output);
@@ -38,6 +44,30 @@ public sealed class AutoplayTests
             var lines = output.ToString().Split('\n').Where(l => l.StartsWith("autoplay: game over", StringComparison.Ordinal)).ToList();
             Assert.Equal(screens.GameOvers, lines.Count);
             Assert.Matches(@"^autoplay: game over mode=12 score=[1-9]\d* turns=\d+$", lines[0].TrimEnd('\r'));
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+    }
+
+    [Fact]
+    public void On_a_high_stack_the_bot_spends_its_bomb_and_hammer_through_their_buttons()
+    {
+        var dir = PrepareDataDir(Save(Doomed, ["dd......", "ee......"]).ToJson());
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 2, dataDir: dir, autoplay: true);
+            var gc = Controller(h);
+            Assert.True(h.StepUntil(() => Entity.HammerItem == 0 && Entity.BombItem == 0, 30f), "the bot kept its items on a doomed board");
+            Assert.True(gc.UI_Hammer_Item_Btn.userItem);
+            Assert.True(gc.UI_Bomb_Item_Btn.userItem);
+            var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("autoplay: item ", StringComparison.Ordinal)).ToList();
+            Assert.Contains(lines, l => l.StartsWith("autoplay: item bomb ", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("autoplay: item hammer ", StringComparison.Ordinal));
         }
         finally
         {
