@@ -30,6 +30,11 @@ public static class Program
         using var window = new GameWindow(options);
         var engine = new Engine(new SeededRandom(options.Seed));
         GameApp.Start(options.ToGameOptions(), engine, e => DesktopServices.Register(e, window));
+        if (Quillet.Game.Themes.GameTheme.Of(engine) is { } theme)
+        {
+            window.Art.SetTheme(theme.Current);
+            theme.Changed += window.Art.SetTheme;
+        }
         var host = new DesktopHost(engine, window, options, started);
         host.Run();
 

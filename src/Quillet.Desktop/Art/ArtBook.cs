@@ -40,6 +40,10 @@ public sealed unsafe class ArtBook : IDisposable
     private Dictionary<ArtKey, int> _streak = new();
     private Dictionary<ArtKey, int> _streakNext = new();
     private long _pixels;
+    // pictures painted in the previous look, served until their new painting is done
+    private readonly HashSet<ArtKey> _stale = new();
+    private readonly List<ArtKey> _staleInUse = new();
+    private readonly List<Texture2D> _retired = new();
     private long _useStamp;
     private long _frameStartStamp;
 
@@ -104,7 +108,43 @@ public sealed unsafe class ArtBook : IDisposable
     }
 
     /// <summary>Marks the start of a frame: pictures handed out from here on stay loaded until the frame is drawn.</summary>
-    public void BeginFrame() => _frameStartStamp = _useStamp;
+    public void BeginFrame()
+    {
+        _frameStartStamp = _useStamp;
+        // the old look's textures are let go only once the frame that may have drawn them is over
+        foreach (var t in _retired)
+        {
+            _unload(t);
+        }
+        if (_retired.Count > 0)
+        {
+            Generation++;
+            _retired.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Switches the look. Every picture already painted keeps being served while it is painted again
+    /// in the new look, the ones on screen first and then the rest, within the paint budget of the
+    /// following frames: no frame waits for a whole screen to be repainted.
+    /// </summary>
+    public void SetTheme(string theme)
+    {
+        if (theme == ThemePalette.Current)
+        {
+            return;
+        }
+        ThemePalette.Current = theme;
+        _stale.Clear();
+        _staleInUse.Clear();
+        foreach (var key in _cache.Keys)
+        {
+            _stale.Add(key);
+        }
+    }
+
+    /// <summary>Pictures still waiting for their painting in the look in use.</summary>
+    public int StaleCount => _stale.Count;
 
     /// <summary>Rounds a pixel extent up to its bucket.</summary>
     public static int Bucket(float pixels)
@@ -139,6 +179,10 @@ public sealed unsafe class ArtBook : IDisposable
         if (_cache.TryGetValue(key, out var entry))
         {
             entry.LastUse = ++_useStamp;
+            if (_stale.Count > 0 && _stale.Contains(key))
+            {
+                _staleInUse.Add(key);
+            }
             return entry.Texture;
         }
         if (FindLarger(key) is { } larger)
@@ -175,7 +219,7 @@ public sealed unsafe class ArtBook : IDisposable
     public void PaintWanted(double budgetMilliseconds)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool spent = false;
+        bool spent = RepaintStale(started, budgetMilliseconds);
         _streakNext.Clear();
         for (int i = 0; i < _wanted.Count; i++)
         {
@@ -196,6 +240,32 @@ public sealed unsafe class ArtBook : IDisposable
         (_streak, _streakNext) = (_streakNext, _streak);
         _wantedSet.Clear();
         _wanted.Clear();
+    }
+
+    // Paints stale pictures in the new look, those on screen first; true when the budget is spent.
+    private bool RepaintStale(long started, double budgetMilliseconds)
+    {
+        if (_stale.Count == 0)
+        {
+            return false;
+        }
+        foreach (var key in _staleInUse.Concat(_stale.ToList()))
+        {
+            if (!_stale.Remove(key) || !_cache.TryGetValue(key, out var old))
+            {
+                continue;
+            }
+            _retired.Add(old.Texture);
+            _cache[key] = new Entry(_paint(key), old.LastUse);
+            PaintCount++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds)
+            {
+                _staleInUse.Clear();
+                return true;
+            }
+        }
+        _staleInUse.Clear();
+        return false;
     }
 
     private Entry Add(ArtKey key, Texture2D texture)
@@ -406,6 +476,11 @@ public sealed unsafe class ArtBook : IDisposable
     public void Dispose()
     {
         Generation++;
+        foreach (var t in _retired)
+        {
+            _unload(t);
+        }
+        _retired.Clear();
         foreach (var e in _cache.Values)
         {
             _unload(e.Texture);

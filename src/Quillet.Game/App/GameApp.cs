@@ -50,6 +50,7 @@ public sealed class GameApp
         engine.Services.Set(enginePrefs);
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
+        Themes.GameTheme.Attach(engine, settings);
         FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
         // The engine store keeps what was set until the application is paused or closed, as on a phone.
         engine.ApplicationPaused += paused =>

@@ -61,6 +61,43 @@ public sealed class GameSettings
         return settings;
     }
 
+    /// <summary>
+    /// Changes a setting the player chooses in the game and writes it into the settings file at once,
+    /// keeping every other key of the file as it is. A file that cannot be read as an object is left
+    /// alone (the value holds for this run only), with one log line.
+    /// </summary>
+    public void Set(string key, string value)
+    {
+        var definition = Definition(key);
+        _values[key] = value;
+        JsonObject root;
+        try
+        {
+            root = File.Exists(FilePath)
+                ? JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: new JsonDocumentOptions
+                {
+                    CommentHandling = JsonCommentHandling.Skip,
+                    AllowTrailingCommas = true,
+                }) as JsonObject ?? throw new JsonException("no object")
+                : new JsonObject();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"settings file {FilePath} could not be read; {key} is kept for this run only");
+            return;
+        }
+        root[key] = value;
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(WriteOptions) + "\n", UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var shown = definition.Secret ? "" : $" ({key})";
+            Log.Error($"settings file {FilePath} could not be written{shown}: {e.Message}");
+        }
+    }
+
     /// <summary>The value as text.</summary>
     public string GetString(string key)
     {
