@@ -62,14 +62,23 @@ public static class ThemePalette
     internal static (float R, float G, float B) Surface(float r, float g, float b, string theme)
     {
         var (h, s, l) = ToHsl(r, g, b);
+        // chroma tells a coloured piece from a pale or brownish surface (pale tints have a high HSL saturation)
+        float chroma = MathF.Max(r, MathF.Max(g, b)) - MathF.Min(r, MathF.Min(g, b));
         if (theme == Night)
         {
-            if (l >= 0.68f)
+            if (l >= 0.66f)
             {
                 // a light surface: deep blue-grey, lighter parts darker, so bevels keep their shape
                 h = Mix(h, 225f, 0.7f);
                 s *= 0.45f;
                 l = 0.08f + (1f - l) * 0.55f;
+            }
+            else if (chroma < 0.3f)
+            {
+                // wood and grey: dusk blue
+                h = Mix(h, 225f, 0.5f);
+                s *= 0.6f;
+                l *= 0.55f;
             }
             else
             {
@@ -79,15 +88,15 @@ public static class ThemePalette
         }
         if (theme == Contrast)
         {
-            if (l >= 0.68f)
+            if (l >= 0.66f)
             {
-                return (0.02f, 0.02f, 0.02f);
+                return (0.03f, 0.03f, 0.03f);
             }
-            if (s < 0.2f)
+            if (chroma < 0.3f)
             {
-                return l < 0.35f ? (0f, 0f, 0f) : (1f, 1f, 1f);
+                return (l * 0.25f, l * 0.25f, l * 0.25f);
             }
-            return FromHsl(h, 1f, Math.Clamp(l, 0.45f, 0.55f));
+            return FromHsl(h, 1f, 0.5f);
         }
         return (r, g, b);
     }
