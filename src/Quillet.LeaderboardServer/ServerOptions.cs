@@ -15,6 +15,9 @@ public sealed record ServerOptions
     /// <summary>The SQLite database file.</summary>
     public string DatabasePath { get; init; } = "leaderboard.db";
 
+    /// <summary>The server's clock (its date decides which daily boards are open).</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>Reads --token, --port, --host and --db (the token may also come from QUILLET_LEADERBOARD_TOKEN).</summary>
     public static ServerOptions Parse(string[] args, Func<string, string?> environment, out string? error)
     {

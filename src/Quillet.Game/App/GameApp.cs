@@ -107,6 +107,7 @@ public sealed class GameApp
         SlideDrop.SlideDropBot.Register();
 
         var daily = Daily.DailyChallenge.Attach(engine, options.DataDir, options.Daily ?? options.Today);
+        daily.Submit = (game, day, best) => LeaderboardManager.Instance?.SaveDailyScore(Daily.DailyGames.BoardKey(game, day), best);
         if (options.Daily is not null && options.StartScene is SceneNames.GamePlay or SceneNames.Vantrel)
         {
             if (options.StartScene == SceneNames.GamePlay && options.Mode != 8)
