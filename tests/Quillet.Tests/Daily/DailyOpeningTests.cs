@@ -46,3 +46,43 @@ public sealed class DailyOpeningTests
         Assert.NotEqual(first, DropOpening(1, Christmas.AddDays(1)));
     }
 }
+
+/// <summary>An unfinished slide-drop challenge resumes the same day and is over the next.</summary>
+public sealed class DailyResumeTests
+{
+    private static string Board(GameHarness h)
+    {
+        Assert.True(h.StepUntil(() => h.Find<GameController>() is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY }, 30f), "play never began");
+        var gc = h.Find<GameController>()!;
+        return string.Join(" ", gc.BarsOnBoard().Select(b => $"{b.Node.Position.X:0}{b.Node.Position.Y:0}w{b.block_type}"))
+            + " | " + string.Join(" ", gc.HurdleList.SelectMany(r => r).Select(b => $"{b.Node.Position.X:0}w{b.block_type}"));
+    }
+
+    [Fact]
+    public void The_challenge_resumes_its_own_save_that_day_leaves_the_ordinary_game_alone_and_ends_the_next_day()
+    {
+        var day = new DateOnly(2026, 12, 24);
+        var dir = Path.Combine(Path.GetTempPath(), "quillet-daily-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var h = GameHarness.Create(SceneNames.Vantrel, 1, dataDir: dir, autoplay: true, daily: day, today: day);
+        var opening = Board(h);
+        // the bot plays until a turn has ended (a new row has risen and queued); then the window closes
+        static string Queue(string board) => board[board.IndexOf('|')..];
+        Assert.True(h.StepUntil(() => h.Find<GameController>()!.CURRENT_STATE == GAME_EVENT_TYPE.PLAY && Queue(Board(h)) != Queue(opening), 60f));
+        var played = Board(h);
+        h.Quit();
+        Assert.True(File.Exists(Path.Combine(dir, Quillet.Game.Daily.DailyChallenge.DropSaveFile)));
+        Assert.False(File.Exists(Path.Combine(dir, Quillet.Game.SlideDropMeta.VantrelSaveManager.FileName))
+            && File.ReadAllText(Path.Combine(dir, Quillet.Game.SlideDropMeta.VantrelSaveManager.FileName)).Length > 0);
+
+        using var again = GameHarness.Create(SceneNames.Vantrel, 77, dataDir: dir, daily: day, today: day);
+        var resumed = Board(again);
+        Assert.Equal(Queue(played), Queue(resumed));
+        Assert.NotEqual(opening, resumed);
+        again.Quit();
+
+        using var next = GameHarness.Create(SceneNames.Vantrel, 1, dataDir: dir, daily: day.AddDays(1), today: day.AddDays(1));
+        Assert.NotEqual(opening, Board(next));
+        Assert.Equal(day.AddDays(1), Quillet.Game.Daily.DailyBook.Load(dir).Slot(Quillet.Game.Daily.DailyGame.Drop)?.Day);
+    }
+}
