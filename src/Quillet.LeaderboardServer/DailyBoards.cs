@@ -17,18 +17,22 @@ public static partial class DailyBoards
     private static partial Regex Form();
 
     /// <summary>True for a daily board key of a day near <paramref name="today"/>.</summary>
-    public static bool IsDailyBoard(string? mode, DateOnly today)
+    public static bool IsDailyBoard(string? mode, DateOnly today) =>
+        DayOf(mode) is { } day && Math.Abs(day.DayNumber - today.DayNumber) <= WindowDays;
+
+    /// <summary>True for a key of the daily form, whatever its day (the boards already stored).</summary>
+    public static bool IsDailyForm(string? mode) => DayOf(mode) is not null;
+
+    private static DateOnly? DayOf(string? mode)
     {
         if (mode is null || mode.Length > 32)
         {
-            return false;
+            return null;
         }
         var m = Form().Match(mode);
-        if (!m.Success || !DateOnly.TryParseExact(m.Groups[2].Value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-        {
-            return false;
-        }
-        return Math.Abs(day.DayNumber - today.DayNumber) <= WindowDays;
+        return m.Success && DateOnly.TryParseExact(m.Groups[2].Value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            ? day
+            : null;
     }
 
     /// <summary>The server's own date.</summary>

@@ -12,7 +12,7 @@ namespace Quillet.Game.Classic;
 /// clears them as a wave in the placed piece's colour, and shows the placement preview (ghost and
 /// cracks) and the board-wide animations.
 /// </summary>
-public sealed class Cells : Behaviour
+public sealed partial class Cells : Behaviour
 {
     /// <summary>Seconds from the board object's creation to its cells.</summary>
     public const float BuildDelay = 0.1f;
@@ -227,11 +227,12 @@ public sealed class Cells : Behaviour
             return 0;
         }
         Services.PlaySound("erase", 0.6f);
+        // the guide's lines score nothing, so they show no points either
         if (!_modes.Guide.IsRunning)
         {
             Manager?.SetScore(GetScore(count));
+            SetLabelScore(matrix, count, idTypeBlock);
         }
-        SetLabelScore(matrix, count, idTypeBlock);
         return count;
     }
 

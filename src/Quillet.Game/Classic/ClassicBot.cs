@@ -11,8 +11,11 @@ namespace Quillet.Game.Classic;
 /// would: it presses on a tray piece, holds it while the piece lifts, drags it so that the anchor cell
 /// lands on the chosen board cell, and lets go. Among all fitting placements it picks the one that
 /// clears most lines and leaves the fewest isolated holes; in the bomb mode it goes first for the lines
-/// that hold the bombs with the lowest counts. At each game over it prints one line (with the reason:
-/// no-move, time-up or bomb) and taps the panel's replay button.
+/// that hold the bombs with the lowest counts. During the guided start it follows the hand, from where
+/// it starts to where it ends. It takes the continue offer in one game and declines it in the next,
+/// through the panel's buttons, watches advertisements to their end and closes them, and closes a mode
+/// tip. At each game over it prints one line (with the reason: no-move, time-up or bomb) and taps the
+/// panel's replay button.
 /// </summary>
 public sealed class ClassicBot : Behaviour
 {
@@ -29,6 +32,10 @@ public sealed class ClassicBot : Behaviour
     private int _idle;
     private bool _reported;
     private GameBlockManager? _manager;
+    private bool _takeContinue = true;
+    private int _panelFrames;
+    private bool _sawGuide;
+    private bool _guideReported;
 
     public ClassicBot(GameApp app)
     {
@@ -86,18 +93,29 @@ public sealed class ClassicBot : Behaviour
             Hold();
             return;
         }
-        // An advertisement is open (after every third game): watch it, then close it as a player would.
-        if (FindAdPanel() is { } ad)
+        ReportGuide(manager);
+        // an advertisement is open: watch it to its end, then close it as a player would
+        if (Quillet.Game.Services.DemoAdPanel.FindOpen(Engine) is { } ad)
         {
-            if ((ad.Earned || !ad.Rewarded) && ad.CloseButton.ActiveInHierarchy && ad.Elapsed > 0.5f)
+            if (ad.ReadyToClose)
             {
                 TapCanvas(ad.CloseButton.Position);
-                _idle = 30;
+                _idle = 10;
             }
             else
             {
                 Hold();
             }
+            return;
+        }
+        if (manager.Modes.Guide.Tip is { IsOpen: true } tip && Data.idPopup == 11)
+        {
+            TapCanvas(tip.BtnClose.Position);
+            _idle = 30;
+            return;
+        }
+        if (AnswerContinue(manager))
+        {
             return;
         }
         var panel = GameOverController.instance;
@@ -117,6 +135,24 @@ public sealed class ClassicBot : Behaviour
             Hold();
             return;
         }
+        var guide = manager.Modes.Guide;
+        if (guide.IsRunning)
+        {
+            _sawGuide = true;
+            if (guide.guid_hand is { ActiveSelf: true } && manager.blocks.Count > 0)
+            {
+                int k = Math.Clamp(Data.countHelp8x8, 0, ClassicModes.GuideMode.Steps - 1);
+                var start = ClassicModes.GuideMode.HandStart[k];
+                var end = ClassicModes.GuideMode.HandEnd[k];
+                DragWorld(new Vector2(start.X, start.Y), new Vector2(end.X, end.Y));
+                _idle = 20;
+            }
+            else
+            {
+                Hold();
+            }
+            return;
+        }
         var move = ChooseMove(manager);
         if (move is null)
         {
@@ -125,6 +161,40 @@ public sealed class ClassicBot : Behaviour
         }
         Drag(move.Value.Block, move.Value.Row, move.Value.Col);
         _idle = 20;
+    }
+
+    private void ReportGuide(GameBlockManager manager)
+    {
+        if (_sawGuide && !_guideReported && !manager.Modes.Guide.IsRunning && Data.countHelp8x8 >= ClassicModes.GuideMode.Steps)
+        {
+            _guideReported = true;
+            Console.Out.WriteLine("autoplay: guide done");
+            Console.Out.Flush();
+        }
+    }
+
+    // The continue panel: read it for a second, then take the offer or decline it, by turns.
+    private bool AnswerContinue(GameBlockManager manager)
+    {
+        var offer = manager.Modes.Continue;
+        if (offer.Stage != ClassicModes.ContinueStage.Panel || offer.Panel is not { IsShown: true } saveMe)
+        {
+            _panelFrames = 0;
+            return false;
+        }
+        if (++_panelFrames < 60 || MathF.Abs(saveMe.Frame.LocalScale.X - 1f) > 0.001f)
+        {
+            Hold();
+            return true;
+        }
+        bool take = _takeContinue;
+        _takeContinue = !take;
+        Console.Out.WriteLine(take ? "autoplay: continue taken" : "autoplay: continue declined");
+        Console.Out.Flush();
+        TapCanvas((take ? saveMe.BtnOk : saveMe.BtnNoThank).Position);
+        _panelFrames = 0;
+        _idle = 30;
+        return true;
     }
 
     private void OnGameOver(int score, int drops)
@@ -151,19 +221,16 @@ public sealed class ClassicBot : Behaviour
         Console.Out.Flush();
     }
 
-    private Services.DemoAdPanel? FindAdPanel()
-    {
-        var panel = Engine.CanvasRoot.GetBehaviourInChildren<Services.DemoAdPanel>()
-            ?? Engine.WorldRoot.GetBehaviourInChildren<Services.DemoAdPanel>();
-        return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false } ? panel : null;
-    }
-
     private void Hold() => _script.Enqueue((false, _screen));
 
     private static bool Settled(GameBlockManager manager)
     {
         foreach (var b in manager.blocks)
         {
+            if (b.Node.IsDestroyed)
+            {
+                return false;
+            }
             var p = b.Node.LocalPosition;
             if (MathF.Abs(p.X - Data.POS_BLOCK_BOT[b.idPosInBot]) > 0.01f || MathF.Abs(b.Node.LocalScale.X - Data.SCALE_BOT) > 0.001f)
             {
@@ -191,6 +258,13 @@ public sealed class ClassicBot : Behaviour
         var anchorOffset = new Vector2(block.trans[0].LocalPosition.X, block.trans[0].LocalPosition.Y) * Data.SCALE_MOVE;
         var target = Data.MatrixToPos(row, col);
         var finger = new Vector2(target.X, target.Y) - anchorOffset - new Vector2(0f, Block.LiftHeight);
+        DragWorld(grab, finger);
+    }
+
+    // Press at one world point, hold while the piece lifts, glide to the other, hold, let go.
+    private void DragWorld(Vector2 grab, Vector2 finger)
+    {
+        var camera = Engine.Camera;
         var from = camera.WorldToScreen(grab);
         var to = camera.WorldToScreen(finger);
         for (int i = 0; i < HoldFrames; i++)

@@ -125,6 +125,13 @@ public sealed class GameBlockManager : Behaviour
         _daily = DailyChallenge.RunningIn(Engine);
         cells.Manager = this;
         cells.Modes = _modes;
+        _modes.Continue.Attach(this);
+        _modes.Guide.Attach(this);
+        if (_daily is not null)
+        {
+            // the challenge of the day has no guided start
+            _modes.Guide.Skip();
+        }
         boomLayer?.SetActive(Data.idTypeGame == ETypeGame.Bomb);
         blocks.Clear();
         score = 0;
@@ -149,8 +156,7 @@ public sealed class GameBlockManager : Behaviour
         _loaded = true;
         _ending = false;
         IsOpened = true;
-        // the challenge of the day has no guided start
-        if (Data.idTypeGame == ETypeGame.Classic8x8 && _daily is null && _modes.Guide.IsRunning)
+        if (Data.idTypeGame == ETypeGame.Classic8x8 && _modes.Guide.IsRunning)
         {
             _modes.Guide.ReadFileHelp8x8();
             _modes.Guide.SetGuilHand(true);
@@ -187,7 +193,7 @@ public sealed class GameBlockManager : Behaviour
         }
         else if (input.GetKeyDown(GameKey.P))
         {
-            _modes.Guide.ShowTipIfNeeded();
+            _modes.Guide.ShowTip();
         }
 
         var phase = input.Phase;
@@ -320,6 +326,7 @@ public sealed class GameBlockManager : Behaviour
     internal void Place(Block block)
     {
         var guide = _modes.Guide;
+        bool guided = guide.IsRunning;
         Sound("move", 0.8f);
         cells.ResetSuggest();
         ResetUnique();
@@ -344,7 +351,7 @@ public sealed class GameBlockManager : Behaviour
             cells.EatCells(matrix, block.idSprite);
         }
         CheckBomb();
-        if (guide.IsRunning)
+        if (guided)
         {
             guide.Advance();
             Engine.Tweens.DelayedCall(1f, () => CheckAndCreateBlocks(block, 3)).SetTarget(Node);
@@ -388,6 +395,7 @@ public sealed class GameBlockManager : Behaviour
         if (Data.idTypeGame == ETypeGame.Classic8x8 && _modes.Guide.IsRunning)
         {
             _modes.Guide.ReadFileHelp8x8();
+            _modes.Guide.SetGuilHand(true);
             BlocksIn();
         }
         else if (blocks.Count == 0)
@@ -401,6 +409,9 @@ public sealed class GameBlockManager : Behaviour
             CheckAbilitiContinue();
         }
     }
+
+    /// <summary>The continue's reward (a rewarded advertisement was watched): a random 5 × 5 square empties.</summary>
+    public void SaveMeEat() => _modes.Continue.SaveMeEat();
 
     /// <summary>Does the piece fit anywhere? Tints it white or grey accordingly.</summary>
     public bool CheckAbilitiBlock(Block block)
@@ -433,6 +444,11 @@ public sealed class GameBlockManager : Behaviour
     {
         // A game that is over, or ending after a bomb or the clock, has nothing left to test.
         if (!_loaded || _ending)
+        {
+            return;
+        }
+        // While the continue is on offer (or clearing its square) the board waits for its answer.
+        if (_modes.Continue.Stage != ContinueStage.None)
         {
             return;
         }
@@ -685,6 +701,8 @@ public sealed class GameBlockManager : Behaviour
         Data.isGameOver = false;
         FilePrefs.DeleteKey(Data.KEY_GAME_DATA);
         FilePrefs.Flush();
+        // a restart begins a new game, and a new game has its own continue
+        isSaveMe = false;
         bool had = cells.EatCells();
         ResetGame(!had);
         ResetUnique();
@@ -805,6 +823,7 @@ public sealed class GameBlockManager : Behaviour
         countStep = countStep,
         countTimeLeft = Data.idTypeGame == ETypeGame.Time ? _modes.Time.TimeLeft : 0f,
         blocks = blocks.ConvertAll(b => b.GetBlockData()),
+        isSaveMe = isSaveMe,
     };
 
     /// <summary>
@@ -814,7 +833,8 @@ public sealed class GameBlockManager : Behaviour
     /// </summary>
     public void SaveGameData()
     {
-        if (!_loaded || !cells.IsBuilt)
+        // the guide's boards are not a game of the player's: the guide starts again instead
+        if (!_loaded || !cells.IsBuilt || _modes.Guide.IsRunning)
         {
             return;
         }
@@ -842,6 +862,7 @@ public sealed class GameBlockManager : Behaviour
         else
         {
             SetScore(data.score);
+            isSaveMe = data.isSaveMe;
             foreach (var c in data.cells)
             {
                 cells.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);

@@ -15,7 +15,7 @@ public readonly record struct BlockData(int id, int idPosInBot, int idTypeJewel)
 /// A saved classic game: score, the bomb mode's drop counter, the time mode's seconds left, the filled
 /// cells and the tray. Written as an indented JSON object with the keys in this order: "score",
 /// "countStep", "countTimeLeft", "cells" (i, j, idSprite, status, count, addTime), "blocks" (id,
-/// idPosInBot, idTypeJewel).
+/// idPosInBot, idTypeJewel), then "isSaveMe" (true) only in a game whose continue has been used.
 /// </summary>
 public sealed class GameData
 {
@@ -24,6 +24,9 @@ public sealed class GameData
     public float countTimeLeft;
     public List<CellData> cells = new();
     public List<BlockData> blocks = new();
+
+    /// <summary>The continue of this game has been used.</summary>
+    public bool isSaveMe;
 
     /// <summary>The statuses a saved cell may have: filled, bomb, rocket, time bonus.</summary>
     public static bool IsSavedStatus(int status) => status is 1 or 3 or 4 or 5;
@@ -63,6 +66,10 @@ public sealed class GameData
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (isSaveMe)
+            {
+                w.WriteBoolean("isSaveMe", true);
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -105,6 +112,7 @@ public sealed class GameData
                 score = ReadCounter(root, "score", problems),
                 countStep = ReadCounter(root, "countStep", problems),
                 countTimeLeft = ReadSeconds(root, "countTimeLeft", problems),
+                isSaveMe = root.TryGetProperty("isSaveMe", out var saveMe) && saveMe.ValueKind == JsonValueKind.True,
             };
             var seen = new HashSet<(int, int)>();
             if (root.TryGetProperty("cells", out var cellsArray) && cellsArray.ValueKind == JsonValueKind.Array)

@@ -47,6 +47,9 @@ public sealed class AdMobController : Behaviour
     private bool _isRewardCompleted;
     private int _rewardAmount = 1;
 
+    // The game that asked for the open continue advertisement; its answer goes there and nowhere else.
+    private IContinueRewardReceiver? _continueAsker;
+
     private IAdSdk _sdk = null!;
     private RewardReceivers _receivers = new();
     private readonly LoadRetry _interstitialRetry = new();
@@ -308,6 +311,7 @@ public sealed class AdMobController : Behaviour
         _isRewardCompleted = false;
         _typeRewardAd = type;
         _rewardAmount = Math.Max(1, amount);
+        _continueAsker = type == ETypeRewardAd.Continue ? ContinueReceiver() : null;
         if (IsRewardReady())
         {
             rewardedAd!.Show();
@@ -339,7 +343,7 @@ public sealed class AdMobController : Behaviour
                 }
                 break;
             case ETypeRewardAd.Continue:
-                ContinueReceiver()?.OnContinueGranted();
+                TakeAsker()?.OnContinueGranted();
                 break;
         }
         _typeRewardAd = ETypeRewardAd.None;
@@ -348,14 +352,21 @@ public sealed class AdMobController : Behaviour
 
     private void RewardRefused(string reason)
     {
-        if (Data.idTypeGame != ETypeGame.Vantrel)
+        if (_typeRewardAd == ETypeRewardAd.Continue)
+        {
+            TakeAsker()?.OnContinueRefused(reason);
+        }
+        else if (Data.idTypeGame != ETypeGame.Vantrel)
         {
             ContinueReceiver()?.OnContinueRefused(reason);
         }
-        else if (_typeRewardAd == ETypeRewardAd.Continue)
-        {
-            ContinueReceiver()?.OnContinueRefused(reason);
-        }
+    }
+
+    private IContinueRewardReceiver? TakeAsker()
+    {
+        var asker = _continueAsker ?? ContinueReceiver();
+        _continueAsker = null;
+        return asker;
     }
 
     private IContinueRewardReceiver? ContinueReceiver()

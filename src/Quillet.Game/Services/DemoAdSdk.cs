@@ -239,6 +239,19 @@ public sealed class DemoAdPanel : Behaviour
     /// <summary>Seconds the panel has been open, in real time.</summary>
     public float Elapsed => _elapsed;
 
+    /// <summary>
+    /// True once a player watching to the end would close it: the close button shows, a rewarded
+    /// one has paid its reward, and it has been up for half a second.
+    /// </summary>
+    public bool ReadyToClose => !_closed && (_earned || !_rewarded) && _close.ActiveInHierarchy && _elapsed > 0.5f;
+
+    /// <summary>The advertisement open on <paramref name="engine"/>'s screen, if any.</summary>
+    public static DemoAdPanel? FindOpen(Engine engine)
+    {
+        var panel = engine.CanvasRoot.GetBehaviourInChildren<DemoAdPanel>() ?? engine.WorldRoot.GetBehaviourInChildren<DemoAdPanel>();
+        return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false, _closed: false } ? panel : null;
+    }
+
     public static DemoAdPanel Open(Node host, bool rewarded, Action onEarned, Action onClose)
     {
         var root = UiKit.Empty(host, rewarded ? "DemoRewarded" : "DemoInterstitial");

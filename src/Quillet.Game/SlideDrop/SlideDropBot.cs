@@ -107,9 +107,9 @@ public sealed class SlideDropBot : Behaviour
         }
         _idleFrames++;
         // An advertisement is open: watch it to its end, then close it as a player would.
-        if (FindAdPanel() is { } ad)
+        if (Quillet.Game.Services.DemoAdPanel.FindOpen(Engine) is { } ad)
         {
-            if ((ad.Earned || !ad.Rewarded) && ad.CloseButton.ActiveInHierarchy && ad.Elapsed > 0.5f)
+            if (ad.ReadyToClose)
             {
                 TapCanvas(ad.CloseButton);
             }
@@ -230,13 +230,6 @@ public sealed class SlideDropBot : Behaviour
             return true;
         }
         return !gc._hasShowHint;
-    }
-
-    private Quillet.Game.Services.DemoAdPanel? FindAdPanel()
-    {
-        var panel = Engine.CanvasRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>()
-            ?? Engine.WorldRoot.GetBehaviourInChildren<Quillet.Game.Services.DemoAdPanel>();
-        return panel is { Node.ActiveInHierarchy: true, Node.IsDestroyed: false } ? panel : null;
     }
 
     /// <summary>Presses and releases a world point (a bar), holding the press one frame.</summary>

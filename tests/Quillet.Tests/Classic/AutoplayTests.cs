@@ -34,4 +34,51 @@ public sealed class AutoplayTests
             Console.SetOut(old);
         }
     }
+
+    private static string Run(Func<GameHarness> start, Func<GameHarness, string, bool> until, float seconds)
+    {
+        var old = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            using var h = start();
+            Assert.True(h.StepUntil(() => until(h, output.ToString()), seconds), output.ToString());
+            return output.ToString();
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+    }
+
+    [Fact]
+    public void The_bot_follows_the_hand_through_the_guide_and_says_so_once()
+    {
+        var text = Run(() => GameHarness.Create(SceneNames.GamePlay, seed: 9, mode: 8, autoplay: true),
+            (h, o) => o.Contains("autoplay: guide done") && GameBlockManager.instance is { Drops: >= 5 }, 60f);
+        Assert.Single(Regex.Matches(text, "^autoplay: guide done\r?$", RegexOptions.Multiline));
+    }
+
+    [Fact]
+    public void The_bot_takes_the_first_continue_through_the_panel_and_reports_no_game_over_for_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Quillet.Game.Prefs.FilePrefs.Configure(dir);
+        var checker = Enumerable.Range(0, 10).Select(r => string.Concat(Enumerable.Range(0, 10).Select(c => (r + c) % 2 == 0 ? '1' : '.'))).ToArray();
+        Quillet.Game.Prefs.FilePrefs.SetString(ClassicRig.KeyOf(10), ClassicRig.Saved(checker, 300, (1, 0, 1), (2, 1, 2)));
+        Quillet.Game.Prefs.FilePrefs.Flush();
+        try
+        {
+            var text = Run(() => GameHarness.Create(SceneNames.GamePlay, seed: 2, mode: 10, dataDir: dir, autoplay: true),
+                (h, o) => o.Contains("autoplay: continue") && GameBlockManager.instance is { IsLoaded: true, Drops: >= 2 } && !Quillet.Game.Data.isGameOver, 30f);
+            Assert.Contains("autoplay: continue taken", text);
+            Assert.DoesNotContain("autoplay: game over", text);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -33,13 +33,24 @@ public sealed class ClassicRig : IDisposable
 
     /// <summary>Starts mode <paramref name="mode"/> with <paramref name="saved"/> stored as its saved game (raw text).</summary>
     /// <paramref name="waitForPlay"/> false leaves it at the first frame of the board's opening.
-    public static ClassicRig Start(int mode = 8, string? saved = null, int seed = 1, Action<string>? prepare = null, bool waitForPlay = true)
+    /// Unless <paramref name="guide"/> is set, the guided first 8×8 game counts as played already, and
+    /// unless <paramref name="tips"/> is set, so do the tips of the time and bomb modes.
+    public static ClassicRig Start(int mode = 8, string? saved = null, int seed = 1, Action<string>? prepare = null, bool waitForPlay = true, bool guide = false, Action<Quillet.Platform.Engine>? services = null, bool tips = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        if (saved is not null || prepare is not null)
+        if (saved is not null || prepare is not null || !guide || !tips)
         {
             FilePrefs.Configure(dir);
+            if (!guide)
+            {
+                FilePrefs.SetInt(PrefKeys.KEY_HELP8x8, 3);
+            }
+            if (!tips)
+            {
+                FilePrefs.SetBool(PrefKeys.KEY_TIP_TIME, true);
+                FilePrefs.SetBool(PrefKeys.KEY_TIP_BOMB, true);
+            }
             if (saved is not null)
             {
                 FilePrefs.SetString(KeyOf(mode), saved);
@@ -47,7 +58,7 @@ public sealed class ClassicRig : IDisposable
             prepare?.Invoke(dir);
             FilePrefs.Flush();
         }
-        var h = GameHarness.Create(SceneNames.GamePlay, seed, mode, dir);
+        var h = GameHarness.Create(SceneNames.GamePlay, seed, mode, dir, services);
         var rig = new ClassicRig(dir, h);
         if (waitForPlay)
         {
@@ -55,6 +66,10 @@ public sealed class ClassicRig : IDisposable
         }
         return rig;
     }
+
+    /// <summary>Services for <see cref="Start"/>: an advertising SDK that never has an advertisement (no continue is ever offered).</summary>
+    public static void WithoutAdvertisements(Quillet.Platform.Engine engine) =>
+        engine.Services.Set<Quillet.Platform.Ads.IAdSdk>(new Quillet.Platform.Ads.ScriptedAdSdk { AutoLoad = false });
 
     public static string KeyOf(int mode) => mode switch
     {

@@ -98,32 +98,22 @@ public sealed class PlacementTests
 /// <summary>While the guided start places the pieces, only the step's anchor is accepted.</summary>
 public sealed class GuidedPlacementTests
 {
-    private sealed class RunningGuide : Quillet.Game.ClassicModes.GuideMode
-    {
-        public override bool IsRunning => true;
-    }
-
     [Fact]
-    public void Step_1_accepts_anchor_5_4_even_on_filled_cells_and_nothing_else()
+    public void The_first_guided_piece_fits_only_where_the_hand_shows_it_and_an_ordinary_placement_is_refused()
     {
-        var old = ClassicScene.ModeFactory;
-        ClassicScene.ModeFactory = _ => new Quillet.Game.ClassicModes.ClassicModeSet { Guide = new RunningGuide() };
-        try
-        {
-            // the guide's own boards are not built yet: fill the cell by hand
-            using var rig = ClassicRig.Start();
-            rig.Board.SetActiveCell(true, 2, 1, 5, 4);
-            Quillet.Game.Data.countHelp8x8 = 1;
-            var block = rig.Manager.CreateBlock(0, 0, 1);
-            Assert.True(rig.Board.IsActiveCell(5, 4));
-            Assert.True(block.CheckAbilitiInMatrixBlock(5, 4));
-            Assert.False(block.CheckAbilitiInMatrixBlock(0, 0));
-            Assert.False(block.CheckAbilitiInMatrixBlock(4, 2));
-        }
-        finally
-        {
-            ClassicScene.ModeFactory = old;
-            Quillet.Game.Data.countHelp8x8 = 0;
-        }
+        using var rig = ClassicRig.Start(guide: true);
+        var block = rig.Manager.blocks[0];
+        var anchor = rig.Manager.Modes.Guide.Anchor!.Value;
+        Assert.True(block.CheckAbilitiInMatrixBlock(anchor.Row, anchor.Col));
+        // row 3 is empty: a four-across would fit there in an ordinary game
+        Assert.False(block.CheckAbilitiInMatrixBlock(3, 0));
+        rig.Drop(block, 3, 0);
+        rig.H.Advance(0.5f);
+        Assert.Equal(0, Quillet.Game.Data.countHelp8x8);
+        Assert.Same(block, rig.Manager.blocks[0]);
+        Assert.True(rig.Manager.Modes.Guide.guid_hand!.ActiveSelf, "the hand did not come back");
+        rig.Drop(block, anchor.Row, anchor.Col);
+        rig.H.Advance(0.5f);
+        Assert.Equal(1, Quillet.Game.Data.countHelp8x8);
     }
 }

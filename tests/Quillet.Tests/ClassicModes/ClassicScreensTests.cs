@@ -33,7 +33,7 @@ public sealed class ClassicScreensTests
     [Fact]
     public void When_nothing_fits_the_game_ends_stores_the_best_deletes_the_save_and_the_panel_counts_up()
     {
-        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(OneHole, 640, (5, 0, 1), (12, 1, 2)));
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(OneHole, 640, (5, 0, 1), (12, 1, 2)), services: ClassicRig.WithoutAdvertisements);
         Assert.True(Data.isGameOver);
         Assert.True(Data.isPauseGame);
         Assert.True(rig.Manager.spriteEnd.ActiveSelf);

@@ -61,7 +61,7 @@ public sealed class PopupJourneyTests
     public void Home_from_the_game_over_panel_after_the_leaderboard_and_the_same_mode_again_starts_a_fresh_game()
     {
         string[] oneHole = ["11111111", "11111111", "11111111", "11111111", "11111111", "11111111", "11111111", ".1111111"];
-        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(oneHole, 640, (5, 0, 1), (12, 1, 2)));
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(oneHole, 640, (5, 0, 1), (12, 1, 2)), services: ClassicRig.WithoutAdvertisements);
         rig.H.Advance(6f);
         Assert.True(GameOverController.instance!.IsOpen);
         rig.H.Tap(GameOverController.instance!.Node.FindDeep("BtnRank")!);

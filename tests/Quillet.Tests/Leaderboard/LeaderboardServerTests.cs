@@ -5,33 +5,14 @@ namespace Quillet.Tests.Leaderboard;
 
 public sealed partial class LeaderboardServerTests
 {
-    private static async Task<(HttpStatusCode Status, JsonObject Body)> Post(ServerRig s, string op, string? token, params (string, string)[] form)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, op)
-        {
-            Content = new FormUrlEncodedContent(form.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))),
-        };
-        if (token is not null)
-        {
-            request.Headers.TryAddWithoutValidation("Authorization", token);
-        }
-        using var response = await s.Client.SendAsync(request);
-        return (response.StatusCode, (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!);
-    }
+    private static Task<(HttpStatusCode Status, JsonObject Body)> Post(ServerRig s, string op, string? token, params (string, string)[] form) =>
+        s.Post(op, token, form);
 
-    private static async Task<(HttpStatusCode Status, JsonObject Body)> Get(ServerRig s, string device, string mode = "drop", string? token = ServerRig.Token)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, $"get-leader-board?device_id={Uri.EscapeDataString(device)}&mode={Uri.EscapeDataString(mode)}");
-        if (token is not null)
-        {
-            request.Headers.TryAddWithoutValidation("Authorization", token);
-        }
-        using var response = await s.Client.SendAsync(request);
-        return (response.StatusCode, (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!);
-    }
+    private static Task<(HttpStatusCode Status, JsonObject Body)> Get(ServerRig s, string device, string mode = "drop", string? token = ServerRig.Token) =>
+        s.Get(device, mode, token);
 
-    private static Task<(HttpStatusCode, JsonObject)> Save(ServerRig s, string device, string mode, string score) =>
-        Post(s, "save-score", ServerRig.Token, ("mode", mode), ("device_id", device), ("score", score));
+    private static Task<(HttpStatusCode Status, JsonObject Body)> Save(ServerRig s, string device, string mode, string score) =>
+        s.Save(device, mode, score);
 
     [Fact]
     public async Task Every_request_needs_the_exact_token()

@@ -214,6 +214,24 @@ public class AdMobControllerTests
     }
 
     [Theory]
+    [InlineData(ETypeGame.Classic8x8, ETypeGame.Vantrel, ScriptedShow.Complete)]
+    [InlineData(ETypeGame.Vantrel, ETypeGame.Bomb, ScriptedShow.Skip)]
+    public void The_answer_to_a_continue_goes_to_the_game_that_asked_for_it(ETypeGame asking, ETypeGame later, ScriptedShow outcome)
+    {
+        var (rig, sdk, ads) = Start();
+        using var _ = rig;
+        sdk.ShowOutcome = outcome;
+        Data.idTypeGame = asking;
+        ads.ShowReward(ETypeRewardAd.Continue);
+        Data.idTypeGame = later;
+        rig.H.Step(4);
+        var asker = asking == ETypeGame.Vantrel ? rig.SlideDrop : rig.Classic;
+        var other = asking == ETypeGame.Vantrel ? rig.Classic : rig.SlideDrop;
+        Assert.Equal(1, asker.Granted + asker.Refused.Count);
+        Assert.Equal(0, other.Granted + other.Refused.Count);
+    }
+
+    [Theory]
     [InlineData(ETypeGame.Classic8x8, ETypeRewardAd.Continue, ScriptedShow.Skip, "RewardSkip", true)]
     [InlineData(ETypeGame.Bomb, ETypeRewardAd.Continue, ScriptedShow.FailShow, "RewardFailed", true)]
     [InlineData(ETypeGame.Vantrel, ETypeRewardAd.Continue, ScriptedShow.Skip, "RewardSkip", false)]

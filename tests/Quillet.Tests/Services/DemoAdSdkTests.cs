@@ -93,6 +93,25 @@ public class DemoAdSdkTests
     }
 
     [Fact]
+    public void A_bot_finds_the_open_advertisement_and_may_close_it_once_a_player_watching_it_would()
+    {
+        var (rig, ads) = Start(Quick);
+        using var _ = rig;
+        rig.H.Advance(1f);
+        Data.idTypeGame = ETypeGame.Classic10x10;
+        ads.ShowReward(ETypeRewardAd.Continue);
+        rig.H.Step();
+        var panel = DemoAdPanel.FindOpen(rig.Engine)!;
+        Assert.False(panel.ReadyToClose);
+        rig.H.Advance(DemoAdSdk.RewardCountdown + 0.2f);
+        Assert.True(panel.ReadyToClose);
+        rig.H.Tap(panel.CloseButton);
+        rig.H.Step();
+        Assert.Null(DemoAdPanel.FindOpen(rig.Engine));
+        Assert.Equal(1, rig.Classic.Granted);
+    }
+
+    [Fact]
     public void Closing_a_rewarded_advertisement_early_skips_the_reward()
     {
         var (rig, ads) = Start(Quick);
