@@ -109,14 +109,17 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
             {
                 list.Add(new Standing(r.Score, r.ReachedAt, r.DeviceId));
             }
-            else if (DailyBoards.IsDailyForm(r.Board))
+            else if (DailyBoards.IsDailyBoard(r.Board, DailyBoards.Today(options.Time)))
             {
                 rows[r.Board] = [new Standing(r.Score, r.ReachedAt, r.DeviceId)];
             }
         }, ct);
         foreach (var (board, list) in rows)
         {
-            var ranked = BoardOf(board)!;
+            if (BoardOf(board) is not { } ranked)
+            {
+                continue;
+            }
             lock (ranked)
             {
                 ranked.Load(list);
@@ -151,15 +154,33 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
         }
     }
 
-    // a board of the four, or a daily one (made when first needed); none for any other key
-    private RankedBoard? BoardOf(string board) =>
-        _boards.TryGetValue(board, out var b) ? b
-        : DailyBoards.IsDailyForm(board) ? _boards.GetOrAdd(board, _ => new RankedBoard(LeaderboardServerApp.TopCount))
-        : null;
+    // A board of the four, or an open daily one, made when first needed; none for any other key.
+    // Daily boards whose days have closed leave the memory (their scores stay in the database).
+    private RankedBoard? BoardOf(string board)
+    {
+        if (_boards.TryGetValue(board, out var b))
+        {
+            return b;
+        }
+        var today = DailyBoards.Today(options.Time);
+        if (!DailyBoards.IsDailyBoard(board, today))
+        {
+            return null;
+        }
+        foreach (var key in _boards.Keys)
+        {
+            if (DailyBoards.IsDailyForm(key) && !DailyBoards.IsDailyBoard(key, today))
+            {
+                _boards.TryRemove(key, out _);
+            }
+        }
+        return _boards.GetOrAdd(board, _ => new RankedBoard(LeaderboardServerApp.TopCount));
+    }
 
     public BoardView View(string board, string asker, int limit)
     {
-        var b = BoardOf(board) ?? throw new ArgumentException("no board " + board, nameof(board));
+        // a daily board that closed between the check of the request and now shows empty
+        var b = BoardOf(board) ?? new RankedBoard(LeaderboardServerApp.TopCount);
         lock (b)
         {
             return new BoardView(b.Top(limit), b.Count, b.Of(asker), b.RankOf(asker), b.TopVersion);
