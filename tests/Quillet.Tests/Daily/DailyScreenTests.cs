@@ -77,3 +77,17 @@ public sealed class DailyFinishTests
         Assert.Equal(1, DailyBook.Load(dir).Streak(day));
     }
 }
+
+/// <summary>The challenge of the day gives no tips.</summary>
+public sealed class DailyNoTipsTests
+{
+    [Fact]
+    public void The_continue_offer_of_the_slide_drop_challenge_shows_no_tip()
+    {
+        var day = new DateOnly(2026, 12, 24);
+        using var h = GameHarness.Create(SceneNames.Vantrel, 5, autoplay: true, daily: day, today: day);
+        Assert.True(h.StepUntil(() => h.Find<Quillet.Game.SlideDropMeta.UIPop>() is { } pop && pop.IsShowing(Quillet.Game.SlideDropMeta.UIPop.ContinuePopup), 900f), "no continue was offered");
+        var tip = h.Find<Quillet.Game.SlideDropMeta.UIPop>()!.PopupObjs[Quillet.Game.SlideDropMeta.UIPop.ContinuePopup]!.FindDeep("TextTip")!;
+        Assert.False(tip.ActiveSelf);
+    }
+}
