@@ -43,6 +43,7 @@ public sealed unsafe class ArtBook : IDisposable
     // pictures painted in the previous look, served until their new painting is done
     private readonly HashSet<ArtKey> _stale = new();
     private readonly List<ArtKey> _staleInUse = new();
+    private readonly List<ArtKey> _staleScratch = new();
     private readonly List<Texture2D> _retired = new();
     private long _useStamp;
     private long _frameStartStamp;
@@ -249,7 +250,10 @@ public sealed unsafe class ArtBook : IDisposable
         {
             return false;
         }
-        foreach (var key in _staleInUse.Concat(_stale.ToList()))
+        _staleScratch.Clear();
+        _staleScratch.AddRange(_staleInUse);
+        _staleScratch.AddRange(_stale);
+        foreach (var key in _staleScratch)
         {
             if (!_stale.Remove(key) || !_cache.TryGetValue(key, out var old))
             {
