@@ -6,6 +6,7 @@ using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
+using Quillet.Platform.Settings;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Camera2D = Quillet.Platform.Nodes.Camera2D;
@@ -23,19 +24,26 @@ public sealed class GameWindow : IDisposable
     public const string Title = "Quillet Blocks";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
 
     private readonly StringBuilder _typed = new(16);
     private bool _everFocused;
     private bool _disposed;
     private Engine? _shown;
 
-    public GameWindow(HostOptions options, int width = DefaultWidth, int height = DefaultHeight)
+    public GameWindow(HostOptions options, GameSettings? settings = null)
     {
         Options = options;
+        Placement = new WindowPlacement(settings);
+        var (width, height) = Placement.InitialSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // high-DPI: the framebuffer has the display's real pixels and the frame is drawn at that size
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Placement.Restore();
+        WindowIcon.Apply();
         // Escape is the game's Back key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -46,6 +54,15 @@ public sealed class GameWindow : IDisposable
         Art = new ArtBook(Fonts);
         Renderer = new Renderer(Art, Text);
     }
+
+    /// <summary>Size, place and full screen, remembered in the settings.</summary>
+    public WindowPlacement Placement { get; }
+
+    /// <summary>The keyboard as the game's keys (and the full-screen shortcut).</summary>
+    public Input.KeyboardReader Keyboard { get; } = new();
+
+    /// <summary>The gamepads as the game's keys.</summary>
+    public Input.GamepadReader Gamepads { get; } = new();
 
     /// <summary>The command line the host was started with.</summary>
     public HostOptions Options { get; }
@@ -114,39 +131,22 @@ public sealed class GameWindow : IDisposable
 
         var keys = default(GameKeySet);
         bool backspace = false, enter = false;
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
+        Keyboard.Read(ref keys, ref backspace, ref enter);
+        if (Keyboard.FullScreenAsked)
         {
-            switch ((KeyboardKey)key)
-            {
-                case KeyboardKey.Escape:
-                    keys = keys.With(GameKey.Back);
-                    break;
-                case KeyboardKey.T:
-                    keys = keys.With(GameKey.T);
-                    break;
-                case KeyboardKey.X:
-                    keys = keys.With(GameKey.X);
-                    break;
-                case KeyboardKey.P:
-                    keys = keys.With(GameKey.P);
-                    break;
-                case KeyboardKey.Backspace:
-                    backspace = true;
-                    break;
-                case KeyboardKey.Enter:
-                case KeyboardKey.KpEnter:
-                    enter = true;
-                    break;
-            }
+            Placement.Toggle();
         }
-        backspace |= Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        Gamepads.Read(ref keys, Raylib.GetTime());
 
         _typed.Clear();
         int ch;
         Span<char> units = stackalloc char[2];
         while ((ch = Raylib.GetCharPressed()) != 0)
         {
+            if (ch == '?')
+            {
+                keys = keys.With(GameKey.Help);
+            }
             if (Rune.TryCreate(ch, out var rune) && !Rune.IsControl(rune))
             {
                 int n = rune.EncodeToUtf16(units);
@@ -161,9 +161,30 @@ public sealed class GameWindow : IDisposable
     public void Present(Engine engine)
     {
         _shown = engine;
+        SyncColourSymbols(engine);
+        int pixelsW = Raylib.GetRenderWidth(), pixelsH = Raylib.GetRenderHeight();
+        if (pixelsW != Raylib.GetScreenWidth() || pixelsH != Raylib.GetScreenHeight())
+        {
+            // a high-DPI display: lay the frame out in its real pixels, so pictures are painted sharp
+            var (pixelOffset, pixelScale) = Compute(pixelsW, pixelsH);
+            Renderer.RenderToWindow(engine, pixelOffset, pixelScale, pixelsW, pixelsH, inPixels: true);
+            Raylib.EndDrawing();
+            return;
+        }
         var (offset, scale) = Letterbox();
         Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
+    }
+
+    // The colour-blind option of the game decides whether the pictures of pieces and bars carry symbols.
+    private void SyncColourSymbols(Engine engine)
+    {
+        bool on = engine.Services.TryGet<Game.Access.ColourSymbolsOption>()?.On ?? false;
+        if (on != ColourSymbols.Enabled)
+        {
+            ColourSymbols.Enabled = on;
+            Art.Forget(ColourSymbols.Marks);
+        }
     }
 
     /// <summary>Keeps the window's events flowing while nothing is drawn (minimised).</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quillet.Game.App;
 using Quillet.Platform;
 using Quillet.Platform.Randomness;
+using Quillet.Platform.Settings;
 using Quillet.Platform.Storage;
 
 namespace Quillet.Desktop;
@@ -27,9 +28,16 @@ public static class Program
             return Audio.AudioExport.Run(options.ExportAudioDir);
         }
 
-        using var window = new GameWindow(options);
+        // the settings come first: the window opens where it was
+        Directory.CreateDirectory(options.DataDir);
+        var settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
+        using var window = new GameWindow(options, settings);
         var engine = new Engine(new SeededRandom(options.Seed));
-        GameApp.Start(options.ToGameOptions(), engine, e => DesktopServices.Register(e, window));
+        GameApp.Start(options.ToGameOptions(), engine, e =>
+        {
+            e.Services.Set(settings);
+            DesktopServices.Register(e, window);
+        });
         if (Quillet.Game.Themes.GameTheme.Of(engine) is { } theme)
         {
             window.Art.SetTheme(theme.Current);
@@ -42,6 +50,7 @@ public static class Program
         {
             Console.Out.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
         }
+        window.Placement.Save();
         engine.NotifyQuitting();
         if (host.Stats is { } stats)
         {

@@ -365,6 +365,7 @@ public sealed unsafe class ArtBook : IDisposable
             try
             {
                 painter.Paint(key.Name, key.Frame, w, h);
+                ColourSymbols.Overlay(key.Name, w, h);
                 done = true;
             }
             catch (Exception e)
@@ -475,6 +476,37 @@ public sealed unsafe class ArtBook : IDisposable
             _pixels -= (long)e.Texture.Width * e.Texture.Height;
             Generation++;
         }
+    }
+
+    /// <summary>Unloads every painting of the pictures whose names match (they are painted anew when next drawn).</summary>
+    public int Forget(Func<string, bool> names)
+    {
+        _evictScratch.Clear();
+        foreach (var key in _cache.Keys)
+        {
+            if (names(key.Name))
+            {
+                _evictScratch.Add(key);
+            }
+        }
+        foreach (var key in _evictScratch)
+        {
+            var e = _cache[key];
+            _unload(e.Texture);
+            _cache.Remove(key);
+            if (_variants.TryGetValue((key.Name, key.Frame), out var list))
+            {
+                list.Remove(key);
+            }
+            _wantedSet.Remove(key);
+            _pixels -= (long)e.Texture.Width * e.Texture.Height;
+        }
+        _wanted.RemoveAll(k => names(k.Name));
+        if (_evictScratch.Count > 0)
+        {
+            Generation++;
+        }
+        return _evictScratch.Count;
     }
 
     public void Dispose()

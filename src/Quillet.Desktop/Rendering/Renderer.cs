@@ -58,7 +58,9 @@ public sealed class Renderer
     /// on black bars. Pictures and text are laid out at the window's own pixel size, so nothing is drawn
     /// at a larger size only to be shrunk afterwards. Begins the window's drawing; the caller ends it.
     /// </summary>
-    public void RenderToWindow(Engine engine, Vector2 offset, float scale, int windowWidth, int windowHeight)
+    /// <param name="inPixels">The sizes are the framebuffer's real pixels (a high-DPI window): drawing
+    /// ignores the window's own logical-to-pixel scale.</param>
+    public void RenderToWindow(Engine engine, Vector2 offset, float scale, int windowWidth, int windowHeight, bool inPixels = false)
     {
         var view = new Matrix3x2(scale, 0f, 0f, scale, offset.X, offset.Y);
         int x0 = (int)MathF.Round(offset.X), y0 = (int)MathF.Round(offset.Y);
@@ -70,6 +72,10 @@ public sealed class Renderer
         Collect(engine, view, scale, frame);
         int baked = frame.IsNone ? _layer.Prepare(this, windowWidth, windowHeight) : _layer.Drop();
         Raylib.BeginDrawing();
+        if (inPixels)
+        {
+            Rlgl.LoadIdentity();
+        }
         if (baked > 0)
         {
             // the layer is opaque and covers the window: it stands for the clear and the first items

@@ -118,6 +118,13 @@ public sealed class GameApp
         }
 
         GameScenes.Register(engine, app);
+        Access.ColourSymbolsOption.Of(engine);
+        Stats.PlayRecorder.Attach(engine, options.DataDir);
+        Achievements.AchievementToast.Attach(engine);
+        if (!options.Autoplay)
+        {
+            KeyPlay.KeyPointer.Attach(engine);
+        }
         var start = engine.Scenes.Has(options.StartScene) ? options.StartScene : SceneNames.Menu;
         if (start != options.StartScene)
         {

@@ -12,5 +12,7 @@ public static class GameScenes
         // Slide-drop: "Vantrel" is the loading screen, which brings up the board scene "Play".
         engine.Scenes.Register(SceneNames.Vantrel, SlideDropMeta.VantrelScene.BuildLoading);
         engine.Scenes.Register(SceneNames.Play, e => SlideDropMeta.VantrelScene.BuildPlay(e, app.Options.DataDir));
+        Stats.StatsScene.Register(engine);
+        Achievements.AchievementsScene.Register(engine);
     }
 }

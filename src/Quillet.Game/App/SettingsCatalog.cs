@@ -14,6 +14,18 @@ public static class SettingsCatalog
 
 
 
+        // ---- window and accessibility (written by the game itself) ----
+        new("window_width", "", "Width of the window in pixels when it last closed; empty: 540."),
+        new("window_height", "", "Height of the window in pixels when it last closed; empty: 960."),
+        new("window_x", "", "Left edge of the window on its display when it last closed; empty: centred."),
+        new("window_y", "", "Top edge of the window on its display when it last closed; empty: centred."),
+        new("window_monitor", "", "Display the window was on when it last closed (0 is the first); empty: the first."),
+        new("window_fullscreen", "false", "Whether the window was full screen when it last closed (F11 or Alt+Enter switch)."),
+        new("colour_blind", "false", "Pieces and bars carry a symbol per colour as well as the colour (settings popup)."),
+
+
+
+
         // ---- advertising ----
         // The identifiers default to the advertising SDK's public test identifiers; an empty one switches that advertisement off.
         new("ads_app_id_android", "ca-app-pub-3940256099942544~3347511713", "Advertising application identifier (the desktop reads the Android set); empty skips starting the SDK."),

@@ -252,13 +252,8 @@ public sealed class ClassicBot : Behaviour
     // Press on the piece, hold while it lifts, glide so the anchor cell sits on (row, col), let go.
     private void Drag(Block block, int row, int col)
     {
-        var camera = Engine.Camera;
         var start = block.Node.Position;
-        var grab = new Vector2(start.X, start.Y);
-        var anchorOffset = new Vector2(block.trans[0].LocalPosition.X, block.trans[0].LocalPosition.Y) * Data.SCALE_MOVE;
-        var target = Data.MatrixToPos(row, col);
-        var finger = new Vector2(target.X, target.Y) - anchorOffset - new Vector2(0f, Block.LiftHeight);
-        DragWorld(grab, finger);
+        DragWorld(new Vector2(start.X, start.Y), FingerFor(block, row, col));
     }
 
     // Press at one world point, hold while the piece lifts, glide to the other, hold, let go.
@@ -280,6 +275,17 @@ public sealed class ClassicBot : Behaviour
             _script.Enqueue((true, to));
         }
         _script.Enqueue((false, to));
+    }
+
+    /// <summary>
+    /// Where the finger must be (world) for the lifted piece's anchor cell to sit on board cell
+    /// (<paramref name="row"/>, <paramref name="col"/>): the piece is held above the finger and enlarged.
+    /// </summary>
+    public static Vector2 FingerFor(Block block, int row, int col)
+    {
+        var anchorOffset = new Vector2(block.trans[0].LocalPosition.X, block.trans[0].LocalPosition.Y) * Data.SCALE_MOVE;
+        var target = Data.MatrixToPos(row, col);
+        return new Vector2(target.X, target.Y) - anchorOffset - new Vector2(0f, Block.LiftHeight);
     }
 
     /// <summary>The best placement on the board as it stands, or none when nothing fits.</summary>

@@ -94,6 +94,9 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>Raised when the game-over panel opens (score, drops).</summary>
     public event Action<int, int>? GameOverShown;
 
+    /// <summary>Raised when a drop completes lines, with how many (the statistics and achievements count them).</summary>
+    public event Action<int>? LinesCleared;
+
     private IClassicServices Services => ClassicServices.Of(Node.Engine);
 
     internal void Sound(string name, float volume) => Services.PlaySound(name, volume);
@@ -349,6 +352,7 @@ public sealed class GameBlockManager : Behaviour
         else
         {
             cells.EatCells(matrix, block.idSprite);
+            LinesCleared?.Invoke(lines);
         }
         CheckBomb();
         if (guided)

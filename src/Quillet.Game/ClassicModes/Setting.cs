@@ -45,8 +45,9 @@ public sealed class Setting : Behaviour
         setting.frame = frame;
         ClassicUi.Text(frame, "Title", "SETTINGS", 56f, ClassicUi.TextLight, new Vector2(0f, 318f));
 
-        setting._imgSound = ClassicUi.IconButton(frame, "BtnSound", "sound_on", new Vector2(-110f, 170f), "SOUND", setting.SoundButton, 130f).Node;
-        setting._imgMusic = ClassicUi.IconButton(frame, "BtnMusic", "music_on", new Vector2(110f, 170f), "MUSIC", setting.MusicButton, 130f).Node;
+        setting._imgSound = ClassicUi.IconButton(frame, "BtnSound", "sound_on", new Vector2(-170f, 170f), "SOUND", setting.SoundButton, 130f).Node;
+        setting._imgMusic = ClassicUi.IconButton(frame, "BtnMusic", "music_on", new Vector2(0f, 170f), "MUSIC", setting.MusicButton, 130f).Node;
+        Access.ColourSymbolsSwitch.Create(frame, new Vector2(170f, 170f));
 
         ClassicUi.IconButton(frame, "BtnResume", "resume", new Vector2(-170f, -20f), "RESUME", setting.ResumeButton);
         ClassicUi.IconButton(frame, "BtnRank", "rank", new Vector2(0f, -20f), "RANK", setting.RankButton);

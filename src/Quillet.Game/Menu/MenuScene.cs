@@ -96,6 +96,7 @@ public sealed class MenuScene : Behaviour
         menu.buttonBomb = ModeButton(modes, "BtnBomb", UiArt.ButtonRed, UiArt.ModeBomb, "Bomb", "#A3261C", half, new Vector2(-119f, -65f), menu.GotoBomb);
         menu.buttonRotate = ModeButton(modes, "BtnTime", UiArt.ButtonOrange, UiArt.ModeTime, "Time", "#B3530C", half, new Vector2(119f, -65f), menu.GotoTime);
         menu.buttonVantrel = ModeButton(modes, "BtnVantrel", UiArt.ButtonPurple, UiArt.ModeDrop, "Drop", "#5B2E91", wide, new Vector2(0f, -200f), menu.GotoVantrel);
+        Stats.StatsMenuButtons.AddTo(modes);
 
         menu.buttonDaily = ModeButton(modes, "BtnDaily", UiArt.ButtonYellow, UiArt.IconPlay, "Daily", "#9A6A00", new Vector2(460f, 92f), new Vector2(0f, 322f), menu.DailyClick);
 

@@ -95,6 +95,7 @@ public sealed partial class GameController
                 }
                 Unregister(bar);
                 bar.DeleteBlockEffect(28, 27);
+                BarRemoved?.Invoke(bar);
                 points += ComboCounter < 2 ? bar.block_type : ComboCounter * bar.block_type;
             }
             if (Instant)

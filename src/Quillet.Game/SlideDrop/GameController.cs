@@ -36,6 +36,9 @@ public sealed partial class GameController : Behaviour
     public bool IsContinue = true;
     public bool AllClearAgain_flag;
 
+    /// <summary>Raised when a deletion takes a bar off the board (the achievements count them).</summary>
+    public event Action<Tetromino>? BarRemoved;
+
     public Tetromino? SelectBlock;
     public Vector2 FirstSelectPoint;
     public Vector2 FirstBlockPoint;

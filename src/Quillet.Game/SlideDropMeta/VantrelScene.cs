@@ -410,8 +410,9 @@ public static class VantrelScene
             pop.OnClickSound(0);
             screens.BtnHome();
         });
-        var sound = UiKit.Button(box, "BtnSound", SlideDropArt.Icon("sound"), SlideDropArt.IconSize, new Vector2(-70f, -262f), pop.HandleBtnSound_Click);
-        var music = UiKit.Button(box, "BtnMusic", SlideDropArt.Icon("music"), SlideDropArt.IconSize, new Vector2(70f, -262f), pop.HandleBtnMusic_Click);
+        var sound = UiKit.Button(box, "BtnSound", SlideDropArt.Icon("sound"), SlideDropArt.IconSize, new Vector2(-130f, -262f), pop.HandleBtnSound_Click);
+        var music = UiKit.Button(box, "BtnMusic", SlideDropArt.Icon("music"), SlideDropArt.IconSize, new Vector2(0f, -262f), pop.HandleBtnMusic_Click);
+        Access.ColourSymbolsSwitch.Create(box, new Vector2(130f, -262f), SlideDropArt.IconSize.X, caption: "");
         pop._soundImgs.Add(sound.Node);
         pop._musicImgs.Add(music.Node);
     }

@@ -66,7 +66,7 @@ public sealed class GameTheme
             return;
         }
         Current = theme;
-        _settings?.Set(SettingKey, theme);
+        _settings?.Store(SettingKey, theme);
         Changed?.Invoke(theme);
     }
 

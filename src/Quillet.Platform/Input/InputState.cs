@@ -13,13 +13,34 @@ public enum PointerPhase
     Canceled,
 }
 
-/// <summary>Keys the games react to: Back (Escape) and the development keys.</summary>
+/// <summary>
+/// Keys the games react to: Back (Escape), the development keys, and the play keys that the keyboard
+/// and a gamepad share (a cursor, confirm, the tray's pieces, the key legend, pause and the items).
+/// </summary>
 public enum GameKey
 {
     Back,
     T,
     X,
     P,
+    Up,
+    Down,
+    Left,
+    Right,
+    /// <summary>Enter or Space; the gamepad's A.</summary>
+    Confirm,
+    /// <summary>Tab: the next piece of the tray.</summary>
+    Next,
+    Piece1,
+    Piece2,
+    Piece3,
+    /// <summary>? or F1: shows or hides the key legend.</summary>
+    Help,
+    /// <summary>The gamepad's Start.</summary>
+    Pause,
+    ItemHammer,
+    ItemBomb,
+    ItemMagnet,
 }
 
 /// <summary>
@@ -34,6 +55,10 @@ public readonly record struct GameKeySet(int Bits)
     public bool Has(GameKey key) => (Bits & (1 << (int)key)) != 0;
 
     public GameKeySet With(GameKey key) => new(Bits | (1 << (int)key));
+
+    public GameKeySet Without(GameKey key) => new(Bits & ~(1 << (int)key));
+
+    public bool IsEmpty => Bits == 0;
 
     public static GameKeySet Of(params GameKey[] keys)
     {
@@ -79,6 +104,9 @@ public sealed class InputState
     public bool EnterDown { get; private set; }
 
     public bool GetKeyDown(GameKey key) => KeysDown.Has(key);
+
+    /// <summary>Replaces the keys of this frame (a key translator that used a key keeps it from the screens).</summary>
+    public void ReplaceKeys(GameKeySet keys) => KeysDown = keys;
 
     /// <summary>Pointer position on the canvas (origin centre, y up).</summary>
     public Vector2 PointerCanvas => Nodes.Camera2D.ScreenToCanvas(PointerScreen);

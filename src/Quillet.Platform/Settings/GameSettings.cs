@@ -61,43 +61,6 @@ public sealed class GameSettings
         return settings;
     }
 
-    /// <summary>
-    /// Changes a setting the player chooses in the game and writes it into the settings file at once,
-    /// keeping every other key of the file as it is. A file that cannot be read as an object is left
-    /// alone (the value holds for this run only), with one log line.
-    /// </summary>
-    public void Set(string key, string value)
-    {
-        var definition = Definition(key);
-        _values[key] = value;
-        JsonObject root;
-        try
-        {
-            root = File.Exists(FilePath)
-                ? JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: new JsonDocumentOptions
-                {
-                    CommentHandling = JsonCommentHandling.Skip,
-                    AllowTrailingCommas = true,
-                }) as JsonObject ?? throw new JsonException("no object")
-                : new JsonObject();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"settings file {FilePath} could not be read; {key} is kept for this run only");
-            return;
-        }
-        root[key] = value;
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(WriteOptions) + "\n", UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var shown = definition.Secret ? "" : $" ({key})";
-            Log.Error($"settings file {FilePath} could not be written{shown}: {e.Message}");
-        }
-    }
-
     /// <summary>The value as text.</summary>
     public string GetString(string key)
     {
@@ -129,6 +92,62 @@ public sealed class GameSettings
 
     public float GetFloat(string key) => Typed(key, "a number", (string s, out float v) =>
         float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v));
+
+    /// <summary>
+    /// Changes settings the game itself keeps (window placement, options of the settings popup) and
+    /// writes them into the file at once, keeping every other key as it is there. A file that is
+    /// damaged is left for the user to fix: the values change for this run only. False when nothing
+    /// could be written.
+    /// </summary>
+    public bool Store(IReadOnlyDictionary<string, string> changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            Definition(key);
+            _values[key] = value;
+        }
+        JsonObject root;
+        try
+        {
+            root = File.Exists(FilePath) ? JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            }) as JsonObject ?? throw new JsonException("not an object") : new JsonObject();
+        }
+        catch (JsonException)
+        {
+            Log.Error($"settings file {FilePath} is damaged; the change is kept for this run only");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"settings file {FilePath} could not be read ({e.Message}); the change is kept for this run only");
+            return false;
+        }
+        foreach (var (key, value) in changes)
+        {
+            root[key] = value;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(WriteOptions) + "\n", UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"settings file {FilePath} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Changes one setting the game keeps and writes it at once (as the other overload does).</summary>
+    public bool Store(string key, string value) => Store(new Dictionary<string, string>(StringComparer.Ordinal) { [key] = value });
 
     /// <summary>True when the setting is marked secret (its value is never to be logged or shown).</summary>
     public bool IsSecret(string key) => Definition(key).Secret;

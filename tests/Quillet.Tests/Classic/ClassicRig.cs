@@ -94,12 +94,7 @@ public sealed class ClassicRig : IDisposable
     }
 
     /// <summary>Where the finger must be, once the piece is lifted, for its anchor cell to sit on (row, col).</summary>
-    public static Vector2 FingerFor(Block block, int row, int col)
-    {
-        var anchor = new Vector2(block.trans[0].LocalPosition.X, block.trans[0].LocalPosition.Y) * Data.SCALE_MOVE;
-        var target = Data.MatrixToPos(row, col);
-        return new Vector2(target.X, target.Y) - anchor - new Vector2(0f, Block.LiftHeight);
-    }
+    public static Vector2 FingerFor(Block block, int row, int col) => ClassicBot.FingerFor(block, row, col);
 
     /// <summary>Presses on the piece and holds it until it has lifted.</summary>
     public void Lift(Block block)
