@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
@@ -138,6 +139,86 @@ public class RoutineSemanticsTests
         Assert.Equal(["from update first@1", "from step first@1"], log);
         Frame(e);
         Assert.Equal(["from update first@1", "from step first@1", "from update second@2", "from step second@2"], log);
+    }
+
+    // Scripts of waits, one word a wait: s = game seconds, r = real seconds, n = next frame,
+    // u = a condition that already holds. Frames are 1/32 s of real time, exact in binary, so only the
+    // rule under test decides the frame of each resume.
+    public static TheoryData<string, float, string, long[]> TimedWaits => new()
+    {
+        // 0.07 s is 2.24 frames: carried overshoot resumes at ceil(2.24 k), a dropped one every 3 frames.
+        { "game waits carry the overshoot", 1f, "s0.07 s0.07 s0.07 s0.07 s0.07 s0.07", [3, 5, 7, 9, 12, 14] },
+        { "real waits carry it while the game is frozen", 0f, "r0.07 r0.07 r0.07 r0.07 r0.07 r0.07", [3, 5, 7, 9, 12, 14] },
+        { "game waits at half speed", 0.5f, "s0.07 s0.07 s0.07 s0.07", [5, 9, 14, 18] },
+        { "a real wait after a game wait starts from now", 0.5f, "s0.25 r0.25", [16, 24] },
+        { "a game wait after a real wait starts from now", 0.5f, "r0.25 s0.25", [8, 24] },
+        { "a timed wait after a frame wait starts from now", 1f, "s0.25 n s0.25", [8, 9, 17] },
+        { "a timed wait after a condition starts from now", 1f, "s0.25 u s0.25", [8, 9, 17] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimedWaits))]
+    public void Timed_waits_lie_on_an_absolute_timeline(string name, float timeScale, string script, long[] expected)
+    {
+        _ = name;
+        var e = new Engine();
+        e.Clock.TimeScale = timeScale;
+        var resumed = new List<long>();
+        IEnumerator<Wait> Body()
+        {
+            foreach (var word in script.Split(' '))
+            {
+                float seconds = word.Length > 1 ? float.Parse(word[1..], CultureInfo.InvariantCulture) : 0f;
+                yield return word[0] switch
+                {
+                    's' => Wait.Seconds(seconds),
+                    'r' => Wait.RealSeconds(seconds),
+                    'n' => Wait.NextFrame,
+                    _ => Wait.Until(() => true),
+                };
+                resumed.Add(e.Clock.FrameCount);
+            }
+        }
+        e.Routines.Start(Body());
+        for (int i = 0; i < 40; i++)
+        {
+            e.Frame(1f / 32f, new InputFrame(false, default));
+        }
+        Assert.Equal(expected, resumed);
+    }
+
+    [Theory]
+    [InlineData("next")]
+    [InlineData("default")]
+    [InlineData("seconds0")]
+    [InlineData("real0")]
+    [InlineData("until")]
+    [InlineData("while")]
+    public void A_routine_started_during_an_update_resumes_in_the_next_frame_whatever_it_waits_for(string wait)
+    {
+        var e = new Engine();
+        var log = new List<string>();
+        IEnumerator<Wait> Body()
+        {
+            log.Add($"first@{e.Clock.FrameCount}");
+            yield return wait switch
+            {
+                "next" => Wait.NextFrame,
+                "default" => default,
+                "seconds0" => Wait.Seconds(0f),
+                "real0" => Wait.RealSeconds(0f),
+                "until" => Wait.Until(() => true),
+                _ => Wait.While(() => false),
+            };
+            log.Add($"second@{e.Clock.FrameCount}");
+        }
+        var node = e.WorldRoot.AddChild(new Node("n"));
+        node.AddBehaviour(new Starter(() => e.Routines.Start(Body())));
+        for (int i = 0; i < 3; i++)
+        {
+            Frame(e);
+        }
+        Assert.Equal(["first@1", "second@2"], log);
     }
 
     [Fact]

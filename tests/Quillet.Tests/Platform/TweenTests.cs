@@ -130,14 +130,16 @@ public class TweenTests
             e.Tweens.Sequence().AppendInterval(1f).AppendCallback(() => log.Add("callback")).OnComplete(() => log.Add("seq"));
             e.Tweens.DelayedCall(5f, () => log.Add("delayed"));
             e.Tweens.Float(0f, 1f, 1f, _ => { }).SetLoops(-1).OnComplete(() => log.Add("forever"));
+            e.Tweens.Float(0f, 1f, 1f, _ => { }).Paused().OnComplete(() => log.Add("paused"));
+            e.Tweens.Float(0f, 1f, 1f, _ => { }).SetLoops(3).OnStepComplete(() => log.Add("loop")).OnComplete(() => log.Add("looped"));
             Run(e, 0.25f);
             int n1 = complete ? e.Tweens.CompleteAll() : e.Tweens.KillAll();
-            Assert.Equal(4, n1);
+            Assert.Equal(6, n1);
             Assert.Equal(0, e.Tweens.ActiveCount);
             if (complete)
             {
                 Assert.Equal(3f, n.LocalPosition.X);
-                Assert.Equal(["move", "callback", "seq", "delayed", "forever"], log);
+                Assert.Equal(["move", "callback", "seq", "delayed", "forever", "paused", "loop", "loop", "loop", "looped"], log);
             }
             else
             {
@@ -182,6 +184,74 @@ public class TweenTests
         Assert.False(t.IsComplete);
         Assert.Equal(1f / 3f, value, 3);
         Assert.Equal(133, t.CompletedLoops);
+    }
+
+    // A linear 0 → 1 tween over 1 s, made as the case says; its value after the run.
+    [Theory]
+    [InlineData("before the first frame", 0.25f)]
+    [InlineData("in an update at 0.5 s", 0.25f)]        // its first update, in that frame, is at 0
+    [InlineData("in a tween callback at 0.5 s", 0.25f)] // first updated next frame, timed from when it was made
+    [InlineData("unscaled after the clocks parted", 0.25f)]
+    [InlineData("at double speed", 0.5f)]
+    [InlineData("after a 0.5 s delay", 0.25f)]
+    public void A_tweens_progress_is_the_time_since_it_was_made_over_its_duration(string made, float expected)
+    {
+        var e = NewEngine();
+        float value = -1f;
+        Tween? tween = null;
+        Tween Make() => e.Tweens.Float(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear);
+        switch (made)
+        {
+            case "before the first frame":
+                Make();
+                Run(e, 0.25f);
+                break;
+            case "in an update at 0.5 s":
+                e.BeforeUpdate += () => tween ??= e.Clock.Time >= 0.5 ? Make() : null;
+                Run(e, 0.5f);
+                Assert.Equal(0f, value);
+                Run(e, 0.25f);
+                break;
+            case "in a tween callback at 0.5 s":
+                e.Tweens.DelayedCall(0.5f, () => Make());
+                Run(e, 0.75f);
+                break;
+            case "unscaled after the clocks parted":
+                e.Clock.TimeScale = 0.5f;
+                Run(e, 0.5f); // game time is 0.25 s behind real time now
+                Make().SetUpdate(true);
+                Run(e, 0.25f);
+                break;
+            case "at double speed":
+                e.Clock.TimeScale = 2f;
+                Make();
+                Run(e, 0.25f);
+                break;
+            default:
+                Make().SetDelay(0.5f);
+                Run(e, 0.75f);
+                break;
+        }
+        Assert.Equal(expected, value, 4);
+    }
+
+    // 0.07 s is 2.24 frames of 1/32 s and 0.012 s under half a frame: each loop must start where the
+    // last one ended on the tween's timeline, not at the frame that noticed the end.
+    [Theory]
+    [InlineData(LoopType.Restart, 0.07f, 2f, 28, 0.5714f)]   // 2 / 0.07 = 28.571
+    [InlineData(LoopType.Yoyo, 0.07f, 1.09375f, 15, 0.375f)] // 15.625: loop 15 plays backwards
+    [InlineData(LoopType.Restart, 0.012f, 1f, 83, 0.3333f)]  // several loops end in one frame
+    public void Loops_follow_one_another_by_their_length_whatever_the_frame(LoopType type, float loop, float seconds, int loops, float value)
+    {
+        var e = NewEngine();
+        float v = -1f;
+        int stepCompletes = 0;
+        var t = e.Tweens.Float(0f, 1f, loop, x => v = x).SetEase(Ease.Linear).SetLoops(-1, type)
+            .OnStepComplete(() => stepCompletes++);
+        Run(e, seconds);
+        Assert.Equal(loops, t.CompletedLoops);
+        Assert.Equal(loops, stepCompletes);
+        Assert.Equal(value, v, 3);
     }
 
     [Fact]
