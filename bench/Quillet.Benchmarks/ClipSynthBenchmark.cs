@@ -3,6 +3,8 @@ using BenchmarkDotNet.Engines;
 using Quillet.Desktop.Audio;
 using Quillet.Game.Audio;
 
+namespace Quillet.Benchmarks;
+
 /// <summary>
 /// Synthesising every clip of the game, as the desktop does at start-up: on this thread one after
 /// another, and on the thread pool as the game really does it (in the background, never on the first

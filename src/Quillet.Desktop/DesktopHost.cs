@@ -8,7 +8,8 @@ namespace Quillet.Desktop;
 /// <summary>
 /// The main loop: read input, run the engine frame (or <c>--speed</c> fixed steps), draw, then wait for
 /// the target rate. The application is paused while the window is minimised or has lost the focus;
-/// closing the window, the game's own quit, or reaching <c>--frames</c> tells the game it quits.
+/// closing the window, the game's own quit, a stop asked by the system (SIGTERM, SIGINT, SIGHUP) or
+/// reaching <c>--frames</c> ends the loop, and the caller then tells the game it quits.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -20,6 +21,7 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly FrameStats? _stats;
     private readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
+    private volatile bool _stopRequested;
 
     public DesktopHost(Engine engine, GameWindow window, HostOptions options, long mainStartTicks)
     {
@@ -31,6 +33,12 @@ public sealed class DesktopHost
 
     public FrameStats? Stats => _stats;
 
+    /// <summary>Ends the loop after the frame being run (safe to call from a signal handler's thread).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>True once a stop was asked for from outside.</summary>
+    public bool StopRequested => _stopRequested;
+
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
     {
@@ -38,7 +46,7 @@ public sealed class DesktopHost
         bool paused = false;
         long last = Stopwatch.GetTimestamp();
         long deadline = last;
-        while (!_window.CloseRequested && !_engine.QuitRequested)
+        while (!_window.CloseRequested && !_engine.QuitRequested && !_stopRequested)
         {
             long frameStart = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quillet.Game.App;
 using Quillet.Platform;
+using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Randomness;
 using Quillet.Platform.Settings;
 using Quillet.Platform.Storage;
@@ -44,7 +45,13 @@ public static class Program
             theme.Changed += window.Art.SetTheme;
         }
         var host = new DesktopHost(engine, window, options, started);
+        // logout, shutdown, kill and Ctrl+C end the game as closing the window does: saved, exit code 0
+        using var stops = StopSignals.Register(host);
         host.Run();
+        if (host.StopRequested)
+        {
+            Log.Info("stop asked for by the system; saving and quitting");
+        }
 
         if (options.Screenshot is { } shot && window.SaveScreenshot(shot))
         {

@@ -37,12 +37,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         bool ready = false;
         try
         {
-            Raylib.InitAudioDevice();
+            // the sound system's own complaints about a missing device are not the player's to read:
+            // they stay off the console, and the line below says it once in our words
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            using (QuietStandardError.Begin())
+            {
+                Raylib.InitAudioDevice();
+            }
             ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warning($"audio: {e.Message}");
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (!ready)
         {

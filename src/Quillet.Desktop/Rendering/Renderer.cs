@@ -52,6 +52,12 @@ public sealed class Renderer
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Frames that clear the whole window after its size changed: one per buffer of the swap chain, and one to spare.</summary>
+    private const int BuffersToClear = 3;
+
+    private int _windowWidth = -1, _windowHeight = -1;
+    private int _clearsLeft;
+
     /// <summary>
     /// Draws the engine's layers straight into the window, the virtual screen placed at
     /// <paramref name="offset"/> and scaled by <paramref name="scale"/> (the letterbox), clipped to it,
@@ -75,6 +81,19 @@ public sealed class Renderer
         if (inPixels)
         {
             Rlgl.LoadIdentity();
+        }
+        if (windowWidth != _windowWidth || windowHeight != _windowHeight)
+        {
+            // after a resize the buffers still hold pictures of the old size: every buffer is
+            // cleared once whole, or the rim around the letterbox keeps stale pixels
+            _windowWidth = windowWidth;
+            _windowHeight = windowHeight;
+            _clearsLeft = BuffersToClear;
+        }
+        if (_clearsLeft > 0)
+        {
+            _clearsLeft--;
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         }
         if (baked > 0)
         {

@@ -18,6 +18,7 @@ public sealed class DesktopOsServices : IOsServices
     private readonly Engine _engine;
     private readonly Func<string, bool> _saveScreenshot;
     private readonly CaptureQueue _captures = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _openFailures = new();
 
     public DesktopOsServices(Engine engine, Func<string, bool> saveScreenshot)
     {
@@ -29,7 +30,7 @@ public sealed class DesktopOsServices : IOsServices
     public static string Opener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    public bool OpenUrl(string url)
+    public bool OpenUrl(string url, Action? failedLater = null)
     {
         if (!WebAddress.IsOpenable(url))
         {
@@ -46,12 +47,38 @@ public sealed class DesktopOsServices : IOsServices
         info.ArgumentList.Add(url.Trim());
         try
         {
-            using var p = Process.Start(info);
+            var p = Process.Start(info);
             if (p is null)
             {
                 Log.Warning($"could not open {url}: {Opener} did not start");
                 return false;
             }
+            // an opener that finds no browser says so by its exit code, after it was started
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                int code;
+                try
+                {
+                    code = p.ExitCode;
+                }
+                catch (InvalidOperationException)
+                {
+                    return;
+                }
+                finally
+                {
+                    p.Dispose();
+                }
+                if (code != 0)
+                {
+                    Log.Warning($"could not open {url.Trim()}: {Opener} ended with code {code}");
+                    if (failedLater is not null)
+                    {
+                        _openFailures.Enqueue(failedLater);
+                    }
+                }
+            };
             // the opener's chatter is not ours to show; let it go
             p.OutputDataReceived += (_, _) => { };
             p.ErrorDataReceived += (_, _) => { };
@@ -69,7 +96,14 @@ public sealed class DesktopOsServices : IOsServices
     public void CaptureScreen(string path, Action<bool> done) => _captures.Add(path, done);
 
     /// <summary>Takes the captures asked for during the last frame, from what it drew (runs before the next frame's updates).</summary>
-    public void EndOfFrame() => _captures.Complete(_saveScreenshot);
+    public void EndOfFrame()
+    {
+        _captures.Complete(_saveScreenshot);
+        while (_openFailures.TryDequeue(out var failed))
+        {
+            failed();
+        }
+    }
 
     public void CopyToClipboard(string text)
     {

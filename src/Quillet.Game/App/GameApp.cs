@@ -33,6 +33,10 @@ public sealed class GameApp
     public static GameApp Start(GameOptions options, Engine? engine = null, Action<Engine>? registerHostServices = null)
     {
         Directory.CreateDirectory(options.DataDir);
+        if (AtomicFile.RemoveLeftovers(options.DataDir, IsStoredFile) is int leftovers and > 0)
+        {
+            Log.Info($"removed {leftovers} temporary files left by an interrupted save in {options.DataDir}");
+        }
         Data.ResetShared();
         engine ??= new Engine(new SeededRandom(options.Seed));
         registerHostServices?.Invoke(engine);
@@ -52,7 +56,7 @@ public sealed class GameApp
         engine.Services.Set(enciphered);
         Themes.GameTheme.Attach(engine, settings);
         FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
-        // The engine store keeps what was set until the application is paused or closed, as on a phone.
+        // Every change reaches the disk at once; a write the disk refused is tried again on pause and close.
         engine.ApplicationPaused += paused =>
         {
             if (paused)
@@ -75,7 +79,7 @@ public sealed class GameApp
         // every screen holds the popup; the menu opens it and hands it the Back key while it is on top
         engine.Scenes.SceneLoaded += scene =>
         {
-            if (scene is SceneNames.Menu or SceneNames.GamePlay or SceneNames.Vantrel)
+            if (scene is SceneNames.Menu or SceneNames.GamePlay or SceneNames.Vantrel or SceneNames.Play)
             {
                 UILeaderBoardController.Create(engine.CanvasRoot);
             }
@@ -134,6 +138,13 @@ public sealed class GameApp
         engine.Scenes.LoadNow(start);
         return app;
     }
+
+    /// <summary>The files the game writes in its data folder (a damaged copy and a written board included).</summary>
+    private static bool IsStoredFile(string name) =>
+        name is GameSettings.FileName or FilePrefs.PlainFileName or FilePrefs.SecureFileName or PlayerPrefsStore.FileName
+            or SlideDropMeta.VantrelSaveManager.FileName or DeviceId.FileName
+        || name.EndsWith(DamagedFile.Suffix, StringComparison.Ordinal)
+        || name.EndsWith(".json", StringComparison.Ordinal);
 
     private void OnSceneLoaded(string scene)
     {

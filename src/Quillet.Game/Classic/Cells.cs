@@ -45,6 +45,8 @@ public sealed partial class Cells : Behaviour
     /// <summary>Ghost cells and the fading blocks of a clearing.</summary>
     public NodeStash PoolsCellShadown { get; private set; } = null!;
 
+    private readonly List<Node> _ghostCells = new(16);
+
     /// <summary>The looping cracks of the line preview.</summary>
     public NodeStash PoolCrack { get; private set; } = null!;
 
@@ -457,6 +459,7 @@ public sealed partial class Cells : Behaviour
         foreach (var p in matrix)
         {
             var ghost = PoolsCellShadown.Get();
+            _ghostCells.Add(ghost);
             ((SpriteVisual)ghost.Visual!).Name = name;
             ghost.Tint = Color.White.WithAlpha(GhostAlpha);
             ghost.LocalScale = new Vector3(s, s, 1f);
@@ -464,8 +467,19 @@ public sealed partial class Cells : Behaviour
         }
     }
 
-    /// <summary>Gives back every ghost picture.</summary>
-    public void ResetSuggest() => PoolsCellShadown.ReturnAll();
+    /// <summary>
+    /// Gives back the ghost's own pictures. The pool is shared with the fading blocks of a clearing,
+    /// which keep theirs until their wave gives them back: a piece picked up while a clearing plays
+    /// must neither end the clearing at once nor lose a ghost cell to the clearing's late give-back.
+    /// </summary>
+    public void ResetSuggest()
+    {
+        foreach (var ghost in _ghostCells)
+        {
+            PoolsCellShadown.Return(ghost);
+        }
+        _ghostCells.Clear();
+    }
 
     /// <summary>Cracks over every row and column the piece on <paramref name="matrix"/> would complete.</summary>
     public void CheckAbilitySpriteCells(ReadOnlySpan<BPoint> matrix, int idSprite)

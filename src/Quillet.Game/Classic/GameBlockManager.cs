@@ -853,7 +853,12 @@ public sealed class GameBlockManager : Behaviour
         bestScore = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
         GamePlayUI.instance?.SetBest(bestScore);
         var text = FilePrefs.GetString(Data.KEY_GAME_DATA) ?? "";
-        var data = GameData.Parse(text, cells.N, PieceCatalog.Count);
+        var faults = new List<string>();
+        var data = GameData.Parse(text, cells.N, PieceCatalog.Count, faults);
+        if (faults.Count > 0)
+        {
+            KeepDamagedGameAside(text, faults, data is null);
+        }
         if (data is null)
         {
             _daily?.NewGame();
@@ -901,6 +906,21 @@ public sealed class GameBlockManager : Behaviour
             }
         }
         CheckAbilitiContinue();
+    }
+
+    /// <summary>The damaged saved game goes aside as "&lt;key&gt;.bad" in the data folder, with one log line.</summary>
+    private void KeepDamagedGameAside(string text, List<string> faults, bool dropped)
+    {
+        var outcome = dropped ? "a new game starts" : $"dropped {faults.Count} bad entries, the rest of the game resumes";
+        var what = $"@LOG LoadGameData: the saved game {Data.KEY_GAME_DATA}";
+        if (Engine.Services.TryGet<DataFolderPath>()?.Path is { } dir)
+        {
+            DamagedFile.KeepTextAside(Path.Combine(dir, Data.KEY_GAME_DATA), text, what, DamagedFile.Summary(faults), outcome);
+        }
+        else
+        {
+            Log.Warning($"{what} is damaged ({DamagedFile.Summary(faults)}); {outcome}");
+        }
     }
 
     /// <summary>Writes the game (without the timer) as <paramref name="name"/>.json in the data folder.</summary>

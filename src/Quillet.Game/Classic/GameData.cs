@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Quillet.Platform.Diagnostics;
 
 namespace Quillet.Game.Classic;
@@ -21,68 +21,41 @@ public sealed class GameData
 {
     public int score;
     public int countStep;
+
+    [JsonConverter(typeof(SavedSecondsConverter))]
     public float countTimeLeft;
     public List<CellData> cells = new();
     public List<BlockData> blocks = new();
 
-    /// <summary>The continue of this game has been used.</summary>
+    /// <summary>The continue of this game has been used (written only when it has).</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool isSaveMe;
 
     /// <summary>The statuses a saved cell may have: filled, bomb, rocket, time bonus.</summary>
     public static bool IsSavedStatus(int status) => status is 1 or 3 or 4 or 5;
 
-    public string ToJson()
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("score", score);
-            w.WriteNumber("countStep", countStep);
-            w.WritePropertyName("countTimeLeft");
-            // Always with a decimal point, so the value reads back as a number of seconds.
-            float t = float.IsFinite(countTimeLeft) ? countTimeLeft : 0f;
-            w.WriteRawValue(t.ToString("0.0##", CultureInfo.InvariantCulture));
-            w.WriteStartArray("cells");
-            foreach (var c in cells)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("i", c.i);
-                w.WriteNumber("j", c.j);
-                w.WriteNumber("idSprite", c.idSprite);
-                w.WriteNumber("status", c.status);
-                w.WriteNumber("count", c.count);
-                w.WriteNumber("addTime", c.addTime);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("blocks");
-            foreach (var b in blocks)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("id", b.id);
-                w.WriteNumber("idPosInBot", b.idPosInBot);
-                w.WriteNumber("idTypeJewel", b.idTypeJewel);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            if (isSaveMe)
-            {
-                w.WriteBoolean("isSaveMe", true);
-            }
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+    public string ToJson() => JsonSerializer.Serialize(this, ClassicSaveJson.Default.GameData);
 
     /// <summary>
     /// Reads a stored game for a board of side <paramref name="boardSize"/> with <paramref name="pieceCount"/>
     /// shapes. Text that is not a JSON object counts as no saved game (null). Entries that cannot belong
     /// to a real game (a cell off the board or listed twice, a colour outside 0 to 5, a status not in
     /// {1, 3, 4, 5}, an unknown piece, a slot outside 0 to 2, a missing or non-integer member) are
-    /// dropped; one log line tells how many. A negative score or drop counter reads as 0.
+    /// dropped. A negative score or drop counter reads as 0. Each fault is added to
+    /// <paramref name="faults"/>; without a list one log line tells them.
     /// </summary>
-    public static GameData? Parse(string? text, int boardSize, int pieceCount)
+    public static GameData? Parse(string? text, int boardSize, int pieceCount, List<string>? faults = null)
+    {
+        var found = faults ?? new List<string>();
+        var data = ParseInto(text, boardSize, pieceCount, found);
+        if (faults is null && found.Count > 0)
+        {
+            Log.Warning("@LOG LoadGameData: " + (data is null ? found[0] + "; starting a new game" : $"dropped {found.Count} bad entries of the saved game: {string.Join(", ", found)}"));
+        }
+        return data;
+    }
+
+    private static GameData? ParseInto(string? text, int boardSize, int pieceCount, List<string> problems)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -95,7 +68,7 @@ public sealed class GameData
         }
         catch (JsonException e)
         {
-            Log.Warning($"@LOG LoadGameData: the saved game is not valid JSON ({e.Message}); starting a new game");
+            problems.Add($"the saved game is not valid JSON ({e.Message})");
             return null;
         }
         using (doc)
@@ -103,10 +76,9 @@ public sealed class GameData
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning("@LOG LoadGameData: the saved game is not a JSON object; starting a new game");
+                problems.Add("the saved game is not a JSON object");
                 return null;
             }
-            var problems = new List<string>();
             var data = new GameData
             {
                 score = ReadCounter(root, "score", problems),
@@ -159,10 +131,6 @@ public sealed class GameData
             {
                 problems.Add("blocks");
             }
-            if (problems.Count > 0)
-            {
-                Log.Warning($"@LOG LoadGameData: dropped {problems.Count} bad entries of the saved game: {string.Join(", ", problems)}");
-            }
             return data;
         }
     }
@@ -200,4 +168,24 @@ public sealed class GameData
         value = 0;
         return obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
+}
+
+/// <summary>Seconds as stored: always with a decimal point (so they read back as seconds), at most three places.</summary>
+internal sealed class SavedSecondsConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        throw new NotSupportedException("saved games are read by GameData.Parse, which mends damage");
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
+    {
+        float t = float.IsFinite(value) ? value : 0f;
+        writer.WriteRawValue(t.ToString("0.0##", CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>The classic saved game's JSON, written by generated code: indented, fields in order.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true)]
+[JsonSerializable(typeof(GameData))]
+internal sealed partial class ClassicSaveJson : JsonSerializerContext
+{
 }

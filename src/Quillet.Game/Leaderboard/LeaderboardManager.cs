@@ -14,6 +14,19 @@ public sealed record LeaderboardSettings(string Url, string Token)
     public static LeaderboardSettings Offline { get; } = new("", "");
 }
 
+/// <summary>What the last download of the tables came to.</summary>
+public enum LeaderboardReach
+{
+    /// <summary>No download has ended yet.</summary>
+    Unknown,
+
+    /// <summary>The server sent the tables.</summary>
+    Reached,
+
+    /// <summary>No connection, an error status, or a reply that is not the tables: the tables shown are not fresh.</summary>
+    Unreachable,
+}
+
 /// <summary>
 /// The client of the leaderboard server. One lives for the whole run (a later copy removes itself):
 /// it registers the device when it first runs, submits best scores, downloads the four tables and
@@ -62,6 +75,15 @@ public sealed partial class LeaderboardManager : Behaviour
 
     /// <summary>The last downloaded tables (four empty ones at start).</summary>
     public LumoLeaderboardComponent LeaderboardComponent => _leaderboardComponent;
+
+    /// <summary>What the last download came to; the screen tells an empty table from a server it cannot reach.</summary>
+    public LeaderboardReach Reach { get; private set; }
+
+    /// <summary>Raised when a download of the tables fails (the tables stay as they were).</summary>
+    public event Action DownloadFailed = delegate { };
+
+    /// <summary>Raised when a rename ends: null when the server took the name, else why it did not.</summary>
+    public event Action<string?> RenameFinished = delegate { };
 
     /// <summary>A server address is configured; without one nothing is ever sent.</summary>
     public bool IsOnline => _urlServer.Length > 0;
@@ -132,14 +154,8 @@ public sealed partial class LeaderboardManager : Behaviour
 
     private void Register()
     {
-        Post("init-game", [Field("device_id", device_id)], reply =>
-        {
-            if (!OnNameReply(reply, PrefixManager, PrefixManager + "Form upload completed!"))
-            {
-                // the tables are fetched once at start even when the server did not take the register
-                Refresh();
-            }
-        });
+        // a failed register, or one whose code is not "200", has no further effect
+        Post("init-game", [Field("device_id", device_id)], reply => _ = OnNameReply(reply, PrefixManager, PrefixManager + "Form upload completed!"));
     }
 
     /// <summary>Submits a score for the board of <paramref name="mode"/>.</summary>
@@ -172,29 +188,37 @@ public sealed partial class LeaderboardManager : Behaviour
         var url = _urlServer + "get-leader-board?device_id=" + Uri.EscapeDataString(device_id) + "&mode=" + BoardKey(mode);
         _http.Send(new HttpRequest(HttpVerb.Get, url, Headers()), reply =>
         {
-            if (!Completed(reply, PrefixGet, null))
+            if (!Completed(reply, PrefixGet, null) || !ParseEnvelope(reply.Body, PrefixGet, out var data))
             {
-                return;
-            }
-            if (!ParseEnvelope(reply.Body, PrefixGet, out var data))
-            {
+                Failed();
                 return;
             }
             if (data is not JsonObject tables)
             {
                 Log.Warning(PrefixGet + "the reply's data is not an object; the previous tables stay");
+                Failed();
                 return;
             }
             _leaderboardComponent = LumoLeaderboardComponent.FromJson(tables);
+            Reach = LeaderboardReach.Reached;
             OnGetLeaderboard();
         });
+
+        void Failed()
+        {
+            Reach = LeaderboardReach.Unreachable;
+            DownloadFailed();
+        }
     }
 
     /// <summary>Asks the server to change the display name.</summary>
     public void SetName(string name)
     {
-        Post("set-name", [Field("name", name ?? ""), Field("device_id", device_id)],
-            reply => _ = OnNameReply(reply, PrefixSetName, PrefixManager + "AsyncSetName Form upload completed!"));
+        Post("set-name", [Field("name", name ?? ""), Field("device_id", device_id)], reply =>
+        {
+            bool taken = OnNameReply(reply, PrefixSetName, PrefixManager + "AsyncSetName Form upload completed!");
+            RenameFinished(taken ? null : RenameFailure(reply));
+        });
     }
 
     /// <summary>Handles a register or rename reply; true when it was a code 200 envelope (and the board was refreshed).</summary>
@@ -216,6 +240,15 @@ public sealed partial class LeaderboardManager : Behaviour
         Refresh();
         return true;
     }
+
+    /// <summary>Why a rename did not go through, in the player's words.</summary>
+    private static string RenameFailure(HttpReply reply) => reply.Outcome switch
+    {
+        HttpOutcome.NetworkError => "The leaderboard could not be reached.",
+        HttpOutcome.HttpError when reply.StatusCode == 400 => "The server did not accept this name.",
+        HttpOutcome.HttpError => $"The server answered with an error ({reply.StatusCode}).",
+        _ => "The server's answer was not understood.",
+    };
 
     /// <summary>Requests again the board selected on the leaderboard screen (or the one asked for last).</summary>
     private void Refresh()

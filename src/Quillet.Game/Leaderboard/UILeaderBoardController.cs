@@ -29,6 +29,12 @@ public sealed partial class UILeaderBoardController : Behaviour
     public const int PopupNotice = 4;
     public const int PopupRename = 5;
 
+    /// <summary>What the list says when the last download failed and there is nothing to show.</summary>
+    public const string UnreachableText = "Can't reach the leaderboard";
+
+    /// <summary>What the list says when the server's table has no entries.</summary>
+    public const string EmptyText = "No scores yet";
+
     /// <summary>What the popup says when no server is configured.</summary>
     public const string OfflineText = "The leaderboard is offline.\nNo server is configured.";
 
@@ -46,6 +52,8 @@ public sealed partial class UILeaderBoardController : Behaviour
     private Node _renamePanel = null!;
     private Node _notiText = null!;
     private UiButton _renameButton = null!;
+    private Node _retryButton = null!;
+    private LeaderboardManager? _manager;
     private double _loadingSince;
     private Routine? _hideRoutine;
     private SocialManager? _social;
@@ -78,7 +86,10 @@ public sealed partial class UILeaderBoardController : Behaviour
 
     public bool IsOpen => Frame.ActiveSelf && !_hiding;
 
-    /// <summary>Text of the status line over the list ("offline", "no scores yet"), empty when rows show.</summary>
+    /// <summary>The popup, its notice or its rename box is on the screen.</summary>
+    public bool IsShowing => Frame.ActiveSelf || noti.ActiveSelf || _renamePanel.ActiveSelf;
+
+    /// <summary>Text of the status line over the list ("offline", "no scores yet", "can't reach"), empty when rows show.</summary>
     public string StatusText => ((TextVisual)_statusText.Visual!).Text;
 
     /// <summary>
@@ -138,7 +149,10 @@ public sealed partial class UILeaderBoardController : Behaviour
             row.Node.SetActive(false);
             _listItem.Add(row);
         }
-        _statusText = UiKit.Label(view, "Status", "", 30f, LeaderboardArt.Muted);
+        _statusText = UiKit.Label(view, "Status", "", 30f, LeaderboardArt.Muted, new Vector2(0f, 60f));
+        _retryButton = UiKit.TextButton(view, "BtnRetry", LeaderboardArt.Button, LeaderboardArt.ButtonSize,
+            new Vector2(0f, -40f), "RETRY", 30f, LeaderboardArt.OwnInk, Click(Retry)).Node;
+        _retryButton.SetActive(false);
 
         loadingObject = UiKit.Image(view, "Loading", LeaderboardArt.Spinner, LeaderboardArt.SpinnerSize);
         loadingObject.SetActive(false);
@@ -216,10 +230,7 @@ public sealed partial class UILeaderBoardController : Behaviour
         {
             _social.OnAuthenticateGameServices += SocialManager_OnAuthenticateGameServices;
         }
-        if (LeaderboardManager.Instance is { } manager)
-        {
-            manager.leaderBoardController = this;
-        }
+        HookManager();
         UpdateOnlineLook();
         LoadDataView();
     }
@@ -240,6 +251,53 @@ public sealed partial class UILeaderBoardController : Behaviour
         {
             manager.leaderBoardController = null;
         }
+        if (_manager is not null)
+        {
+            _manager.DownloadFailed -= OnDownloadFailed;
+            _manager.RenameFinished -= OnRenameFinished;
+            _manager = null;
+        }
+    }
+
+    /// <summary>Follows the client of this run (which may come to life after the screen).</summary>
+    private void HookManager()
+    {
+        if (LeaderboardManager.Instance is not { } manager || ReferenceEquals(manager, _manager))
+        {
+            return;
+        }
+        if (_manager is not null)
+        {
+            _manager.DownloadFailed -= OnDownloadFailed;
+            _manager.RenameFinished -= OnRenameFinished;
+        }
+        manager.leaderBoardController = this;
+        _manager = manager;
+        manager.DownloadFailed += OnDownloadFailed;
+        manager.RenameFinished += OnRenameFinished;
+    }
+
+    private void OnDownloadFailed() => LoadDataView();
+
+    private void OnRenameFinished(string? failure)
+    {
+        if (failure is not null && Frame.ActiveSelf)
+        {
+            SetActiveNoti(true, "Rename failed.\n" + failure);
+        }
+    }
+
+    /// <summary>Asks for the selected table again after a failed download.</summary>
+    public void Retry()
+    {
+        if (!Online)
+        {
+            return;
+        }
+        _retryButton.SetActive(false);
+        UiKit.SetText(_statusText, "");
+        Manager!.GetLeaderboard(modeSelection);
+        SetActiveLoading(true);
     }
 
     protected override void Update()
@@ -261,6 +319,14 @@ public sealed partial class UILeaderBoardController : Behaviour
 
     // ---- show and hide ----
 
+    /// <summary>Opens the popup on the table of <paramref name="mode"/> and requests it.</summary>
+    public void Show(ETypeGame mode)
+    {
+        modeSelection = mode;
+        SetTabs();
+        Show();
+    }
+
     /// <summary>Opens the popup and requests the selected table.</summary>
     public void Show()
     {
@@ -271,6 +337,7 @@ public sealed partial class UILeaderBoardController : Behaviour
         _hiding = false;
         StopCoroutine(_hideRoutine);
         _hideRoutine = null;
+        HookManager();
         RequestSelected();
         imageShadow.SetActive(true);
         Frame.SetActive(true);
@@ -445,7 +512,9 @@ public sealed partial class UILeaderBoardController : Behaviour
         {
             inputField.Text = "";
         }
-        UiKit.SetText(_statusText, !Online ? "Offline" : n == 0 ? "No scores yet" : "");
+        bool unreachable = Online && n == 0 && manager!.Reach == LeaderboardReach.Unreachable;
+        UiKit.SetText(_statusText, !Online ? "Offline" : n == 0 ? (unreachable ? UnreachableText : manager!.Reach == LeaderboardReach.Reached ? EmptyText : "") : "");
+        _retryButton.SetActive(unreachable);
         _scrollRect.ScrollToTop();
     }
 

@@ -15,7 +15,7 @@ namespace Quillet.Game.Prefs;
 /// <para>
 /// The table is loaded on first use after <see cref="Configure"/>. Setters change only memory; a
 /// <see cref="Flush"/> writes the file atomically. A damaged file never stops the game: bad entries are
-/// skipped with a log line (and the file is copied aside first), the last of two equal keys wins, and a
+/// skipped (the file is copied aside as ".bad", with one log line), the last of two equal keys wins, and a
 /// getter on a key of another type returns the default.
 /// </para>
 /// </summary>
@@ -295,48 +295,55 @@ public static class FilePrefs
                 serializedInput = serializedInput[..^1];
             }
         }
-        if (Deserialize() && source is not null)
+        var faults = new List<string>();
+        if (Deserialize(faults) && source is not null)
         {
-            KeepDamagedCopy(source);
+            KeepDamagedCopy(source, faults);
         }
     }
 
     /// <summary>Fills the table from <see cref="serializedInput"/>; true when any entry was damaged.</summary>
-    internal static bool Deserialize()
+    internal static bool Deserialize() => Deserialize(new List<string>());
+
+    /// <summary>Fills the table from <see cref="serializedInput"/>; each damaged entry is described in <paramref name="faults"/>.</summary>
+    internal static bool Deserialize(List<string> faults)
     {
-        bool damaged = false;
         var parameters = serializedInput.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries);
         foreach (var parameter in parameters)
         {
             var parameterContent = parameter.Split(PartSeparator);
             if (parameterContent.Length < 3)
             {
-                Log.Warning("PlayerPrefs::Deserialize() skipped an entry of " + parameterContent.Length + " parts");
-                damaged = true;
+                faults.Add("an entry of " + parameterContent.Length + " parts skipped");
                 continue;
             }
             if (parameterContent.Length > 3)
             {
                 Log.Warning("PlayerPrefs::Deserialize() parameterContent has " + parameterContent.Length + " elements");
-                damaged = true;
+                faults.Add("an entry of " + parameterContent.Length + " parts");
             }
             var key = DeEscapeNonSeperators(parameterContent[0]);
             var valueText = DeEscapeNonSeperators(parameterContent[1]);
             var tag = parameterContent[2].Trim();
             if (!GetTypeValue(tag, valueText, out var value))
             {
-                Log.Warning($"PlayerPrefs::Deserialize() the value of '{key}' is not a {tag}; entry skipped");
-                damaged = true;
+                faults.Add($"the value of '{Shown(key)}' is not a {Shown(tag)}");
                 continue;
             }
             if (playerPrefsHashtable.ContainsKey(key))
             {
-                Log.Warning($"PlayerPrefs::Deserialize() key '{key}' appears twice; the last one is kept");
-                damaged = true;
+                faults.Add($"'{Shown(key)}' appears twice, the last is kept");
             }
             playerPrefsHashtable[key] = value;
         }
-        return damaged;
+        return faults.Count > 0;
+    }
+
+    /// <summary>A key or tag as it may appear in the log: short, one line.</summary>
+    private static string Shown(string text)
+    {
+        var one = text.ReplaceLineEndings(" ");
+        return one.Length <= 40 ? one : one[..40] + "…";
     }
 
     /// <summary>Converts the text of a value by its type tag; an unknown tag is kept as it stands, so it is written back unchanged.</summary>
@@ -356,17 +363,18 @@ public static class FilePrefs
         return true;
     }
 
-    private static void KeepDamagedCopy(string source)
+    private static void KeepDamagedCopy(string source, List<string> faults)
     {
-        var copy = fileName + ".bad";
+        var copy = fileName + DamagedFile.Suffix;
+        var summary = DamagedFile.Summary(faults);
         try
         {
             File.Copy(source, copy, overwrite: true);
-            Log.Warning("PlayerPrefs: the damaged file is kept as " + copy);
+            Log.Warning($"PlayerPrefs: {source} is damaged ({summary}); {playerPrefsHashtable.Count} good entries kept; the damaged file is kept as {copy}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"PlayerPrefs: the damaged file could not be copied to {copy}: {e.Message}");
+            Log.Error($"PlayerPrefs: {source} is damaged ({summary}); the damaged file could not be copied to {copy}: {e.Message}");
         }
     }
 
@@ -461,6 +469,8 @@ public static class FilePrefs
         return Encoding.ASCII.GetBytes(legacyKey + deviceId[..4]);
     }
 
+    // the old file was enciphered this way: reading it back needs the same cipher
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "reads and writes the old enciphered file in its own format")]
     private static string Decipher(string base64)
     {
         using var des = DES.Create();
@@ -469,6 +479,7 @@ public static class FilePrefs
         return Encoding.UTF8.GetString(plain);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "reads and writes the old enciphered file in its own format")]
     private static string Encipher(string text)
     {
         using var des = DES.Create();

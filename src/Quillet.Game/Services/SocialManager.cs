@@ -102,7 +102,38 @@ public sealed class SocialManager : Behaviour
         {
             return;
         }
-        _os.OpenUrl(url);
+        // an address that is no web address is a fault of the settings, logged by the opener
+        if (!_os.OpenUrl(url, () => ShowLinkNotice(url)) && WebAddress.IsOpenable(url))
+        {
+            ShowLinkNotice(url);
+        }
+    }
+
+    /// <summary>No browser took the address: the player is told, with the address, which goes to the clipboard too.</summary>
+    private void ShowLinkNotice(string url)
+    {
+        url = url.Trim();
+        _os.CopyToClipboard(url);
+        LastLinkFailure = url;
+        var notice = NewNotice("LinkNotice");
+        var white = Color.FromHex("#FFFFFF");
+        UiKit.Label(notice, "Title", "The link could not be opened", 26f, white, new Vector2(0f, 42f));
+        UiKit.Label(notice, "Address", url.Length <= 56 ? url : url[..27] + "…" + url[^28..], 20f, Color.FromHex("#BFD4FF"), new Vector2(0f, 4f));
+        UiKit.Label(notice, "Clipboard", "Address copied to the clipboard", 24f, white, new Vector2(0f, -40f));
+        Engine.Routines.Start(HideNotice(notice), this);
+    }
+
+    /// <summary>The address of the last link that could not be opened, or null.</summary>
+    public string? LastLinkFailure { get; private set; }
+
+    private Node NewNotice(string name)
+    {
+        _notice?.Destroy();
+        var notice = new Node(name) { Persistent = true, Order = DemoAdSdk.LayerOrder + 1, LocalPosition = new Vector3(0f, -420f, 0f) };
+        Engine.CanvasRoot.AddChild(notice);
+        notice.Visual = new SpriteVisual(ServicesArt.Toast, ServicesArt.ToastSize);
+        _notice = notice;
+        return notice;
     }
 
     private IEnumerator<Wait> ShareScreenshot(string text, string subject, string targetApp, string file)
@@ -141,10 +172,7 @@ public sealed class SocialManager : Behaviour
 
     private void ShowNotice(string? picture)
     {
-        _notice?.Destroy();
-        var notice = new Node("ShareNotice") { Persistent = true, Order = DemoAdSdk.LayerOrder + 1, LocalPosition = new Vector3(0f, -420f, 0f) };
-        Engine.CanvasRoot.AddChild(notice);
-        notice.Visual = new SpriteVisual(ServicesArt.Toast, ServicesArt.ToastSize);
+        var notice = NewNotice("ShareNotice");
         var white = Color.FromHex("#FFFFFF");
         if (picture is not null)
         {
@@ -156,7 +184,6 @@ public sealed class SocialManager : Behaviour
             UiKit.Label(notice, "Title", "No screenshot could be taken", 26f, white, new Vector2(0f, 30f));
         }
         UiKit.Label(notice, "Clipboard", "Share text copied to the clipboard", 24f, white, new Vector2(0f, -40f));
-        _notice = notice;
         Engine.Routines.Start(HideNotice(notice), this);
     }
 

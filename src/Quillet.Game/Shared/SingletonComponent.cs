@@ -8,6 +8,7 @@ namespace Quillet.Game;
 /// when none is registered it looks for a live one in the scene, and logs when there is none.
 /// <see cref="SetInstance"/> registers the caller unless another is registered already.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "the game reaches the single instance as SingletonComponent<T>.Instance")]
 public abstract class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
 {
     private static readonly List<T> Live = new();

@@ -461,7 +461,8 @@ public sealed partial class GameController
         HurdleList.Clear();
         HurdleList.AddRange(Level.CreateBlockInHurdle(data.HurdleList));
         CurrentScore = data.currentScore;
-        ShowText(UI_BestScore, Entity.BestScore);
+        BestScore = Entity.ShownBestScore;
+        ShowText(UI_BestScore, BestScore);
         ShowText(UI_CurrentScore, CurrentScore);
         UI_Hammer_Item_Btn.userItem = data.useHammer;
         UI_Bomb_Item_Btn.userItem = data.useBomb;
@@ -499,7 +500,7 @@ public sealed partial class GameController
         Tutorial_Turn_Counter = 0;
         AllClearAgain_flag = false;
         Item_Magnetic_Total = 0;
-        BestScore = Entity.BestScore;
+        BestScore = Entity.ShownBestScore;
         Entity.CurrentScore = 0;
         Combo5_GetItem = Combo15_GetItem = Combo30_GetItem = true;
         ShowText(UI_BestScore, BestScore);

@@ -113,7 +113,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Start()
     {
-        BestScore = Entity.BestScore;
+        BestScore = Entity.ShownBestScore;
         ShowText(UI_BestScore, BestScore);
         TextEffectCombo ??= UI_ComboBox?.Find("TextEffect");
     }

@@ -77,6 +77,12 @@ public static class Entity
         _services?.SubmitScore(ETypeGame.Vantrel, score);
     }
 
+    /// <summary>
+    /// The best score to show: a best stored during a game that has not ended yet is already on disk
+    /// although <see cref="BestScore"/> (the best before that game) is set only at its end.
+    /// </summary>
+    public static int ShownBestScore => Math.Max(BestScore, _store?.GetInt(KEY_BEST_SCORE) ?? 0);
+
     /// <summary>Stores a plain counter in the engine's store.</summary>
     public static void StoreInt(string key, int value) => _store?.SetInt(key, value);
 

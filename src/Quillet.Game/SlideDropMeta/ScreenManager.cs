@@ -74,7 +74,16 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
 
     protected override void Update()
     {
-        if (!BackKey.Pressed(Engine) || CURRENT_SCREEN != SCREEN_EVENT_TYPE.PLAY || Popup_manager is null)
+        if (!BackKey.Pressed(Engine))
+        {
+            return;
+        }
+        // the leaderboard opened by the rank button takes the Back key while it is on top
+        if (Quillet.Game.Leaderboard.UILeaderBoardController.instance is { IsShowing: true } board && board.HandleBack())
+        {
+            return;
+        }
+        if (CURRENT_SCREEN != SCREEN_EVENT_TYPE.PLAY || Popup_manager is null)
         {
             return;
         }

@@ -202,7 +202,9 @@ public sealed class QuietSlideDropServices : ISlideDropServices
     public void ShowLeaderBoard()
     {
         Record("leaderboard");
+        // the rank button of the slide-drop game opens the leaderboard on the slide-drop table
         Quillet.Game.Services.SocialManager.instance?.ShowLeaderBoard();
+        Quillet.Game.Leaderboard.UILeaderBoardController.instance?.Show(ETypeGame.Vantrel);
     }
 
     public void OpenRateGame()

@@ -1,19 +1,20 @@
-using System.Buffers;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Quillet.Game.SlideDropMeta;
 
 /// <summary>One saved bar: width, kind, strength, face and position (x = leftmost column, y = row).</summary>
 public sealed class VantrelBlockSaveComponent
 {
+    // the stored form has these members in this order
     public int block_type;
     public bool bomb_block;
     public bool hard_block;
     public int hard_block_break_counter;
     public int indexSprite;
+    [JsonConverter(typeof(SavedPositionConverter))]
     public Vector3 Position;
 }
 
@@ -30,53 +31,7 @@ public sealed class VantrelSaveComponent
     /// The compact JSON text: members in field order, booleans as true/false, floats always with a
     /// decimal point, positions with x, y and z only.
     /// </summary>
-    public string ToJson()
-    {
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = false }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("currentScore", currentScore);
-            w.WriteBoolean("useBomb", useBomb);
-            w.WriteBoolean("useHammer", useHammer);
-            w.WritePropertyName("BlockGrid");
-            WriteBars(w, BlockGrid);
-            w.WritePropertyName("HurdleList");
-            w.WriteStartArray();
-            foreach (var row in HurdleList)
-            {
-                WriteBars(w, row);
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
-
-    private static void WriteBars(Utf8JsonWriter w, List<VantrelBlockSaveComponent> bars)
-    {
-        w.WriteStartArray();
-        foreach (var b in bars)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("block_type", b.block_type);
-            w.WriteBoolean("bomb_block", b.bomb_block);
-            w.WriteBoolean("hard_block", b.hard_block);
-            w.WriteNumber("hard_block_break_counter", b.hard_block_break_counter);
-            w.WriteNumber("indexSprite", b.indexSprite);
-            w.WritePropertyName("Position");
-            w.WriteStartObject();
-            w.WritePropertyName("x");
-            w.WriteRawValue(FloatText(b.Position.X));
-            w.WritePropertyName("y");
-            w.WriteRawValue(FloatText(b.Position.Y));
-            w.WritePropertyName("z");
-            w.WriteRawValue(FloatText(b.Position.Z));
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-    }
+    public string ToJson() => JsonSerializer.Serialize(this, SlideDropSaveJson.Default.VantrelSaveComponent);
 
     /// <summary>A float in the shortest round-trip form, always with a decimal point (0 is "0.0").</summary>
     internal static string FloatText(float value)
@@ -93,8 +48,11 @@ public sealed class VantrelSaveComponent
         return s.Contains('.') ? s : s + ".0";
     }
 
-    /// <summary>Reads a record; null for empty text or anything that is not a record of this shape.</summary>
-    public static VantrelSaveComponent? FromJson(string text)
+    /// <summary>
+    /// Reads a record; null for empty text or anything that is not a record of this shape. A score or
+    /// item mark of the wrong type reads as 0 or false, and is told in <paramref name="faults"/>.
+    /// </summary>
+    public static VantrelSaveComponent? FromJson(string text, List<string>? faults = null)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -114,6 +72,21 @@ public sealed class VantrelSaveComponent
                 useBomb = GetBool(root, "useBomb"),
                 useHammer = GetBool(root, "useHammer"),
             };
+            if (faults is not null)
+            {
+                if (root.TryGetProperty("currentScore", out var score) && !(score.ValueKind == JsonValueKind.Number && score.TryGetInt32(out int points) && points >= 0))
+                {
+                    faults.Add("the score is not a count of points");
+                    r.currentScore = 0;
+                }
+                foreach (var mark in new[] { "useBomb", "useHammer" })
+                {
+                    if (root.TryGetProperty(mark, out var flag) && flag.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        faults.Add($"{mark} is not true or false");
+                    }
+                }
+            }
             if (root.TryGetProperty("BlockGrid", out var grid) && grid.ValueKind == JsonValueKind.Array)
             {
                 r.BlockGrid = ReadBars(grid);
@@ -164,7 +137,7 @@ public sealed class VantrelSaveComponent
     }
 
     private static int GetInt(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : 0;
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : name == "currentScore" ? 0 : throw new FormatException(name + " is not a whole number");
 
     private static bool GetBool(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
@@ -252,4 +225,30 @@ public sealed class VantrelSaveComponent
     }
 
     private static bool IsWhole(float v) => float.IsFinite(v) && MathF.Round(v) == v;
+}
+
+/// <summary>A bar's position as stored: an object of x, y and z, each with a decimal point.</summary>
+internal sealed class SavedPositionConverter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        throw new NotSupportedException("saved games are read by VantrelSaveComponent.FromJson, which mends damage");
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("x");
+        writer.WriteRawValue(VantrelSaveComponent.FloatText(value.X));
+        writer.WritePropertyName("y");
+        writer.WriteRawValue(VantrelSaveComponent.FloatText(value.Y));
+        writer.WritePropertyName("z");
+        writer.WriteRawValue(VantrelSaveComponent.FloatText(value.Z));
+        writer.WriteEndObject();
+    }
+}
+
+/// <summary>The slide-drop saved game's JSON, written by generated code: compact, fields in order.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
+[JsonSerializable(typeof(VantrelSaveComponent))]
+internal sealed partial class SlideDropSaveJson : JsonSerializerContext
+{
 }

@@ -143,30 +143,41 @@ public sealed class VantrelSaveManager : Behaviour
         {
             return null;
         }
+        return Read(pathSaveData);
+    }
+
+    /// <summary>
+    /// The game saved in <paramref name="path"/>, or none: the file is missing or empty, or its text is
+    /// not a record the game can resume; a damaged file is kept aside as ".bad" with one log line.
+    /// </summary>
+    public static VantrelSaveComponent? Read(string path)
+    {
         string text;
         try
         {
-            text = File.Exists(pathSaveData) ? File.ReadAllText(pathSaveData) : "";
+            text = File.Exists(path) ? File.ReadAllText(path) : "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"@LOG LoadData could not read {_fileName}: {e.Message}");
+            Log.Warning($"@LOG LoadData could not read {Path.GetFileName(path)}: {e.Message}");
             return null;
         }
         if (text.Length == 0)
         {
             return null;
         }
-        var record = VantrelSaveComponent.FromJson(text);
-        if (record is null)
+        var faults = new List<string>();
+        var record = VantrelSaveComponent.FromJson(text, faults);
+        var problem = record is null ? "not a saved game" : record.Problem(SlideDropArt.FacesPerWidth);
+        if (problem is not null)
         {
-            Log.Warning($"@LOG LoadData {_fileName} is not a saved game; starting a new game");
+            // a game with a bar missing or moved is not the game that was saved: none of it resumes
+            DamagedFile.KeepAside(path, "@LOG LoadData the saved game", problem, "a new game starts");
             return null;
         }
-        if (record.Problem(SlideDropArt.FacesPerWidth) is { } problem)
+        if (faults.Count > 0)
         {
-            Log.Warning($"@LOG LoadData {_fileName} cannot be resumed ({problem}); starting a new game");
-            return null;
+            DamagedFile.KeepAside(path, "@LOG LoadData the saved game", DamagedFile.Summary(faults), "the game resumes with 0 or false for those");
         }
         return record;
     }

@@ -33,8 +33,15 @@ public static class Log
 
     public static void Error(string message) => _sink.Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Standard error, with repeats folded: a line that comes again and again (a failure met every
+    /// frame) is written once, then counted, with a count line at 10, 100, 1000 … repeats and when
+    /// another line follows.
+    /// </summary>
     private sealed class ConsoleSink : ILogSink
     {
+        private readonly RepeatFolder _folder = new(line => Console.Error.WriteLine(line));
+
         public void Write(LogLevel level, string message)
         {
             var prefix = level switch
@@ -43,8 +50,53 @@ public static class Log
                 LogLevel.Error => "error: ",
                 _ => "",
             };
-            Console.Error.WriteLine(prefix + message);
+            _folder.Write(prefix + message);
         }
+    }
+}
+
+/// <summary>Writes lines, folding a run of one repeated line into the first copy and count lines.</summary>
+public sealed class RepeatFolder
+{
+    private readonly Action<string> _write;
+    private readonly object _gate = new();
+    private string? _last;
+    private long _repeats;
+    private long _reported;
+    private long _nextReport = 10;
+
+    public RepeatFolder(Action<string> write) => _write = write;
+
+    public void Write(string line)
+    {
+        lock (_gate)
+        {
+            if (line == _last)
+            {
+                _repeats++;
+                if (_repeats == _nextReport)
+                {
+                    _write($"(the line above came {_repeats} more times so far)");
+                    _reported = _repeats;
+                    _nextReport *= 10;
+                }
+                return;
+            }
+            EndRun();
+            _last = line;
+            _write(line);
+        }
+    }
+
+    private void EndRun()
+    {
+        if (_repeats > _reported)
+        {
+            _write($"(the line above came {_repeats} more times)");
+        }
+        _repeats = 0;
+        _reported = 0;
+        _nextReport = 10;
     }
 }
 

@@ -6,8 +6,12 @@ namespace Quillet.Platform.Os;
 /// </summary>
 public interface IOsServices
 {
-    /// <summary>Opens an absolute http or https address; false (and one log line) for anything else or on failure.</summary>
-    bool OpenUrl(string url);
+    /// <summary>
+    /// Opens an absolute http or https address; false (and one log line) for anything else or when no
+    /// opener could be started. An opener that starts and then reports that it could not open the
+    /// address calls <paramref name="failedLater"/> on the main thread, before a later frame's updates.
+    /// </summary>
+    bool OpenUrl(string url, Action? failedLater = null);
 
     /// <summary>
     /// Writes the picture of the screen as it stands at the end of this frame to <paramref name="path"/>

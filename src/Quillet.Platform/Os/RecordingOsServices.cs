@@ -31,11 +31,19 @@ public sealed class RecordingOsServices : IOsServices
 
     public bool QuitCalled { get; private set; }
 
-    public bool OpenUrl(string url)
+    /// <summary>When true, no address can be opened (as on a machine without a browser).</summary>
+    public bool OpenFails { get; set; }
+
+    public bool OpenUrl(string url, Action? failedLater = null)
     {
         if (!WebAddress.IsOpenable(url))
         {
             Log.Warning($"not opening '{url}': only http and https addresses are opened");
+            return false;
+        }
+        if (OpenFails)
+        {
+            Log.Warning($"could not open {url.Trim()}: no browser");
             return false;
         }
         OpenedUrls.Add(url.Trim());

@@ -9,8 +9,9 @@ namespace Quillet.Platform.Settings;
 /// <summary>
 /// The settings of one data folder: "settings.json" holds a text value for every documented key;
 /// an environment variable QUILLET_&lt;KEY in upper case&gt; overrides the file. On each start the file
-/// gets the defaults of keys it lacks (user values kept). A damaged file gives the defaults and is left
-/// for the user to fix. Values of secret settings never reach the log.
+/// gets the defaults of keys it lacks (user values kept). A damaged file keeps its good values; the
+/// damaged ones (named twice, not plain, cut off) take their defaults, the file is kept aside as
+/// "settings.json.bad" and one line is logged. Values of secret settings never reach the log.
 /// </summary>
 public sealed class GameSettings
 {
@@ -194,69 +195,71 @@ public sealed class GameSettings
 
     private void ReadFile(string dataDir)
     {
-        JsonObject root;
         bool exists = File.Exists(FilePath);
+        var entries = new List<KeyValuePair<string, JsonElement>>();
+        var faults = new List<string>();
         if (exists)
         {
+            byte[] bytes;
             try
             {
-                var parsed = JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: new JsonDocumentOptions
-                {
-                    CommentHandling = JsonCommentHandling.Skip,
-                    AllowTrailingCommas = true,
-                });
-                if (parsed is not JsonObject obj)
-                {
-                    Log.Error($"settings file {FilePath} does not hold an object; using the defaults (the file is left as it is)");
-                    return;
-                }
-                root = obj;
-            }
-            catch (JsonException e)
-            {
-                // The parser's message can quote the text around the fault, which may be a secret.
-                Log.Error($"settings file {FilePath} is damaged near line {e.LineNumber + 1}; using the defaults (the file is left as it is)");
-                return;
+                bytes = File.ReadAllBytes(FilePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"settings file {FilePath} could not be read ({e.Message}); using the defaults");
                 return;
             }
-        }
-        else
-        {
-            root = new JsonObject();
+            entries = ReadEntries(bytes, faults);
         }
 
-        foreach (var (key, node) in root)
+        var root = new JsonObject();
+        var counts = entries.GroupBy(e => e.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
+        foreach (var (key, element) in entries)
         {
+            if (counts[key] > 1)
+            {
+                // which of the two the player meant cannot be told: the default stands until it is fixed
+                if (!root.ContainsKey(key))
+                {
+                    faults.Add($"{key} is set {counts[key]} times");
+                    root[key] = null;
+                }
+                continue;
+            }
             if (!_definitions.TryGetValue(key, out var definition))
             {
                 Log.Warning($"settings file names an unknown key '{key}'; ignored");
+                root[key] = JsonNode.Parse(element.GetRawText());
                 continue;
             }
-            if (node is JsonValue value && value.GetValueKind() is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)
+            if (element.ValueKind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)
             {
-                _values[key] = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
+                _values[key] = element.ValueKind == JsonValueKind.String ? element.GetString()! : element.GetRawText();
+                root[key] = JsonNode.Parse(element.GetRawText());
             }
             else
             {
-                var shown = definition.Secret ? "" : $" ({node?.ToJsonString() ?? "null"})";
-                Log.Warning($"setting {key} in the settings file is not a plain value{shown}; using its default");
+                // the value itself may be a secret: it is not quoted
+                faults.Add($"{key} is not a plain value");
+                root[key] = null;
             }
         }
 
         bool added = false;
         foreach (var d in _definitions.Values)
         {
-            if (!root.ContainsKey(d.Key))
+            if (!root.ContainsKey(d.Key) || root[d.Key] is null)
             {
                 root[d.Key] = d.Default;
                 added = true;
             }
         }
-        if (!added && exists)
+        if (faults.Count > 0)
+        {
+            DamagedFile.KeepAside(FilePath, "settings", DamagedFile.Summary(faults), "the damaged settings take their defaults, the others are kept");
+        }
+        if (!added && exists && faults.Count == 0)
         {
             return;
         }
@@ -271,4 +274,69 @@ public sealed class GameSettings
             Log.Error($"settings file {FilePath} could not be written: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// The members of the file's object in their order, duplicates included, as far as the text can be
+    /// read; a member counts only once the reader got past it (a number cut off by truncation is not
+    /// taken). Faults are described without quoting the text, which may hold a secret.
+    /// </summary>
+    private static List<KeyValuePair<string, JsonElement>> ReadEntries(byte[] bytes, List<string> faults)
+    {
+        var entries = new List<KeyValuePair<string, JsonElement>>();
+        var span = bytes.AsSpan();
+        if (span.StartsWith(System.Text.Encoding.UTF8.Preamble))
+        {
+            span = span[System.Text.Encoding.UTF8.Preamble.Length..];
+        }
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = 64,
+        });
+        KeyValuePair<string, JsonElement>? pending = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                faults.Add("the file does not hold an object");
+                return entries;
+            }
+            while (reader.Read())
+            {
+                if (pending is { } p)
+                {
+                    entries.Add(p);
+                    pending = null;
+                }
+                if (reader.TokenType != JsonTokenType.PropertyName)
+                {
+                    break;
+                }
+                var key = reader.GetString()!;
+                reader.Read();
+                using var value = JsonDocument.ParseValue(ref reader);
+                var element = value.RootElement.Clone();
+                // text that is no UTF-8 shows only when it is read: read it here, where it counts as damage
+                _ = element.ValueKind == JsonValueKind.String ? element.GetString() : element.GetRawText();
+                pending = new(key, element);
+            }
+            if (reader.TokenType != JsonTokenType.EndObject)
+            {
+                faults.Add("the file is cut off");
+            }
+            else if (reader.Read())
+            {
+                faults.Add("text follows the end of the settings");
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            // the parser's message can quote the text around the fault, which may be a secret
+            faults.Add($"unreadable near line {CountLines(span[..(int)Math.Min(reader.BytesConsumed, span.Length)])}");
+        }
+        return entries;
+    }
+
+    private static int CountLines(ReadOnlySpan<byte> text) => text.Count((byte)'\n') + 1;
 }

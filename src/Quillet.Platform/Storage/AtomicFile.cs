@@ -59,6 +59,80 @@ public static class AtomicFile
         RemoveStaleTemporaries(folder, name, temp);
     }
 
+    /// <summary>
+    /// Removes the temporaries a killed writer left in <paramref name="folder"/>: every
+    /// "&lt;name&gt;.&lt;process&gt;.&lt;thread&gt;.tmp" of a file <paramref name="isOurs"/> knows whose process is
+    /// gone or is no game of ours (a number the system gave to another program since). A temporary of
+    /// a live game still writing stays, unless it is over an hour old. Returns how many were removed.
+    /// Called once at start.
+    /// </summary>
+    public static int RemoveLeftovers(string folder, Func<string, bool> isOurs)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+            var now = DateTime.UtcNow;
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                if (TemporaryOf(Path.GetFileName(file)) is not (string target, int pid) || !isOurs(target))
+                {
+                    continue;
+                }
+                bool stale = now - File.GetLastWriteTimeUtc(file) > StaleAge;
+                if ((stale || !IsLiveGame(pid)) && TryDelete(file))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return removed;
+    }
+
+    /// <summary>The file and the writing process a temporary's name "&lt;name&gt;.&lt;process&gt;.&lt;thread&gt;.tmp" tells, or none for other names.</summary>
+    internal static (string Target, int Pid)? TemporaryOf(string fileName)
+    {
+        if (!fileName.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var parts = fileName[..^TempSuffix.Length].Split('.');
+        if (parts.Length < 3 || parts[0].Length == 0
+            || !int.TryParse(parts[^2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+            || !int.TryParse(parts[^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+        {
+            return null;
+        }
+        return (string.Join('.', parts[..^2]), pid);
+    }
+
+    private static bool IsLiveGame(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return !process.HasExited && process.ProcessName == self.ProcessName;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
     private static void RemoveStaleTemporaries(string folder, string name, string justUsed)
     {
         try
@@ -80,17 +154,20 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string file)
+    private static bool TryDelete(string file)
     {
         try
         {
             File.Delete(file);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

@@ -51,6 +51,11 @@ public sealed class EncipheredPrefs
 
     public void SetInt(string key, int value)
     {
+        // every sealing draws a new vector: setting the value it already has would rewrite the store for nothing
+        if (TryRead(key, out var current) && current == value)
+        {
+            return;
+        }
         var stored = StoredKey(key);
         _store.SetString(stored, Seal(stored, value));
         _reported.Remove(key);

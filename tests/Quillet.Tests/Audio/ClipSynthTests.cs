@@ -63,10 +63,12 @@ public class ClipSynthTests
         }
     }
 
+    private static readonly string[] Praises = ["sound_good", "sound_great", "sound_amazing", "sound_exilent"];
+
     [Fact]
     public void Praise_rises_in_pitch_from_good_to_excellent()
     {
-        var rates = new[] { "sound_good", "sound_great", "sound_amazing", "sound_exilent" }
+        var rates = Praises
             .Select(n => Fundamental(Clip(n)))
             .ToArray();
         for (int i = 1; i < rates.Length; i++)

@@ -33,6 +33,43 @@ public sealed class DropTests
     }
 
     [Fact]
+    public void Picking_up_the_next_piece_at_once_keeps_the_whole_clearing_and_the_whole_ghost()
+    {
+        // piece 3 (three across) completes row 0 and column 7; piece 0 waits in the tray
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(RowAndColumn, 500, (3, 1, 2), (0, 0, 4)));
+        var first = rig.Manager.blocks.Single(b => b.id == 3);
+        var next = rig.Manager.blocks.Single(b => b != first);
+        rig.Drop(first, 0, 5);
+        var pool = rig.Board.PoolsCellShadown;
+        var clearing = pool.InUse.ToArray();
+        Assert.NotEmpty(clearing);
+
+        // a quick player lifts the next piece while the wave still plays
+        rig.Lift(next);
+        rig.MoveTo(next, 4, 2, steps: 2);
+        var ghost = Ghost(pool);
+        Assert.Equal(next.CellCount, ghost.Length);
+        var stillClearing = pool.InUse.Except(ghost).ToArray();
+        Assert.NotEmpty(stillClearing);
+        Assert.All(stillClearing, b => Assert.True(b.ActiveSelf && clearing.Contains(b)));
+
+        // the wave gives its blocks back over its length; the ghost keeps every cell meanwhile
+        for (int frame = 0; frame < 90; frame++)
+        {
+            rig.H.Step();
+            var shown = Ghost(pool);
+            Assert.Equal(next.CellCount, shown.Length);
+            Assert.All(shown, g => Assert.True(g.ActiveSelf));
+        }
+        Assert.Equal(next.CellCount, pool.CountInUse);
+        rig.Release();
+    }
+
+    // the ghost's pictures among the pool's nodes in use (the clearing's blocks show cell pictures)
+    private static Quillet.Platform.Nodes.Node[] Ghost(NodeStash pool) =>
+        pool.InUse.Where(n => ((Quillet.Platform.Nodes.SpriteVisual)n.Visual!).Name.StartsWith("classic/ghost_", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
     public void Dragging_over_the_board_shows_the_ghost_and_cracks_in_the_piece_colour_and_moving_off_takes_them_away()
     {
         using var rig = ClassicRig.Start(saved: ClassicRig.Saved(RowAndColumn, 500, (3, 1, 2)));

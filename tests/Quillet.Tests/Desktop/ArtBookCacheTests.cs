@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Quillet.Tests.Desktop;
 
 /// <summary>The art book's caching rules, with a painter that only counts (no window needed).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the book's textures here are counted fakes: nothing to release")]
 public sealed class ArtBookCacheTests
 {
     private readonly List<ArtBook.ArtKey> _painted = new();
@@ -149,7 +150,10 @@ public sealed class ArtBookThemeTests
             for (int i = 0; i < 3; i++)
             {
                 book.BeginFrame();
-                names.Select(n => book.Get(n, 0, 64f, 64f)).ToList();
+                foreach (var n in names)
+                {
+                    book.Get(n, 0, 64f, 64f);
+                }
                 book.PaintWanted(0.0);
             }
             book.BeginFrame();

@@ -67,6 +67,23 @@ public sealed class HostOptionsTests
         Assert.Equal(reason, error);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--mode 9 -?")]
+    public void Help_is_asked_for_in_the_usual_ways_and_lists_every_flag(string line)
+    {
+        Assert.True(Parse(line, out var error)!.ShowHelp);
+        Assert.Null(error);
+        var help = HostOptions.Help;
+        foreach (var flag in new[] { "--data-dir <DIR>", "--seed <N>", "--scene <NAME>", "--mode <8|9|10|11>", "--frames <N>", "--screenshot <FILE>", "--autoplay", "--speed <N>", "--mute", "--fps <N>", "--bench", "--export-audio <DIR>", "--help" })
+        {
+            Assert.Contains(flag, help);
+        }
+        Assert.DoesNotContain("--version", help);
+        Assert.Equal("unknown option '--version'", Parse("--version", out var versionError) is null ? versionError : "accepted");
+    }
+
     [Fact]
     public void The_default_data_folder_is_only_asked_for_when_none_is_given()
     {

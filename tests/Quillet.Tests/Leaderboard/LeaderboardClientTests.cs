@@ -251,7 +251,7 @@ public sealed class LeaderboardClientTests
     [InlineData("error status")]
     [InlineData("garbage")]
     [InlineData("code 500")]
-    public void A_failed_register_is_one_line_and_the_board_is_still_fetched_once(string how)
+    public void A_failed_register_is_one_line_and_has_no_further_effect(string how)
     {
         using var rig = new ClientRig();
         var bad = how switch
@@ -264,9 +264,10 @@ public sealed class LeaderboardClientTests
         rig.Http.Responder = r => r.Url.EndsWith("init-game") ? bad : ClientRig.Ok(ClientRig.Tables("Me", "Ann"));
         rig.Step(3);
 
-        Assert.Equal(["init-game", "get-leader-board?device_id=" + ClientRig.Device + "&mode=drop"], rig.Http.Sent.Select(r => r.Url[ClientRig.Url.Length..]));
+        // the protocol stops at a failed register or one whose code is not "200": no download follows
+        Assert.Equal(["init-game"], rig.Http.Sent.Select(r => r.Url[ClientRig.Url.Length..]));
         Assert.Equal("", rig.Manager.userName);
-        Assert.Equal(["Ann"], rig.Manager.LeaderboardComponent.drop._players.Select(p => p.name));
+        Assert.Empty(rig.Manager.LeaderboardComponent.drop._players);
         Assert.Single(rig.Logs.Lines, l => l.Message.StartsWith("@LOG LeaderboardManager ") && !l.Message.EndsWith("Form upload completed!"));
     }
 

@@ -282,11 +282,13 @@ public sealed class NetHttpTransportTests
         await using var server = await ServerRig.StartAsync();
         using var http = new NetHttpTransport();
         using var rig = new ClientRig(url: server.BaseUrl, token: "not-the-token", device: "deviceB", http: http);
-        // the register is refused, and so is the download that follows it at start
+        // the register is refused, and so is a download asked for after it
         Assert.True(rig.StepUntil(() => rig.Logs.Contains("@LOG LeaderboardManager HTTP 401")));
+        rig.Manager.GetLeaderboard(ETypeGame.Bomb);
         Assert.True(rig.StepUntil(() => rig.Logs.Contains("@LOG AsynGetLeaderboard HTTP 401")));
         Assert.Equal("", rig.Manager.userName);
         Assert.Empty(rig.Manager.LeaderboardComponent.bomb._players);
+        Assert.Equal(LeaderboardReach.Unreachable, rig.Manager.Reach);
         Assert.Equal(2, rig.Logs.Lines.Count);
     }
 }

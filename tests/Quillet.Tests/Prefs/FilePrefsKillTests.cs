@@ -58,13 +58,13 @@ public sealed class FilePrefsKillTests
 
     private static Process StartChild(string dataDir)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Quillet.Tests.Stored.ChildHost.Dotnet())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ChildAssembly());
+        start.ArgumentList.Add(Quillet.Tests.Stored.ChildHost.Assembly("Quillet.PrefsStress"));
         start.ArgumentList.Add(dataDir);
         var child = Process.Start(start) ?? throw new InvalidOperationException("the stress child did not start");
         child.ErrorDataReceived += (_, _) => { };
@@ -80,32 +80,5 @@ public sealed class FilePrefsKillTests
             throw new TimeoutException("the stress child did not report ready");
         }
         return line.Result;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            return self;
-        }
-        return "dotnet";
-    }
-
-    // The child is built beside this project: tests/Quillet.PrefsStress/bin/<configuration>/<framework>/.
-    private static string ChildAssembly()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = output.Name;
-        var configuration = output.Parent!.Name;
-        var testsFolder = output.Parent.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(testsFolder, "Quillet.PrefsStress", "bin", configuration, framework, "Quillet.PrefsStress.dll");
-        Assert.True(File.Exists(path), "stress child not built at " + path);
-        return path;
     }
 }

@@ -141,7 +141,9 @@ public sealed class FilePrefsTests : IDisposable
         var messages = _dir.LogLines.Lines.Select(l => l.Message).ToList();
         Assert.Contains("Unsupported type: System.Guid", messages);
         Assert.Contains("PlayerPrefs::Deserialize() parameterContent has 4 elements", messages);
-        Assert.Equal(7, messages.Count);
+        // besides those two, one line tells the damage and where the copy is
+        Assert.Equal(3, messages.Count);
+        Assert.Contains(messages, m => m.Contains("is damaged") && m.Contains("and 2 more") && m.EndsWith(PlainFile + ".bad"));
         Assert.Equal(damaged, File.ReadAllText(PlainFile + ".bad"));
 
         // A key read as another type gives the default, says so once, and keeps the stored value.
@@ -207,6 +209,7 @@ public sealed class FilePrefsTests : IDisposable
     private const string LegacyKey = "Qb3d";
     private const string Device = "Ab9zPQRSTUVWXYZabcdefghijklmnop12";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "writes an old enciphered file in its own format")]
     private void WriteLegacyFile(string text)
     {
         var key = Encoding.ASCII.GetBytes(LegacyKey + Device[..4]);

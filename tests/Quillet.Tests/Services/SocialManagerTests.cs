@@ -24,6 +24,29 @@ public class SocialManagerTests
         Assert.Equal([Details, "https://example.org/dev", "https://example.org/policy"], rig.Os.OpenedUrls);
     }
 
+    [Fact]
+    public void A_link_no_browser_can_open_says_so_with_its_address_and_copies_it()
+    {
+        using var rig = ServiceRig.Create(new() { ["link_policy"] = "https://example.org/a-rather-long/privacy-policy/of-this-game.html" });
+        rig.H.Step();
+        rig.Os.OpenFails = true;
+        var social = SocialManager.instance!;
+        social.OpenLinkPolicy();
+        rig.H.Step();
+        var notice = rig.H.FindNode("LinkNotice")!;
+        string Text(string name) => ((Quillet.Platform.Nodes.TextVisual)notice.Find(name)!.Visual!).Text;
+        Assert.Equal("The link could not be opened", Text("Title"));
+        Assert.Equal("https://example.org/a-rathe…acy-policy/of-this-game.html", Text("Address"));
+        Assert.Equal("https://example.org/a-rather-long/privacy-policy/of-this-game.html", rig.Os.Clipboard);
+
+        // the rate button says the same; the notice goes after a few seconds
+        social.OpenRateGame();
+        Assert.Equal(Details, rig.Os.Clipboard);
+        rig.H.Advance(SocialManager.NoticeSeconds + 0.2f);
+        Assert.Null(rig.H.FindNode("LinkNotice"));
+        Assert.Empty(rig.Os.OpenedUrls);
+    }
+
     [Theory]
     [InlineData("store_details_prefix")]
     [InlineData("store_package_id")]

@@ -80,13 +80,18 @@ public class PlayerPrefsStoreTests
     }
 
     [Fact]
-    public void Unsaved_changes_are_not_on_disk()
+    public void Every_change_is_on_disk_at_once()
     {
         using var dir = new TempFolder();
         var store = new PlayerPrefsStore(dir.Path);
         store.SetInt("PlayCounter", 3);
-        Assert.False(new PlayerPrefsStore(dir.Path).HasKey("PlayCounter"));
-        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(3, new PlayerPrefsStore(dir.Path).GetInt("PlayCounter"));
+        store.SetString("Name", "Ann");
+        store.DeleteKey("PlayCounter");
+        var again = new PlayerPrefsStore(dir.Path);
+        Assert.False(again.HasKey("PlayCounter"));
+        Assert.Equal("Ann", again.GetString("Name"));
+        Assert.False(store.HasUnsavedChanges);
     }
 
     [Theory]
@@ -311,7 +316,8 @@ public class GameSettingsTests
         var settings = GameSettings.Load(dir.Path, Catalog, Env(("QUILLET_LEADERBOARD_TOKEN", "env-hunter3")));
         Assert.Equal("env-hunter3", settings.GetString("leaderboard_token"));
         Assert.Equal(0.5f, settings.GetFloat("volume"));
-        Assert.Equal(damaged, File.ReadAllText(dir.File(GameSettings.FileName)));
+        Assert.Equal(damaged, File.ReadAllText(dir.File(GameSettings.FileName + ".bad")));
+        Assert.Equal(0.5f, GameSettings.Load(dir.Path, Catalog, Env()).GetFloat("volume"));
         Assert.Contains(dir.LogLines.Lines, l => l.Message.Contains("damaged"));
         Assert.DoesNotContain("hunter", dir.AllLog);
     }
