@@ -8,7 +8,7 @@ public sealed record HostOptions
 {
     public const string Usage =
         "usage: Quillet.Desktop [--data-dir DIR] [--seed N] [--scene NAME] [--mode 8|9|10|11] [--frames N] " +
-        "[--screenshot FILE] [--autoplay] [--speed N] [--mute] [--fps N] [--bench] [--export-audio DIR] [--help]";
+        "[--screenshot FILE] [--autoplay] [--speed N] [--mute] [--fps N] [--bench] [--export-audio DIR] [--daily YYYY-MM-DD] [--help]";
 
     /// <summary>The help text, made from the options themselves.</summary>
     public static string Help
