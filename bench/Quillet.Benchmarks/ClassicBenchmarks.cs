@@ -13,6 +13,9 @@ namespace Quillet.Benchmarks;
 /// (every anchor of every piece tried, each piece tinted). <see cref="DragFrame"/> is one whole engine
 /// frame of a piece held over the board, the finger moving to another cell each frame, so the anchor
 /// changes and the ghost and the line preview (cracks on a full row every other frame) are rebuilt.
+/// <see cref="PlacementWithLineTest"/> is the rule of one drop on a busy 8×8 board: a square piece
+/// fills its four cells and the rows and columns it touches are tested for a full line (none is full,
+/// so no clearing effect starts); the cells are emptied again so that every call is the same drop.
 /// </summary>
 [MemoryDiagnoser]
 public class ClassicBenchmarks
@@ -22,6 +25,10 @@ public class ClassicBenchmarks
     private GameBlockManager _overManager = null!;
     private Vector2[] _path = [];
     private int _step;
+    private GameHarness _place = null!;
+    private Cells _cells = null!;
+    private BPoint[] _piece = [];
+    private BPoint[] _lifted = [];
 
     private static string Board(string[] rows, int score, params (int Id, int Slot, int Colour)[] blocks)
     {
@@ -43,14 +50,14 @@ public class ClassicBenchmarks
         return data.ToJson();
     }
 
-    private static GameHarness Start(string saved)
+    private static GameHarness Start(string saved, int mode = 10)
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillet-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         FilePrefs.Configure(dir);
         FilePrefs.SetString(PrefKeys.MapData, saved);
         FilePrefs.Flush();
-        var h = GameHarness.Create(SceneNames.GamePlay, 3, 10, dir);
+        var h = GameHarness.Create(SceneNames.GamePlay, 3, mode, dir);
         h.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f);
         h.Advance(1f);
         return h;
@@ -88,6 +95,40 @@ public class ClassicBenchmarks
             }
         }
         return fitting;
+    }
+
+    [GlobalSetup(Target = nameof(PlacementWithLineTest))]
+    public void SetupPlacement()
+    {
+        // every row and column the piece touches lacks one more cell than the piece gives it
+        string[] rows =
+        [
+            "1234.123",
+            "23..1.12",
+            "3.12..23",
+            "41.3..34",
+            "12.4..41",
+            ".23.1.12",
+            "2341.234",
+            "34.2341.",
+        ];
+        _place = Start(Board(rows, 10, (3, 1, 2)), mode: 8);
+        _cells = Cells.instance!;
+        _piece = [new BPoint(3, 4, 1), new BPoint(3, 5, 1), new BPoint(4, 4, 1), new BPoint(4, 5, 1)];
+        _lifted = [.. _piece.Select(p => new BPoint(p.x, p.y, 0))];
+        if (PlacementWithLineTest() != 0)
+        {
+            throw new InvalidOperationException("the drop on the busy board should complete no line");
+        }
+    }
+
+    [Benchmark]
+    public int PlacementWithLineTest()
+    {
+        _cells.SetActiveCells(true, 2, _piece);
+        int lines = _cells.CheckFullCells(_piece, 1);
+        _cells.SetActiveCells(false, 0, _lifted);
+        return lines;
     }
 
     [GlobalSetup(Target = nameof(DragFrame))]

@@ -135,23 +135,12 @@ public sealed class DesktopHost
             deadline = now;
             return deadline;
         }
-        while (true)
+        // sleep in steps of a millisecond and start up to a millisecond early rather than spin: the
+        // beat is kept by the deadline, and an idle window costs next to nothing
+        long slack = Stopwatch.Frequency / 1000;
+        while (deadline - Stopwatch.GetTimestamp() > slack)
         {
-            now = Stopwatch.GetTimestamp();
-            long left = deadline - now;
-            if (left <= 0)
-            {
-                break;
-            }
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 2.0)
-            {
-                Thread.Sleep(1);
-            }
-            else
-            {
-                Thread.Yield();
-            }
+            Thread.Sleep(1);
         }
         return deadline;
     }

@@ -14,16 +14,25 @@ namespace Quillet.Desktop;
 public static class DesktopServices
 {
     /// <summary>
-    /// Registers the desktop's services for <paramref name="engine"/>. The window gives the command line
-    /// (<see cref="GameWindow.Options"/>: mute, data folder) and screenshots (<see cref="GameWindow.SaveScreenshot"/>).
+    /// Registers the desktop's services for <paramref name="engine"/>: the command line (mute) and the
+    /// screenshots of the window (<see cref="GameWindow.SaveScreenshot"/>; asked for only once the window
+    /// is shown). Needs no window: the game is built while the window opens.
     /// </summary>
-    public static void Register(Engine engine, GameWindow window)
+    public static void Register(Engine engine, HostOptions options, Func<string, bool> saveScreenshot)
     {
         // ---- audio (Desktop/Audio) ----
         // Clips are synthesised on worker threads; a sound asked for before its clip is ready starts when it is.
-        var clips = new Audio.ClipLibrary();
-        _ = clips.StartInBackground(log: true);
-        var output = window.Options.Mute ? null : Audio.RaylibAudioOutput.Open(clips);
+        // Muted, or without a sound device, nothing is synthesised at all.
+        Audio.RaylibAudioOutput? output = null;
+        if (!options.Mute)
+        {
+            var clips = new Audio.ClipLibrary();
+            output = Audio.RaylibAudioOutput.Open(clips);
+            if (output.HasDevice)
+            {
+                _ = clips.StartInBackground(log: true);
+            }
+        }
         engine.Services.Set<IAudioBackend>(new AudioBackend(() => engine.Clock.UnscaledTime, output, record: false, hasDevice: output?.HasDevice ?? false));
         if (output is not null)
         {
@@ -35,7 +44,7 @@ public static class DesktopServices
         engine.Services.Set<IAdSdk>(new DemoAdSdk(engine));
 
         // ---- OS services: links, clipboard, share screenshots (Desktop/Services) ----
-        var os = new Services.DesktopOsServices(engine, window.SaveScreenshot);
+        var os = new Services.DesktopOsServices(engine, saveScreenshot);
         engine.Services.Set<IOsServices>(os);
         engine.BeforeUpdate += os.EndOfFrame;
     }

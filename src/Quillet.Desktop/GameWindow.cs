@@ -47,8 +47,6 @@ public sealed class GameWindow : IDisposable
         // Escape is the game's Back key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        Target = Raylib.LoadRenderTexture((int)Camera2D.ScreenWidth, (int)Camera2D.ScreenHeight);
-        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
         Fonts = new FontBook();
         Text = new TextRenderer(Fonts);
         Art = new ArtBook(Fonts);
@@ -66,9 +64,6 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>The command line the host was started with.</summary>
     public HostOptions Options { get; }
-
-    /// <summary>The virtual screen, 720×1280.</summary>
-    public RenderTexture2D Target { get; }
 
     public FontBook Fonts { get; }
 
@@ -157,7 +152,7 @@ public sealed class GameWindow : IDisposable
         return new InputFrame(down, pointer, keys, typed, false, backspace, enter);
     }
 
-    /// <summary>Draws the game letterboxed into the window and shows it.</summary>
+    /// <summary>Draws the game letterboxed into the window and shows it (unless it shows that picture already).</summary>
     public void Present(Engine engine)
     {
         _shown = engine;
@@ -167,13 +162,26 @@ public sealed class GameWindow : IDisposable
         {
             // a high-DPI display: lay the frame out in its real pixels, so pictures are painted sharp
             var (pixelOffset, pixelScale) = Compute(pixelsW, pixelsH);
-            Renderer.RenderToWindow(engine, pixelOffset, pixelScale, pixelsW, pixelsH, inPixels: true);
-            Raylib.EndDrawing();
+            if (Renderer.RenderToWindow(engine, pixelOffset, pixelScale, pixelsW, pixelsH, inPixels: true))
+            {
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
             return;
         }
         var (offset, scale) = Letterbox();
-        Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        if (Renderer.RenderToWindow(engine, offset, scale, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            // the window shows this very picture already: only the events are read
+            Raylib.PollInputEvents();
+        }
     }
 
     // The colour-blind option of the game decides whether the pictures of pieces and bars carry symbols.
@@ -192,8 +200,8 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Writes the last drawn picture as the virtual screen (720×1280) PNG, creating the folder: the
-    /// window shows the game at its own size, so the frame is drawn again into the full-size screen
-    /// target, only when a capture is asked for. False, with one log line, when it could not be written.
+    /// window shows the game at its own size, so the frame is drawn again into a full-size screen
+    /// target made for the capture and freed after it. False, with one log line, when it could not be written.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
@@ -205,11 +213,19 @@ public sealed class GameWindow : IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
+            var target = Raylib.LoadRenderTexture((int)Camera2D.ScreenWidth, (int)Camera2D.ScreenHeight);
             if (_shown is not null)
             {
-                Renderer.Render(_shown, Target);
+                Renderer.Render(_shown, target);
             }
-            var image = Raylib.LoadImageFromTexture(Target.Texture);
+            else
+            {
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+                Raylib.EndTextureMode();
+            }
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.UnloadRenderTexture(target);
             Raylib.ImageFlipVertical(ref image);
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
@@ -236,7 +252,6 @@ public sealed class GameWindow : IDisposable
         Renderer.Release();
         Art.Dispose();
         Fonts.Dispose();
-        Raylib.UnloadRenderTexture(Target);
         Raylib.CloseWindow();
     }
 }

@@ -29,16 +29,48 @@ public static class Program
             return Audio.AudioExport.Run(options.ExportAudioDir);
         }
 
+        // Raylib's own log stays quiet from the start (the sound device may open before the window)
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         // the settings come first: the window opens where it was
         Directory.CreateDirectory(options.DataDir);
         var settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
-        using var window = new GameWindow(options, settings);
+        // The game is built (stores, services, the first scene) on a worker thread while the window
+        // opens here: neither needs the other until the first frame (both only read the settings). The
+        // engine is handed over to this thread once the worker has finished, and from then on only
+        // this thread touches it.
         var engine = new Engine(new SeededRandom(options.Seed));
-        GameApp.Start(options.ToGameOptions(), engine, e =>
+        GameWindow? shown = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        var start = new Thread(() =>
         {
-            e.Services.Set(settings);
-            DesktopServices.Register(e, window);
-        });
+            try
+            {
+                GameApp.Start(options.ToGameOptions(), engine, e =>
+                {
+                    e.Services.Set(settings);
+                    DesktopServices.Register(e, options, path => shown?.SaveScreenshot(path) ?? false);
+                });
+            }
+            catch (Exception e)
+            {
+                failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            Name = "game start",
+        };
+        start.Start();
+        // the game's code compiles in the background while the window opens
+        JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
+        using var window = new GameWindow(options, settings);
+        start.Join();
+        failed?.Throw();
+        shown = window;
+        // pictures a scene asks for ahead of need hold its loading screen until they are painted; the
+        // pictures of a scene that was left are released (the menu's are kept for the way back)
+        engine.Scenes.PendingHostWork = () => window.Art.QueuedCount;
+        engine.Scenes.SceneLoaded += name => window.Art.SceneChanged(hub: name == SceneNames.Menu);
+        window.Art.SceneChanged(hub: engine.Scenes.ActiveScene == SceneNames.Menu);
         if (Quillet.Game.Themes.GameTheme.Of(engine) is { } theme)
         {
             window.Art.SetTheme(theme.Current);
@@ -61,7 +93,7 @@ public static class Program
         engine.NotifyQuitting();
         if (host.Stats is { } stats)
         {
-            Console.Out.WriteLine(stats.Report(window.Art));
+            Console.Out.WriteLine(stats.Report(window.Art, window.Renderer));
         }
         return 0;
     }

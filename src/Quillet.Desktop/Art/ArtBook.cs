@@ -25,6 +25,9 @@ public sealed unsafe class ArtBook : IDisposable
     /// <summary>Frames a size must hold before it gets its own painting.</summary>
     public const int SettleFrames = 6;
 
+    /// <summary>A painting at least this share of the size asked for may stand in for a picture drawn larger than at rest.</summary>
+    public const float NearStandIn = 0.8f;
+
     internal const int MaxEntries = 900;
     private const long MaxPixels = 16L * 1024 * 1024;
 
@@ -37,6 +40,12 @@ public sealed unsafe class ArtBook : IDisposable
     private readonly Dictionary<(string Name, int Frame), List<ArtKey>> _variants = new();
     private readonly List<ArtKey> _wanted = new();
     private readonly HashSet<ArtKey> _wantedSet = new();
+    private readonly List<ArtKey> _queue = new();
+    private readonly HashSet<ArtKey> _queued = new();
+    private int _queueHead;
+    private bool _inHub;
+    private long _sceneStamp = -1;
+    private int _releaseAfterFrames;
     private Dictionary<ArtKey, int> _streak = new();
     private Dictionary<ArtKey, int> _streakNext = new();
     private long _pixels;
@@ -73,6 +82,9 @@ public sealed unsafe class ArtBook : IDisposable
 
     internal FontBook Fonts => _fonts;
 
+    /// <summary>How many times larger than the finished picture the painting in progress is (2 when supersampled).</summary>
+    internal float PaintScale { get; private set; } = 1f;
+
     public IReadOnlyList<IPainter> Painters => _painters;
 
     /// <summary>Pictures painted since start (a measure of cache churn).</summary>
@@ -82,6 +94,7 @@ public sealed unsafe class ArtBook : IDisposable
     public double PaintMilliseconds { get; private set; }
 
     public int CachedCount => _cache.Count;
+
 
     /// <summary>Goes up whenever a texture is unloaded (its id may then be handed to a new picture).</summary>
     public long Generation { get; private set; }
@@ -108,9 +121,23 @@ public sealed unsafe class ArtBook : IDisposable
         return found;
     }
 
-    /// <summary>Marks the start of a frame: pictures handed out from here on stay loaded until the frame is drawn.</summary>
+    /// <summary>Pictures asked for ahead of need that are not painted yet.</summary>
+    public int QueuedCount => _queue.Count - _queueHead;
+
+    /// <summary>Pictures released because the scene that used them was left.</summary>
+    public long ReleasedCount { get; private set; }
+
+    /// <summary>
+    /// Marks the start of a frame: pictures handed out from here on stay loaded until the frame is drawn.
+    /// The second frame after a change of scene releases what the scene before used and the new one
+    /// neither drew nor asked for ahead in its first frame (see <see cref="SceneChanged"/>).
+    /// </summary>
     public void BeginFrame()
     {
+        if (_releaseAfterFrames > 0 && --_releaseAfterFrames == 0)
+        {
+            ReleaseLeftBehind();
+        }
         _frameStartStamp = _useStamp;
         // the old look's textures are let go only once the frame that may have drawn them is over
         foreach (var t in _retired)
@@ -121,6 +148,46 @@ public sealed unsafe class ArtBook : IDisposable
         {
             Generation++;
             _retired.Clear();
+        }
+    }
+
+    /// <summary>
+    /// A new scene is shown. Once it has drawn a frame, every picture it did not use in that frame is
+    /// released, except the pictures of the hub scene (the menu, which every game returns to, so its
+    /// pictures are kept ready for the way back).
+    /// </summary>
+    public void SceneChanged(bool hub)
+    {
+        _inHub = hub;
+        _sceneStamp = _useStamp;
+        _releaseAfterFrames = 2;
+        ScanRequested = true;
+        // what the scene before asked for ahead and never got is not wanted any more
+        _queue.Clear();
+        _queued.Clear();
+        _queueHead = 0;
+    }
+
+    /// <summary>
+    /// Set by a change of scene: the renderer asks, in the new scene's first frame, for every picture
+    /// of its tree (hidden popups included) ahead of need, and clears this.
+    /// </summary>
+    public bool ScanRequested { get; set; }
+
+    private void ReleaseLeftBehind()
+    {
+        _evictScratch.Clear();
+        foreach (var kv in _cache)
+        {
+            if (kv.Value.LastUse <= _sceneStamp && !kv.Value.Hub)
+            {
+                _evictScratch.Add(kv.Key);
+            }
+        }
+        foreach (var key in _evictScratch)
+        {
+            Remove(key);
+            ReleasedCount++;
         }
     }
 
@@ -146,6 +213,31 @@ public sealed unsafe class ArtBook : IDisposable
 
     /// <summary>Pictures still waiting for their painting in the look in use.</summary>
     public int StaleCount => _stale.Count;
+
+    /// <summary>
+    /// Asks for a picture ahead of need at (at least) the given pixel size: unless it is painted
+    /// already, it is queued and painted by <see cref="PaintWanted"/> within its budget, in the order
+    /// asked. A picture asked for this way counts as used this frame.
+    /// </summary>
+    public void Prefetch(string name, int frame, float pixelWidth, float pixelHeight)
+    {
+        var key = new ArtKey(name, frame, Bucket(pixelWidth), Bucket(pixelHeight));
+        if (_cache.TryGetValue(key, out var entry))
+        {
+            Touch(entry);
+            return;
+        }
+        if (_queued.Add(key))
+        {
+            _queue.Add(key);
+        }
+    }
+
+    private void Touch(Entry entry)
+    {
+        entry.LastUse = ++_useStamp;
+        entry.Hub |= _inHub;
+    }
 
     /// <summary>Rounds a pixel extent up to its bucket.</summary>
     public static int Bucket(float pixels)
@@ -179,7 +271,7 @@ public sealed unsafe class ArtBook : IDisposable
         var key = new ArtKey(name, frame, Bucket(pixelWidth), Bucket(pixelHeight));
         if (_cache.TryGetValue(key, out var entry))
         {
-            entry.LastUse = ++_useStamp;
+            Touch(entry);
             if (_stale.Count > 0 && _stale.Contains(key))
             {
                 _staleInUse.Add(key);
@@ -188,7 +280,7 @@ public sealed unsafe class ArtBook : IDisposable
         }
         if (FindLarger(key) is { } larger)
         {
-            larger.LastUse = ++_useStamp;
+            Touch(larger);
             if (_wantedSet.Add(key))
             {
                 _wanted.Add(key);
@@ -196,6 +288,17 @@ public sealed unsafe class ArtBook : IDisposable
             return larger.Texture;
         }
         var now = key;
+        if ((naturalWidth < pixelWidth || naturalHeight < pixelHeight) && FindLarger(key, NearStandIn) is { } near)
+        {
+            // drawn larger than at rest (an overshoot): a painting nearly as large stands in until
+            // the size holds still
+            Touch(near);
+            if (_wantedSet.Add(key))
+            {
+                _wanted.Add(key);
+            }
+            return near.Texture;
+        }
         if (naturalWidth >= pixelWidth && naturalHeight >= pixelHeight)
         {
             now = new ArtKey(name, frame, Bucket(naturalWidth), Bucket(naturalHeight));
@@ -205,7 +308,7 @@ public sealed unsafe class ArtBook : IDisposable
             }
             if (_cache.TryGetValue(now, out var natural))
             {
-                natural.LastUse = ++_useStamp;
+                Touch(natural);
                 return natural.Texture;
             }
         }
@@ -213,9 +316,11 @@ public sealed unsafe class ArtBook : IDisposable
     }
 
     /// <summary>
-    /// Paints the sizes that a stand-in has served for <see cref="SettleFrames"/> frames in a row (a
-    /// size that holds still; a size that changes as a scale animation runs keeps its stand-in), until
-    /// <paramref name="budgetMilliseconds"/> is spent (at least one). Call outside texture mode.
+    /// Paints, until <paramref name="budgetMilliseconds"/> is spent (the first painting of a frame always
+    /// runs, so the work goes on), first the sizes that a stand-in has served for
+    /// <see cref="SettleFrames"/> frames in a row (a size that holds still; a size that changes as a
+    /// scale animation runs keeps its stand-in), then the pictures asked for ahead of need. Call
+    /// outside texture mode.
     /// </summary>
     public void PaintWanted(double budgetMilliseconds)
     {
@@ -241,6 +346,21 @@ public sealed unsafe class ArtBook : IDisposable
         (_streak, _streakNext) = (_streakNext, _streak);
         _wantedSet.Clear();
         _wanted.Clear();
+        while (!spent && _queueHead < _queue.Count)
+        {
+            var key = _queue[_queueHead++];
+            _queued.Remove(key);
+            if (!_cache.ContainsKey(key))
+            {
+                Touch(Add(key, _paint(key)));
+                spent = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds;
+            }
+        }
+        if (_queueHead == _queue.Count)
+        {
+            _queue.Clear();
+            _queueHead = 0;
+        }
     }
 
     // Paints stale pictures in the new look, those on screen first; true when the budget is spent.
@@ -260,7 +380,7 @@ public sealed unsafe class ArtBook : IDisposable
                 continue;
             }
             _retired.Add(old.Texture);
-            _cache[key] = new Entry(_paint(key), old.LastUse);
+            _cache[key] = new Entry(_paint(key), old.LastUse) { Hub = old.Hub };
             PaintCount++;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds)
             {
@@ -275,7 +395,7 @@ public sealed unsafe class ArtBook : IDisposable
     private Entry Add(ArtKey key, Texture2D texture)
     {
         PaintCount++;
-        var entry = new Entry(texture, ++_useStamp);
+        var entry = new Entry(texture, ++_useStamp) { Hub = _inHub };
         _cache[key] = entry;
         var id = (key.Name, key.Frame);
         if (!_variants.TryGetValue(id, out var list))
@@ -292,8 +412,11 @@ public sealed unsafe class ArtBook : IDisposable
         return entry;
     }
 
-    /// <summary>The smallest painting of the same picture and frame that is at least as large as <paramref name="key"/>.</summary>
-    private Entry? FindLarger(ArtKey key)
+    /// <summary>
+    /// The smallest painting of the same picture and frame that is at least as large as
+    /// <paramref name="key"/> (or <paramref name="share"/> of it on each side).
+    /// </summary>
+    private Entry? FindLarger(ArtKey key, float share = 1f)
     {
         if (!_variants.TryGetValue((key.Name, key.Frame), out var list))
         {
@@ -305,7 +428,7 @@ public sealed unsafe class ArtBook : IDisposable
         {
             var k = list[i];
             long area = (long)k.Width * k.Height;
-            if (k.Width >= key.Width && k.Height >= key.Height && area < bestArea && _cache.TryGetValue(k, out var e))
+            if (k.Width >= key.Width * share && k.Height >= key.Height * share && area < bestArea && _cache.TryGetValue(k, out var e))
             {
                 best = e;
                 bestArea = area;
@@ -359,6 +482,7 @@ public sealed unsafe class ArtBook : IDisposable
         Rlgl.DisableBackfaceCulling();
         Blend.BeginStraight();
         var painter = PainterFor(key.Name);
+        PaintScale = supersample ? 2f : 1f;
         bool done = false;
         if (painter is not null)
         {
@@ -386,6 +510,7 @@ public sealed unsafe class ArtBook : IDisposable
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
             PaintPlaceholder(key.Name, w, h);
         }
+        PaintScale = 1f;
         Blend.End();
         Raylib.EndTextureMode();
         Rlgl.UnloadFramebuffer(paintedFbo);
@@ -441,7 +566,9 @@ public sealed unsafe class ArtBook : IDisposable
                 size *= (w - 2 * t) / m.X;
                 m = Raylib.MeasureTextEx(font, name, size, 0f);
             }
+            Blend.BeginPremultiplied();
             Raylib.DrawTextEx(font, name, new Vector2((w - m.X) / 2f, (h - m.Y) / 2f), size, 0f, magenta);
+            Blend.BeginStraight();
         }
     }
 
@@ -462,20 +589,25 @@ public sealed unsafe class ArtBook : IDisposable
             {
                 break;
             }
-            var e = _cache[key];
-            if (e.LastUse > _frameStartStamp)
+            if (_cache[key].LastUse > _frameStartStamp)
             {
                 continue;
             }
-            _unload(e.Texture);
-            _cache.Remove(key);
-            if (_variants.TryGetValue((key.Name, key.Frame), out var list))
-            {
-                list.Remove(key);
-            }
-            _pixels -= (long)e.Texture.Width * e.Texture.Height;
-            Generation++;
+            Remove(key);
         }
+    }
+
+    private void Remove(ArtKey key)
+    {
+        var e = _cache[key];
+        _unload(e.Texture);
+        _cache.Remove(key);
+        if (_variants.TryGetValue((key.Name, key.Frame), out var list))
+        {
+            list.Remove(key);
+        }
+        _pixels -= (long)e.Texture.Width * e.Texture.Height;
+        Generation++;
     }
 
     /// <summary>Unloads every painting of the pictures whose names match (they are painted anew when next drawn).</summary>
@@ -491,21 +623,10 @@ public sealed unsafe class ArtBook : IDisposable
         }
         foreach (var key in _evictScratch)
         {
-            var e = _cache[key];
-            _unload(e.Texture);
-            _cache.Remove(key);
-            if (_variants.TryGetValue((key.Name, key.Frame), out var list))
-            {
-                list.Remove(key);
-            }
+            Remove(key);
             _wantedSet.Remove(key);
-            _pixels -= (long)e.Texture.Width * e.Texture.Height;
         }
         _wanted.RemoveAll(k => names(k.Name));
-        if (_evictScratch.Count > 0)
-        {
-            Generation++;
-        }
         return _evictScratch.Count;
     }
 
@@ -538,5 +659,8 @@ public sealed unsafe class ArtBook : IDisposable
         public Texture2D Texture { get; } = texture;
 
         public long LastUse { get; set; } = lastUse;
+
+        /// <summary>Used while the hub scene was shown: kept when a scene is left.</summary>
+        public bool Hub { get; set; }
     }
 }

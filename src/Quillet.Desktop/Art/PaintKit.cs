@@ -233,11 +233,25 @@ public static class PaintKit
     public static void Caption(string text, Vector2 center, float size, RColor color, RColor? outline = null)
     {
         var book = ArtBook.Current;
-        var font = book is null ? Raylib.GetFontDefault() : book.Fonts.ForSize(size);
+        // the atlas is chosen for the size the text has in the finished picture: one painted at twice
+        // its size is halved afterwards, so a larger atlas would add memory and nothing else
+        var font = book is null ? Raylib.GetFontDefault() : book.Fonts.ForSize(size / book.PaintScale);
         var m = Raylib.MeasureTextEx(font, text, size, 0f);
         var pos = center - m / 2f;
+        // the book's atlases are premultiplied: with premultiplied colours under the premultiplied
+        // blend they paint what a straight atlas paints under the straight one
+        bool premultiplied = book is not null;
+        if (premultiplied)
+        {
+            Blend.BeginPremultiplied();
+            color = Blend.Premultiplied(color);
+        }
         if (outline is { } o)
         {
+            if (premultiplied)
+            {
+                o = Blend.Premultiplied(o);
+            }
             float t = MathF.Max(1.5f, size * 0.07f);
             for (int k = 0; k < 8; k++)
             {
@@ -246,5 +260,9 @@ public static class PaintKit
             }
         }
         Raylib.DrawTextEx(font, text, pos, size, 0f, color);
+        if (premultiplied)
+        {
+            Blend.BeginStraight();
+        }
     }
 }

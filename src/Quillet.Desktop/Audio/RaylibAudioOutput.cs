@@ -68,9 +68,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             return;
         }
-        if (!_library.TryGet(clip.Name, out var samples))
+        if (!_library.TryTake(clip.Name, out var samples))
         {
-            if (SoundCatalog.All.Any(c => c.Name == clip.Name))
+            if (_library.WasTaken(clip.Name) || SoundCatalog.All.Any(c => c.Name == clip.Name))
             {
                 return;
             }

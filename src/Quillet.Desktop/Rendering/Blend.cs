@@ -7,10 +7,10 @@ namespace Quillet.Desktop.Rendering;
 /// <summary>
 /// The two blend modes of the host. Pictures are painted into their textures with straight colour and
 /// separate alpha factors, so translucent strokes add up to the right coverage instead of thinning the
-/// texture; the result is premultiplied, and it is drawn premultiplied. Painters draw text (straight-alpha
-/// font atlases) and plain shapes with the straight mode; the renderer draws text from premultiplied
-/// copies of the atlases, so a whole frame stays in the premultiplied mode (a change of blend mode ends
-/// the batch, and each extra batch makes the software rasteriser wait).
+/// texture; the result is premultiplied, and it is drawn premultiplied. Painters draw plain shapes with the
+/// straight mode, and text from the premultiplied font atlases with the premultiplied mode; the renderer
+/// draws text from the same atlases, so a whole frame stays in the premultiplied mode (a change of blend
+/// mode ends the batch, and each extra batch makes the software rasteriser wait).
 /// </summary>
 public static class Blend
 {
@@ -48,6 +48,10 @@ public static class Blend
         float a = Clamp(c.A * alpha);
         return new RColor(Byte(Clamp(c.R) * a), Byte(Clamp(c.G) * a), Byte(Clamp(c.B) * a), Byte(a));
     }
+
+    /// <summary>Straight colour bytes, premultiplied.</summary>
+    public static RColor Premultiplied(RColor c) =>
+        new((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
 
     private static float Clamp(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 

@@ -6,9 +6,9 @@ namespace Quillet.Desktop.Rendering;
 /// <summary>
 /// The TrueType font of the game (DejaVu Sans Bold or a similar bold sans found on the system), loaded
 /// lazily at a ladder of pixel sizes and drawn bilinear from the nearest size at or above the one
-/// asked for. Without a font file, Raylib's own font serves every size. The renderer draws text from a
-/// premultiplied copy of each atlas, so text and pictures share one blend mode and a frame is drawn in
-/// one batch; painters keep drawing from the straight atlas.
+/// asked for. Without a font file, Raylib's own font serves every size. Every atlas is kept
+/// premultiplied only, so text and pictures share one blend mode and a frame is drawn in one batch;
+/// painters draw their captions with the premultiplied blend too.
 /// </summary>
 public sealed unsafe class FontBook : IDisposable
 {
@@ -38,7 +38,7 @@ public sealed unsafe class FontBook : IDisposable
     private readonly int[] _codepoints;
     private readonly string? _path;
     private Font _fallback;
-    private readonly Font[] _premultiplied = new Font[Sizes.Length];
+    private readonly bool[] _own = new bool[Sizes.Length];
     private Font _fallbackPremultiplied;
 
     public FontBook()
@@ -75,12 +75,16 @@ public sealed unsafe class FontBook : IDisposable
         return Sizes.Length - 1;
     }
 
-    /// <summary>The font of a slot, loading it on first use.</summary>
+    /// <summary>
+    /// The font of a slot, loaded on first use, with its atlas premultiplied (white glyphs whose colour
+    /// is their coverage): drawn with a premultiplied colour under the premultiplied blend it gives the
+    /// same pixels as a straight atlas under the straight blend. Only the premultiplied atlas is kept.
+    /// </summary>
     public Font Get(int slot)
     {
         if (_path is null)
         {
-            return _fallback;
+            return Fallback();
         }
         if (!_loaded[slot])
         {
@@ -89,38 +93,37 @@ public sealed unsafe class FontBook : IDisposable
             if (!Raylib.IsFontValid(f) || f.Texture.Id == 0)
             {
                 Log.Warning($"font {_path} could not be loaded at {Sizes[slot]} px; using Raylib's own font");
-                f = _fallback;
+                _fonts[slot] = Fallback();
+                _own[slot] = false;
             }
             else
             {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                var premultiplied = Premultiply(f);
+                if (premultiplied.Texture.Id != f.Texture.Id)
+                {
+                    Raylib.UnloadTexture(f.Texture);
+                }
+                else
+                {
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                }
+                _fonts[slot] = premultiplied;
+                _own[slot] = true;
             }
-            _fonts[slot] = f;
         }
         return _fonts[slot];
     }
 
-    /// <summary>
-    /// The font of a slot with its atlas premultiplied (white glyphs whose colour is their coverage),
-    /// made on first use: drawn with a premultiplied colour under the premultiplied blend it gives the
-    /// same pixels as the straight atlas under the straight blend.
-    /// </summary>
-    public Font GetPremultiplied(int slot)
+    /// <summary>The same font as <see cref="Get"/> (every atlas of the book is premultiplied).</summary>
+    public Font GetPremultiplied(int slot) => Get(slot);
+
+    private Font Fallback()
     {
-        var straight = Get(slot);
-        if (_path is null || straight.Texture.Id == _fallback.Texture.Id)
+        if (_fallbackPremultiplied.Texture.Id == 0)
         {
-            if (_fallbackPremultiplied.Texture.Id == 0)
-            {
-                _fallbackPremultiplied = Premultiply(_fallback);
-            }
-            return _fallbackPremultiplied;
+            _fallbackPremultiplied = Premultiply(_fallback);
         }
-        if (_premultiplied[slot].Texture.Id == 0)
-        {
-            _premultiplied[slot] = Premultiply(straight);
-        }
-        return _premultiplied[slot];
+        return _fallbackPremultiplied;
     }
 
     private static unsafe Font Premultiply(Font straight)
@@ -158,28 +161,21 @@ public sealed unsafe class FontBook : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _premultiplied.Length; i++)
-        {
-            UnloadCopy(ref _premultiplied[i], _fonts[i]);
-        }
-        UnloadCopy(ref _fallbackPremultiplied, _fallback);
         for (int i = 0; i < _fonts.Length; i++)
         {
-            if (_loaded[i] && _fonts[i].Texture.Id != _fallback.Texture.Id)
+            if (_loaded[i] && _own[i])
             {
+                // the premultiplied atlas took the place of the straight one, glyphs and all
                 Raylib.UnloadFont(_fonts[i]);
             }
             _loaded[i] = false;
+            _own[i] = false;
         }
-    }
-
-    private static void UnloadCopy(ref Font copy, Font straight)
-    {
-        if (copy.Texture.Id != 0 && copy.Texture.Id != straight.Texture.Id)
+        if (_fallbackPremultiplied.Texture.Id != 0 && _fallbackPremultiplied.Texture.Id != _fallback.Texture.Id)
         {
-            Raylib.UnloadTexture(copy.Texture);
+            Raylib.UnloadTexture(_fallbackPremultiplied.Texture);
         }
-        copy = default;
+        _fallbackPremultiplied = default;
     }
 
     private static int[] BuildCodepoints()

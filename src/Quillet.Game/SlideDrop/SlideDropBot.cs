@@ -18,6 +18,7 @@ namespace Quillet.Game.SlideDrop;
 public sealed class SlideDropBot : Behaviour
 {
     private readonly List<(bool Down, Vector2 Screen)> _script = new();
+    private readonly SlidePlanner _planner = new();
     private (bool Down, Vector2 Screen) _last = (false, new Vector2(360f, 640f));
     private int _idleFrames;
     private int _screenFrames;
@@ -174,7 +175,7 @@ public sealed class SlideDropBot : Behaviour
         }
         else
         {
-            move = SlidePlanner.Best(Engine.Random);
+            move = _planner.Plan(Engine.Random);
         }
         if (_items.TryUse(gc, move, this))
         {
@@ -269,18 +270,32 @@ public sealed class SlideDropBot : Behaviour
 /// <summary>A slide the bot may make: the bar in row <see cref="Row"/> from column <see cref="FromX"/> to <see cref="ToX"/>.</summary>
 public readonly record struct SlideMove(int Row, int FromX, int ToX, float GrabX, int Deleted, int Height);
 
-/// <summary>Tries every legal slide on a copy of the grid and rates the settled result.</summary>
-public static class SlidePlanner
+/// <summary>
+/// Tries every legal slide on a copy of the grid and rates the settled result. A planner keeps its
+/// grids and lists from one move to the next, so a bot that plays game after game allocates nothing.
+/// </summary>
+public sealed class SlidePlanner
 {
     private const int W = GameController.gridWidth;
     private const int H = GameController.gridHeight;
 
+    private readonly int[,] _ids = new int[W, H];
+    private readonly int[,] _work = new int[W, H];
+    private readonly List<(int X, int Y, int Width)> _bars = new(W * H);
+    private readonly Dictionary<Tetromino, int> _index = new(W * H);
+    private (int X, int Y, int Width)[] _pos = new (int, int, int)[W * H];
+
+    /// <summary>The best slide on the current board, or none when no bar can move (a planner made for the one call).</summary>
+    public static SlideMove? Best(Quillet.Platform.Randomness.IRandomSource random) => new SlidePlanner().Plan(random);
+
     /// <summary>The best slide on the current board, or none when no bar can move.</summary>
-    public static SlideMove? Best(Quillet.Platform.Randomness.IRandomSource random)
+    public SlideMove? Plan(Quillet.Platform.Randomness.IRandomSource random)
     {
-        var ids = new int[W, H];
-        var bars = new List<(int X, int Y, int Width)>();
-        var index = new Dictionary<Tetromino, int>();
+        var ids = _ids;
+        var bars = _bars;
+        var index = _index;
+        bars.Clear();
+        index.Clear();
         for (int y = 0; y < H; y++)
         {
             for (int x = 0; x < W; x++)
@@ -340,10 +355,16 @@ public static class SlidePlanner
         return best;
     }
 
-    private static (int Deleted, int Height, int Holes) Simulate(int[,] source, List<(int X, int Y, int Width)> bars, int moved, int toX)
+    private (int Deleted, int Height, int Holes) Simulate(int[,] source, List<(int X, int Y, int Width)> bars, int moved, int toX)
     {
-        var g = (int[,])source.Clone();
-        var pos = bars.ToArray();
+        var g = _work;
+        Array.Copy(source, g, source.Length);
+        if (_pos.Length < bars.Count)
+        {
+            _pos = new (int, int, int)[bars.Count];
+        }
+        var pos = _pos;
+        bars.CopyTo(pos);
         var (mx, my, mw) = pos[moved];
         for (int i = 0; i < mw; i++)
         {

@@ -78,8 +78,9 @@ public static class VantrelScene
     }
 
     /// <summary>
-    /// Puts every picture of the board at its playing size behind the opaque loading screen, so that
-    /// the pictures are painted while the bar fills rather than in the middle of a game.
+    /// Names every picture of the board at its playing size with preload sprites (never drawn), so
+    /// that the pictures are painted a few a frame while the loading bar fills rather than in the
+    /// middle of a game. The board scene names them too, so they stay ready while it is shown.
     /// </summary>
     private static void PreloadPictures(Engine engine)
     {
@@ -91,8 +92,7 @@ public static class VantrelScene
                 world.AddChild(new Node(name)
                 {
                     LocalScale = new Vector3(scale, scale, 1f),
-                    Visual = new SpriteVisual(name, size) { Frame = f },
-                    Order = -100,
+                    Visual = new SpriteVisual(name, size) { Frame = f, Preload = true },
                 });
             }
         }
@@ -108,7 +108,11 @@ public static class VantrelScene
             W(SlideDropArt.Shadow(w), SlideDropArt.BarSize(w));
             W(SlideDropArt.BombGlow, SlideDropArt.BarSize(w) + new Vector2(0.25f, 0.25f));
             W(SlideDropArt.Electro(w), SlideDropArt.BarSize(w) + new Vector2(0.4f, 0.6f), 4);
+            W(SlideDropArt.TutoLight(w), SlideDropArt.BarSize(w) + new Vector2(0.3f, 0.3f));
         }
+        W(SlideDropArt.ArrowLeft, new Vector2(0.7f, 0.7f));
+        W(SlideDropArt.ArrowRight, new Vector2(0.7f, 0.7f));
+        W(SlideDropArt.Background, new Vector2(11f, 19.5f));
         for (int k = 0; k < SlideDropArt.FacesPerWidth; k++)
         {
             W(SlideDropArt.Burst("wood", k), new Vector2(1.2f, 1.2f), 8, 1.5f);
@@ -128,7 +132,7 @@ public static class VantrelScene
         var canvas = engine.CanvasRoot.AddChild(new Node("PreloadCanvas"));
         void C(string name, Vector2 size)
         {
-            canvas.AddChild(new Node(name) { Visual = new SpriteVisual(name, size) });
+            canvas.AddChild(new Node(name) { Visual = new SpriteVisual(name, size) { Preload = true } });
         }
         for (int n = 2; n <= 11; n++)
         {
@@ -139,6 +143,15 @@ public static class VantrelScene
             C(SlideDropArt.Digit(n), SlideDropArt.DigitSize);
         }
         C(SlideDropArt.PointsBubble, SlideDropArt.PointsSize);
+        // the bubble pops in at twice its size
+        C(SlideDropArt.PointsBubble, SlideDropArt.PointsSize * 2f);
+        foreach (var icon in new[] { "home", "sound", "rank", "rate", "share" })
+        {
+            C(SlideDropArt.Icon(icon), GroupIconSize);
+        }
+        C(SlideDropArt.Icon("menu"), new Vector2(84f, 84f));
+        C(SlideDropArt.Icon("pause"), new Vector2(84f, 84f));
+        C(SlideDropArt.Icon("restart"), new Vector2(76f, 76f));
         C(SlideDropArt.ScorePanel, new Vector2(420f, 150f));
         C(SlideDropArt.Trophy, SlideDropArt.TrophySize);
         C(SlideDropArt.TrophyLight, SlideDropArt.TrophyLightSize);
@@ -163,6 +176,7 @@ public static class VantrelScene
         Entity.Use(engine);
         var world = engine.WorldRoot;
         Quillet.Game.Audio.VantrelSoundManager.Create(world);
+        PreloadPictures(engine);
         var camera = world.AddChild(new Node("CameraActive"));
         camera.AddBehaviour(new CameraActive());
 

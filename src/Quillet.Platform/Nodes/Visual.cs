@@ -43,6 +43,13 @@ public sealed class SpriteVisual : Visual
 
     /// <summary>A frame number for animated pictures (cracks, bursts); the art book decides its meaning.</summary>
     public float Frame { get; set; }
+
+    /// <summary>
+    /// Never drawn: the host only has the picture ready at the size the node would show it, painted
+    /// ahead of need a few at a time over the coming frames, so that a scene can name what it is about
+    /// to show without paying for it in one frame.
+    /// </summary>
+    public bool Preload { get; set; }
 }
 
 public enum TextAlign

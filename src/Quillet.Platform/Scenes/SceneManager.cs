@@ -13,6 +13,9 @@ public sealed class SceneManager
     /// <summary>Frames a background load takes to reach 0.9, so that a loading bar has something to show.</summary>
     public const int BackgroundLoadFrames = 30;
 
+    /// <summary>Frames a background load waits at most for the host's work, so that it always ends.</summary>
+    public const int MaxHostWorkFrames = 900;
+
     private readonly Engine _engine;
     private readonly Dictionary<string, Action<Engine>> _builders = new(StringComparer.Ordinal);
     private string? _pending;
@@ -25,6 +28,13 @@ public sealed class SceneManager
 
     /// <summary>The name of the scene now shown, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
+
+    /// <summary>
+    /// How much work the host still has to do for what the shown scene asked for ahead of need (the
+    /// desktop: pictures to paint). A background load reports that work in its progress and is not
+    /// ready before it is done; without a host there is none.
+    /// </summary>
+    public Func<int>? PendingHostWork { get; set; }
 
     /// <summary>Raised after a scene was built, with its name.</summary>
     public event Action<string>? SceneLoaded;
@@ -76,8 +86,11 @@ public sealed class SceneManager
             else
             {
                 bg.FramesElapsed++;
-                bg.Progress = MathF.Min(0.9f, 0.9f * bg.FramesElapsed / BackgroundLoadFrames);
-                if (bg.Progress >= 0.9f && bg.AllowSceneActivation)
+                int pending = bg.FramesElapsed > MaxHostWorkFrames ? 0 : Math.Max(0, PendingHostWork?.Invoke() ?? 0);
+                bg.WorkSeen = Math.Max(bg.WorkSeen, pending);
+                float work = bg.WorkSeen == 0 ? 1f : 1f - pending / (float)bg.WorkSeen;
+                bg.Progress = MathF.Min(0.9f, 0.9f * MathF.Min(work, (float)bg.FramesElapsed / BackgroundLoadFrames));
+                if (bg.Progress >= 0.9f && pending == 0 && bg.AllowSceneActivation)
                 {
                     _background = null;
                     _pending = bg.Name;
@@ -116,6 +129,7 @@ public sealed class SceneLoad
 
     internal bool Valid;
     internal int FramesElapsed;
+    internal int WorkSeen;
 
     /// <summary>0 to 0.9 while loading; 1 once the scene is active.</summary>
     public float Progress { get; internal set; }

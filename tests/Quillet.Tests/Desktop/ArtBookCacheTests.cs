@@ -113,6 +113,88 @@ public sealed class ArtBookCacheTests
         _book.Get("many/0", 0, 16f, 16f);
         Assert.Equal(before, _painted.Count);
     }
+
+    [Fact]
+    public void An_overshoot_past_the_size_at_rest_is_served_by_the_painting_at_rest_until_it_holds()
+    {
+        var rest = Frame("ui/button_blue", 345f, 90f, 345f, 90f);
+        // a pop-in that overshoots by 8 % for a few frames, then settles back
+        for (int i = 0; i < ArtBook.SettleFrames - 1; i++)
+        {
+            Assert.Equal(rest.Id, Frame("ui/button_blue", 345f * 1.08f, 90f * 1.08f, 345f, 90f).Id);
+        }
+        Frame("ui/button_blue", 345f, 90f, 345f, 90f);
+        Assert.Single(_painted);
+    }
+
+    [Fact]
+    public void Pictures_asked_for_ahead_are_painted_over_the_frames_after_in_the_order_asked_each_once()
+    {
+        _book.BeginFrame();
+        string[] names = ["slidedrop/wood1_0", "slidedrop/bomb2", "slidedrop/board", "slidedrop/spark"];
+        foreach (var n in names)
+        {
+            _book.Prefetch(n, 0, 64f, 64f);
+            _book.Prefetch(n, 0, 64f, 64f);
+        }
+        Assert.Equal(names.Length, _book.QueuedCount);
+        Assert.Empty(_painted);
+        // one asked for is drawn before its turn: painted now, and not again from the queue
+        _book.Get("slidedrop/board", 0, 64f, 64f);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            // a budget of nothing still paints one picture a frame, so the work goes on
+            int before = _painted.Count;
+            _book.PaintWanted(0.0);
+            Assert.True(_painted.Count - before <= 1);
+            _book.BeginFrame();
+            foreach (var n in names)
+            {
+                _book.Prefetch(n, 0, 64f, 64f);
+            }
+        }
+        Assert.Equal(["slidedrop/board", "slidedrop/wood1_0", "slidedrop/bomb2", "slidedrop/spark"], _painted.Select(k => k.Name));
+        Assert.Equal(0, _book.QueuedCount);
+    }
+
+    [Fact]
+    public void A_left_scene_releases_what_the_new_one_does_not_use_but_keeps_the_menus_pictures()
+    {
+        _book.SceneChanged(hub: true);
+        Frame("ui/background", 540f, 960f, 540f, 960f);
+        Frame("ui/background", 540f, 960f, 540f, 960f);
+        _book.SceneChanged(hub: false);
+        Frame("slidedrop/loading_back", 540f, 960f, 540f, 960f);
+        Frame("slidedrop/loading_back", 540f, 960f, 540f, 960f);
+        _book.BeginFrame();
+        _book.Prefetch("slidedrop/board", 0, 300f, 380f);
+        _book.PaintWanted(4.0);
+        Assert.Empty(_unloaded);
+
+        // the board scene draws its board and asks for two bursts ahead, painted one a frame across
+        // the release; the loading screen's picture goes
+        _book.SceneChanged(hub: false);
+        for (int i = 0; i < 3; i++)
+        {
+            _book.BeginFrame();
+            _book.Get("slidedrop/board", 0, 300f, 380f);
+            _book.Prefetch("slidedrop/burst_wood_0", 0, 40f, 40f);
+            _book.Prefetch("slidedrop/burst_bomb_0", 0, 40f, 40f);
+            _book.PaintWanted(0.0);
+        }
+        Assert.Equal([2u], _unloaded);
+        Assert.Equal(1, _book.ReleasedCount);
+        Assert.Equal(5, _painted.Count);
+
+        // back on the menu: the board and the bursts go, the menu's background was kept for it
+        _book.SceneChanged(hub: true);
+        for (int i = 0; i < 3; i++)
+        {
+            Frame("ui/background", 540f, 960f, 540f, 960f);
+        }
+        Assert.Equal([2u, 3u, 4u, 5u], _unloaded.Order());
+        Assert.Equal(5, _painted.Count);
+    }
 }
 
 /// <summary>A change of look repaints what was painted without stalling a frame.</summary>

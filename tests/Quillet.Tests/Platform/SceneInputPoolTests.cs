@@ -3,6 +3,7 @@ using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Input;
 using Quillet.Platform.Nodes;
+using Quillet.Platform.Scenes;
 
 namespace Quillet.Tests.Platform;
 
@@ -70,6 +71,47 @@ public class SceneTests
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
         Assert.Equal("B", e.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void A_background_load_waits_for_the_hosts_work_and_shows_it_in_its_progress()
+    {
+        var built = new List<string>();
+        var e = WithScenes(built);
+        e.Scenes.LoadNow("A");
+        int pending = 40;
+        e.Scenes.PendingHostWork = () => pending;
+        var load = e.Scenes.LoadSceneAsync("B");
+        load.AllowSceneActivation = true;
+        float last = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            Frame(e);
+            Assert.True(load.Progress >= last);
+            last = load.Progress;
+            Assert.Equal("A", e.Scenes.ActiveScene);
+            if (i == 60)
+            {
+                // a quarter of the work done: the bar shows a quarter of the way to 0.9
+                pending = 30;
+            }
+        }
+        Assert.Equal(0.9f * 0.25f, load.Progress, 3);
+        pending = 0;
+        Frame(e);
+        Assert.True(load.IsDone);
+        Assert.Equal("B", e.Scenes.ActiveScene);
+
+        // work that never ends (pictures evicted and asked for again) holds a load only for so long
+        pending = 5;
+        var stuck = e.Scenes.LoadSceneAsync("A");
+        stuck.AllowSceneActivation = true;
+        for (int i = 0; i <= SceneManager.MaxHostWorkFrames + 1 && !stuck.IsDone; i++)
+        {
+            Frame(e);
+        }
+        Assert.True(stuck.IsDone);
+        Assert.Equal("A", e.Scenes.ActiveScene);
     }
 
     [Fact]
