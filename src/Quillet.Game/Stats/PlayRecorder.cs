@@ -106,7 +106,8 @@ public sealed class PlayRecorder
         }
         if (_drop is { } gc)
         {
-            if (gc.ComboCounter > _lastCombo)
+            // The tutorial's scripted rows teach; they earn no statistics and no achievements.
+            if (gc.ComboCounter > _lastCombo && !gc.Tutorial_Flag)
             {
                 int rows = gc.ComboCounter - _lastCombo;
                 _lines += rows;
@@ -138,6 +139,10 @@ public sealed class PlayRecorder
 
     private void OnBar(Tetromino bar)
     {
+        if (_drop is { Tutorial_Flag: true })
+        {
+            return;
+        }
         Book.Note(AchievementEvent.BarRemoved);
         if (bar.bomb_block)
         {

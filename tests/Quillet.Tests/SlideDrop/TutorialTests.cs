@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Game.Achievements;
 using Quillet.Game.App;
 using Quillet.Game.SlideDrop;
 using Quillet.Game.SlideDropMeta;
@@ -126,6 +127,8 @@ public sealed class TutorialTests
         Assert.False(gc.Tutorial_Flag);
         Assert.Equal(0, gc.Item_Magnetic_Total);
         Assert.Equal(0, Entity.BestScore);
+        // The scripted rows earn nothing: no achievement, and no lines in the statistics.
+        Assert.Equal(0, AchievementBook.Of(h.Engine).EarnedCount);
         Assert.Empty(gc.Level.TutorialHurdleList);
         Assert.All(gc.UI_Tutorial_Cover, c => Assert.False(c.ActiveSelf));
         Assert.Equal(2, gc.HurdleList.Count);
