@@ -26,6 +26,7 @@ internal sealed class CommandLine
     private readonly Option<int?> _fps;
     private readonly Option<bool> _bench;
     private readonly Option<string> _exportAudio;
+    private readonly Option<DateOnly?> _daily;
 
     public CommandLine(Func<string> defaultDataDir)
     {
@@ -42,9 +43,10 @@ internal sealed class CommandLine
         _fps = Number("--fps", "N", "target frame rate (default 60; 0 draws as fast as it can)", 0, 1000, "--fps needs a frame rate from 0 (uncapped) to 1000");
         _bench = Flag("--bench", "print frame-time percentiles, GC counts and memory at exit");
         _exportAudio = Text("--export-audio", "DIR", "write every synthesised sound and the music as WAV files into DIR", "--export-audio needs a folder");
+        _daily = Day("--daily", "YYYY-MM-DD", "the day of the daily challenge; with --scene GamePlay or Vantrel, play it", "--daily needs a date as YYYY-MM-DD");
         Root = new RootCommand("Quillet Blocks, a block-puzzle game.")
         {
-            _dataDir, _seed, _scene, _mode, _frames, _screenshot, _autoplay, _speed, _mute, _fps, _bench, _exportAudio,
+            _dataDir, _seed, _scene, _mode, _frames, _screenshot, _autoplay, _speed, _mute, _fps, _bench, _exportAudio, _daily,
         };
         // the game has no --version: the flags are the ones it always had, and help
         Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
@@ -79,6 +81,7 @@ internal sealed class CommandLine
             Fps = result.GetValue(_fps),
             Bench = result.GetValue(_bench),
             ExportAudioDir = result.GetValue(_exportAudio),
+            Daily = result.GetValue(_daily),
         };
     }
 
@@ -130,6 +133,26 @@ internal sealed class CommandLine
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max)
                 {
                     return v;
+                }
+                r.AddError(reason);
+                return null;
+            },
+        };
+        _reasons[option] = reason;
+        return option;
+    }
+
+    private Option<DateOnly?> Day(string name, string valueName, string description, string reason)
+    {
+        var option = new Option<DateOnly?>(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 1 && Game.Daily.DailyGames.TryParseDay(r.Tokens[0].Value, out var day))
+                {
+                    return day;
                 }
                 r.AddError(reason);
                 return null;

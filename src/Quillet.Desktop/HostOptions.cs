@@ -8,7 +8,7 @@ public sealed record HostOptions
 {
     public const string Usage =
         "usage: Quillet.Desktop [--data-dir DIR] [--seed N] [--scene NAME] [--mode 8|9|10|11] [--frames N] " +
-        "[--screenshot FILE] [--autoplay] [--speed N] [--mute] [--fps N] [--bench] [--export-audio DIR] [--help]";
+        "[--screenshot FILE] [--autoplay] [--speed N] [--mute] [--fps N] [--bench] [--export-audio DIR] [--daily YYYY-MM-DD] [--help]";
 
     /// <summary>The help text, made from the options themselves.</summary>
     public static string Help
@@ -51,6 +51,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The day of the daily challenge (<c>--daily</c>), or none for today.</summary>
+    public DateOnly? Daily { get; init; }
+
     public GameOptions ToGameOptions() => new()
     {
         DataDir = DataDir,
@@ -59,6 +62,8 @@ public sealed record HostOptions
         Mode = Mode,
         Autoplay = Autoplay,
         Mute = Mute,
+        Daily = Daily,
+        Today = DateOnly.FromDateTime(DateTime.Now),
     };
 
     /// <summary>Parses the command line; on a bad flag or value returns null with a one-line reason that names the flag.</summary>

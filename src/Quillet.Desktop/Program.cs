@@ -71,6 +71,11 @@ public static class Program
         engine.Scenes.PendingHostWork = () => window.Art.QueuedCount;
         engine.Scenes.SceneLoaded += name => window.Art.SceneChanged(hub: name == SceneNames.Menu);
         window.Art.SceneChanged(hub: engine.Scenes.ActiveScene == SceneNames.Menu);
+        if (Quillet.Game.Themes.GameTheme.Of(engine) is { } theme)
+        {
+            window.Art.SetTheme(theme.Current);
+            theme.Changed += window.Art.SetTheme;
+        }
         var host = new DesktopHost(engine, window, options, started);
         // logout, shutdown, kill and Ctrl+C end the game as closing the window does: saved, exit code 0
         using var stops = StopSignals.Register(host);

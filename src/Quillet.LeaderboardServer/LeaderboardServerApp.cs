@@ -216,9 +216,10 @@ public static class LeaderboardServerApp
             var form = context.Request.HasFormContentType ? context.Request.Form : null;
             var id = form?["device_id"].ToString();
             var mode = form?["mode"].ToString();
-            if (!Validation.IsDeviceId(id) || !Validation.IsBoard(mode) || !Validation.TryScore(form?["score"].ToString(), out int score))
+            bool board = Validation.IsBoard(mode) || DailyBoards.IsDailyBoard(mode, DailyBoards.Today(options.Time));
+            if (!Validation.IsDeviceId(id) || !board || !Validation.TryScore(form?["score"].ToString(), out int score))
             {
-                await Reply(context, 400, null, "needs device_id, mode (drop, 8x8, timer or bomb) and a score from 0 up");
+                await Reply(context, 400, null, "needs device_id, mode (drop, 8x8, timer, bomb or a recent daily-8x8-/daily-drop-yyyy-mm-dd) and a score from 0 up");
                 return;
             }
             var best = await store.SaveScoreAsync(id!, mode!, score, NewName(), context.RequestAborted);
@@ -230,12 +231,13 @@ public static class LeaderboardServerApp
         {
             var id = context.Request.Query["device_id"].ToString();
             var mode = context.Request.Query["mode"].ToString();
-            if (!Validation.IsDeviceId(id) || !Validation.IsBoard(mode))
+            bool daily = DailyBoards.IsDailyBoard(mode, DailyBoards.Today(options.Time));
+            if (!Validation.IsDeviceId(id) || !(Validation.IsBoard(mode) || daily))
             {
-                await Reply(context, 400, null, "needs device_id and mode (drop, 8x8, timer or bomb)");
+                await Reply(context, 400, null, "needs device_id and mode (drop, 8x8, timer, bomb or a recent daily-8x8-/daily-drop-yyyy-mm-dd)");
                 return;
             }
-            await tables.WriteAsync(context, id, context.RequestAborted);
+            await tables.WriteAsync(context, id, context.RequestAborted, daily ? mode : null);
         });
 
         api.MapPost("/set-name", async context =>

@@ -23,6 +23,9 @@ public sealed class ServerOptions
     /// <summary>A SQLite file, or a PostgreSQL connection string ("Host=…;Port=…;Username=…;Database=…").</summary>
     public string Db { get; set; } = "leaderboard.db";
 
+    /// <summary>The server's clock (its date decides which daily boards are open).</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     /// <summary>Largest request body accepted, in bytes; a larger one is answered 413.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 

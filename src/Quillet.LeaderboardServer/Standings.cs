@@ -16,7 +16,9 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
 {
     private const int MaxCachedNames = 50_000;
 
-    private readonly Dictionary<string, RankedBoard> _boards = Validation.Boards.ToDictionary(b => b, _ => new RankedBoard(LeaderboardServerApp.TopCount));
+    // the four boards, and the daily boards as their first score or request comes
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, RankedBoard> _boards =
+        new(Validation.Boards.Select(b => KeyValuePair.Create(b, new RankedBoard(LeaderboardServerApp.TopCount))));
     // names of players listed at the top and of recent askers; a name that changes is dropped and read again
     private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
     private long _nameGeneration;
@@ -107,12 +109,20 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
             {
                 list.Add(new Standing(r.Score, r.ReachedAt, r.DeviceId));
             }
+            else if (DailyBoards.IsDailyBoard(r.Board, DailyBoards.Today(options.Time)))
+            {
+                rows[r.Board] = [new Standing(r.Score, r.ReachedAt, r.DeviceId)];
+            }
         }, ct);
         foreach (var (board, list) in rows)
         {
-            lock (_boards[board])
+            if (BoardOf(board) is not { } ranked)
             {
-                _boards[board].Load(list);
+                continue;
+            }
+            lock (ranked)
+            {
+                ranked.Load(list);
             }
         }
         _cursor = cursor;
@@ -125,7 +135,7 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
     {
         foreach (var r in scores)
         {
-            if (_boards.TryGetValue(r.Board, out var board))
+            if (BoardOf(r.Board) is { } board)
             {
                 lock (board)
                 {
@@ -144,9 +154,33 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
         }
     }
 
+    // A board of the four, or an open daily one, made when first needed; none for any other key.
+    // Daily boards whose days have closed leave the memory (their scores stay in the database).
+    private RankedBoard? BoardOf(string board)
+    {
+        if (_boards.TryGetValue(board, out var b))
+        {
+            return b;
+        }
+        var today = DailyBoards.Today(options.Time);
+        if (!DailyBoards.IsDailyBoard(board, today))
+        {
+            return null;
+        }
+        foreach (var key in _boards.Keys)
+        {
+            if (DailyBoards.IsDailyForm(key) && !DailyBoards.IsDailyBoard(key, today))
+            {
+                _boards.TryRemove(key, out _);
+            }
+        }
+        return _boards.GetOrAdd(board, _ => new RankedBoard(LeaderboardServerApp.TopCount));
+    }
+
     public BoardView View(string board, string asker, int limit)
     {
-        var b = _boards[board];
+        // a daily board that closed between the check of the request and now shows empty
+        var b = BoardOf(board) ?? new RankedBoard(LeaderboardServerApp.TopCount);
         lock (b)
         {
             return new BoardView(b.Top(limit), b.Count, b.Of(asker), b.RankOf(asker), b.TopVersion);

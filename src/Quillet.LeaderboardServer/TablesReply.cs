@@ -16,21 +16,23 @@ public sealed class TablesReply(Standings standings)
 
     private readonly ConcurrentDictionary<string, (long Version, long Names, byte[] Json)> _lists = new();
 
-    public async Task WriteAsync(HttpContext context, string asker, CancellationToken ct)
+    /// <param name="daily">a daily board asked for, written as the member "daily" after the four</param>
+    public async Task WriteAsync(HttpContext context, string asker, CancellationToken ct, string? daily = null)
     {
         long names = standings.NameGeneration;
         var own = (await standings.NamesAsync([asker], ct)).GetValueOrDefault(asker);
-        var views = Tables.Select(t => standings.View(t.Board, asker, LeaderboardServerApp.TopCount)).ToArray();
+        var tables = daily is null ? Tables : [.. Tables, ("daily", daily)];
+        var views = tables.Select(t => standings.View(t.Board, asker, LeaderboardServerApp.TopCount)).ToArray();
         var buffer = new ArrayBufferWriter<byte>(8192);
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteNumber("code", 200);
             w.WriteStartObject("data");
-            for (int i = 0; i < Tables.Length; i++)
+            for (int i = 0; i < tables.Length; i++)
             {
                 var view = views[i];
-                w.WriteStartObject(Tables[i].Member);
+                w.WriteStartObject(tables[i].Member);
                 w.WritePropertyName("current_user");
                 if (own is null)
                 {
@@ -42,7 +44,7 @@ public sealed class TablesReply(Standings standings)
                 }
                 w.WriteNumber("total", view.Total);
                 w.WritePropertyName("_players");
-                w.WriteRawValue(await List(Tables[i].Board, view, names, asker, ct), skipInputValidation: true);
+                w.WriteRawValue(await List(tables[i].Board, view, names, asker, ct), skipInputValidation: true);
                 w.WriteEndObject();
             }
             w.WriteEndObject();

@@ -47,7 +47,11 @@ public sealed class Engine
 
     public SceneManager Scenes { get; }
 
-    public IRandomSource Random { get; }
+    /// <summary>
+    /// The source of every draw. A game whose draws are fixed in advance (the challenge of a day) puts
+    /// its own source here while it runs and gives the old one back when it ends.
+    /// </summary>
+    public IRandomSource Random { get; set; }
 
     public Camera2D Camera { get; } = new();
 

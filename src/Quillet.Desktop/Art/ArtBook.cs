@@ -49,6 +49,11 @@ public sealed unsafe class ArtBook : IDisposable
     private Dictionary<ArtKey, int> _streak = new();
     private Dictionary<ArtKey, int> _streakNext = new();
     private long _pixels;
+    // pictures painted in the previous look, served until their new painting is done
+    private readonly HashSet<ArtKey> _stale = new();
+    private readonly List<ArtKey> _staleInUse = new();
+    private readonly List<ArtKey> _staleScratch = new();
+    private readonly List<Texture2D> _retired = new();
     private long _useStamp;
     private long _frameStartStamp;
 
@@ -134,6 +139,16 @@ public sealed unsafe class ArtBook : IDisposable
             ReleaseLeftBehind();
         }
         _frameStartStamp = _useStamp;
+        // the old look's textures are let go only once the frame that may have drawn them is over
+        foreach (var t in _retired)
+        {
+            _unload(t);
+        }
+        if (_retired.Count > 0)
+        {
+            Generation++;
+            _retired.Clear();
+        }
     }
 
     /// <summary>
@@ -175,6 +190,29 @@ public sealed unsafe class ArtBook : IDisposable
             ReleasedCount++;
         }
     }
+
+    /// <summary>
+    /// Switches the look. Every picture already painted keeps being served while it is painted again
+    /// in the new look, the ones on screen first and then the rest, within the paint budget of the
+    /// following frames: no frame waits for a whole screen to be repainted.
+    /// </summary>
+    public void SetTheme(string theme)
+    {
+        if (theme == ThemePalette.Current)
+        {
+            return;
+        }
+        ThemePalette.Current = theme;
+        _stale.Clear();
+        _staleInUse.Clear();
+        foreach (var key in _cache.Keys)
+        {
+            _stale.Add(key);
+        }
+    }
+
+    /// <summary>Pictures still waiting for their painting in the look in use.</summary>
+    public int StaleCount => _stale.Count;
 
     /// <summary>
     /// Asks for a picture ahead of need at (at least) the given pixel size: unless it is painted
@@ -234,6 +272,10 @@ public sealed unsafe class ArtBook : IDisposable
         if (_cache.TryGetValue(key, out var entry))
         {
             Touch(entry);
+            if (_stale.Count > 0 && _stale.Contains(key))
+            {
+                _staleInUse.Add(key);
+            }
             return entry.Texture;
         }
         if (FindLarger(key) is { } larger)
@@ -283,7 +325,7 @@ public sealed unsafe class ArtBook : IDisposable
     public void PaintWanted(double budgetMilliseconds)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool spent = false;
+        bool spent = RepaintStale(started, budgetMilliseconds);
         _streakNext.Clear();
         for (int i = 0; i < _wanted.Count; i++)
         {
@@ -319,6 +361,35 @@ public sealed unsafe class ArtBook : IDisposable
             _queue.Clear();
             _queueHead = 0;
         }
+    }
+
+    // Paints stale pictures in the new look, those on screen first; true when the budget is spent.
+    private bool RepaintStale(long started, double budgetMilliseconds)
+    {
+        if (_stale.Count == 0)
+        {
+            return false;
+        }
+        _staleScratch.Clear();
+        _staleScratch.AddRange(_staleInUse);
+        _staleScratch.AddRange(_stale);
+        foreach (var key in _staleScratch)
+        {
+            if (!_stale.Remove(key) || !_cache.TryGetValue(key, out var old))
+            {
+                continue;
+            }
+            _retired.Add(old.Texture);
+            _cache[key] = new Entry(_paint(key), old.LastUse) { Hub = old.Hub };
+            PaintCount++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds)
+            {
+                _staleInUse.Clear();
+                return true;
+            }
+        }
+        _staleInUse.Clear();
+        return false;
     }
 
     private Entry Add(ArtKey key, Texture2D texture)
@@ -562,6 +633,11 @@ public sealed unsafe class ArtBook : IDisposable
     public void Dispose()
     {
         Generation++;
+        foreach (var t in _retired)
+        {
+            _unload(t);
+        }
+        _retired.Clear();
         foreach (var e in _cache.Values)
         {
             _unload(e.Texture);

@@ -12,13 +12,13 @@ namespace Quillet.Desktop.Art;
 /// </summary>
 public static class PaintKit
 {
-    /// <summary>A colour from a hex text ("#FFAA00" or "FFAA00CC").</summary>
+    /// <summary>A colour from a hex text ("#FFAA00" or "FFAA00CC"), in the look in use (<see cref="ThemePalette"/>).</summary>
     public static RColor Hex(string hex)
     {
         var s = hex.TrimStart('#');
         byte r = Convert.ToByte(s[..2], 16), g = Convert.ToByte(s.Substring(2, 2), 16), b = Convert.ToByte(s.Substring(4, 2), 16);
         byte a = s.Length >= 8 ? Convert.ToByte(s.Substring(6, 2), 16) : (byte)255;
-        return new RColor(r, g, b, a);
+        return ThemePalette.Paint(new RColor(r, g, b, a));
     }
 
     public static RColor WithAlpha(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(alpha * 255f, 0f, 255f));

@@ -808,12 +808,12 @@ public sealed class Renderer
     private void DrawText(TextVisual text, in DrawItem item)
     {
         var tint = item.Node.Tint;
-        var color = Blend.Premultiplied(text.Color * tint, item.Alpha);
+        var color = Blend.Premultiplied(Art.ThemePalette.Text(text.Color) * tint, item.Alpha);
         if (color.A == 0)
         {
             return;
         }
-        RColor? outline = text.Outline is { } o ? Blend.Premultiplied(o * tint, item.Alpha) : null;
+        RColor? outline = text.Outline is { } o ? Blend.Premultiplied(Art.ThemePalette.Text(o, outline: true) * tint, item.Alpha) : null;
         var center = new Vector2(item.M.M31, item.M.M32);
         float unit = new Vector2(item.M.M21, item.M.M22).Length();
         float degrees = MathF.Atan2(item.M.M12, item.M.M11) * 180f / MathF.PI;

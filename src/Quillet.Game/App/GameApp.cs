@@ -54,6 +54,7 @@ public sealed class GameApp
         engine.Services.Set(enginePrefs);
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
+        Themes.GameTheme.Attach(engine, settings);
         FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
         // Every change reaches the disk at once; a write the disk refused is tried again on pause and close.
         engine.ApplicationPaused += paused =>
@@ -108,6 +109,17 @@ public sealed class GameApp
             Data.Init(Data.ClassicModeOf(options.Mode));
         }
         SlideDrop.SlideDropBot.Register();
+
+        var daily = Daily.DailyChallenge.Attach(engine, options.DataDir, options.Daily ?? options.Today);
+        daily.Submit = (game, day, best) => LeaderboardManager.Instance?.SaveDailyScore(Daily.DailyGames.BoardKey(game, day), best);
+        if (options.Daily is not null && options.StartScene is SceneNames.GamePlay or SceneNames.Vantrel)
+        {
+            if (options.StartScene == SceneNames.GamePlay && options.Mode != 8)
+            {
+                Log.Warning("the challenge of the day is played on the 8×8 board");
+            }
+            daily.Begin(options.StartScene == SceneNames.Vantrel ? Daily.DailyGame.Drop : Daily.DailyGame.Classic8x8);
+        }
 
         GameScenes.Register(engine, app);
         Access.ColourSymbolsOption.Of(engine);

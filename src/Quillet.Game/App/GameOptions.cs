@@ -20,6 +20,15 @@ public sealed record GameOptions
 
     /// <summary>No sound or music, whatever the stored switches say.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>
+    /// The day whose challenges are played (<c>--daily</c>); with a game scene to start in, that
+    /// scene plays the day's challenge. None: the local date of <see cref="Today"/>.
+    /// </summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>The local date, handed in by the host (the game reads no clock of its own).</summary>
+    public DateOnly Today { get; init; } = new(2026, 1, 1);
 }
 
 /// <summary>The scene names the games load each other by.</summary>

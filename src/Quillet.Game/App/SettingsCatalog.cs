@@ -58,6 +58,9 @@ public static class SettingsCatalog
         new("leaderboard_url", "", "Base address of the leaderboard server, ending in /api/v1/ (for example http://127.0.0.1:5080/api/v1/); empty keeps the leaderboard offline and sends nothing."),
         new("leaderboard_token", "", "Token the leaderboard server expects in the Authorization header of every request.", Secret: true),
 
+        // ---- look ----
+        new("theme", "wood", "The look of every picture and colour: wood, night (dark) or contrast (high contrast, for low vision); chosen in the settings popup."),
+
 
 
 

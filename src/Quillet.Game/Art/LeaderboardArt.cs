@@ -20,7 +20,7 @@ public static class LeaderboardArt
     public const string Trophy = "leaderboard/trophy";
 
     public static readonly Vector2 PanelSize = new(660f, 1120f);
-    public static readonly Vector2 TabSize = new(150f, 72f);
+    public static readonly Vector2 TabSize = new(120f, 72f);
     public static readonly Vector2 RowSize = new(600f, 62f);
     public static readonly Vector2 OwnRowSize = new(600f, 72f);
     public static readonly Vector2 InputSize = new(440f, 76f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.ClassicModes;
+using Quillet.Game.Daily;
 using Quillet.Game.Prefs;
 using Quillet.Game.Services;
 using Quillet.Platform.Diagnostics;
@@ -30,6 +31,7 @@ public sealed class GameBlockManager : Behaviour
     public const float SpawnOffsetX = 7f;
 
     private bool _loaded;
+    private DailyRun? _daily;
     private bool _ending;
     private ClassicModeSet _modes = new();
 
@@ -123,10 +125,16 @@ public sealed class GameBlockManager : Behaviour
 
     protected override void Start()
     {
+        _daily = DailyChallenge.RunningIn(Engine);
         cells.Manager = this;
         cells.Modes = _modes;
         _modes.Continue.Attach(this);
         _modes.Guide.Attach(this);
+        if (_daily is not null)
+        {
+            // the challenge of the day has no guided start
+            _modes.Guide.Skip();
+        }
         boomLayer?.SetActive(Data.idTypeGame == ETypeGame.Bomb);
         blocks.Clear();
         score = 0;
@@ -267,7 +275,7 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>Deals <paramref name="countMax"/> pieces into slots 0 … countMax − 1; bigger shapes come with the score.</summary>
     public void SpawBlock(int countMax)
     {
-        var random = Engine.Random;
+        var random = _daily?.Rules ?? Engine.Random;
         for (int s = 0; s < countMax; s++)
         {
             int m = DealRange(score);
@@ -652,6 +660,7 @@ public sealed class GameBlockManager : Behaviour
         Services.SetBestScore(Data.KEY_BEST_SCORE, bestScore);
         FilePrefs.DeleteKey(Data.KEY_GAME_DATA);
         FilePrefs.Flush();
+        _daily?.Finish(score);
         cells.GameOverEffect();
         _modes.Rocket.RemoveAll();
         _modes.Bomb.RemoveAll();
@@ -706,6 +715,7 @@ public sealed class GameBlockManager : Behaviour
     public void ResetGame(bool isNow)
     {
         ResetBlock();
+        _daily?.NewGame();
         SpawBlock(3);
         countStep = 0;
         _ending = false;
@@ -776,6 +786,7 @@ public sealed class GameBlockManager : Behaviour
         Engine.Tweens.DelayedCall(1.5f, () =>
         {
             cells.EffectIn();
+            _daily?.NewGame();
             SpawBlock(3);
             _loaded = true;
             CheckAbilitiContinue();
@@ -833,6 +844,7 @@ public sealed class GameBlockManager : Behaviour
         }
         FilePrefs.SetString(Data.KEY_GAME_DATA, BuildGameData().ToJson());
         FilePrefs.Flush();
+        _daily?.Saved();
     }
 
     /// <summary>Restores the mode's saved game, or deals a fresh tray; then the game-over test.</summary>
@@ -849,6 +861,7 @@ public sealed class GameBlockManager : Behaviour
         }
         if (data is null)
         {
+            _daily?.NewGame();
             SpawBlock(3);
             if (Data.idTypeGame == ETypeGame.Time)
             {

@@ -69,6 +69,9 @@ public class GuideMode
         }
     }
 
+    /// <summary>No guide on this screen (the challenge of the day starts straight away).</summary>
+    public void Skip() => _skipped = true;
+
     /// <summary>True while the guide places the pieces.</summary>
     public virtual bool IsRunning => !_skipped && _manager is not null && Data.idTypeGame == ETypeGame.Classic8x8 && Data.countHelp8x8 < Steps;
 

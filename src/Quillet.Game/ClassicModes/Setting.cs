@@ -62,7 +62,8 @@ public sealed class Setting : Behaviour
         {
             ClassicUi.IconButton(frame, "BtnExit", "exit", new Vector2(0f, -200f), "EXIT", setting.ExitButton);
         }
-        var policy = Ui.Ui.Button(frame, "BtnPolicy", "ui/solid", new Vector2(300f, 50f), new Vector2(0f, -330f), setting.Policy);
+        setting._themeButton = Themes.ThemeButton.Create(frame, new Vector2(0f, -322f));
+        var policy = Ui.Ui.Button(frame, "BtnPolicy", "ui/solid", new Vector2(300f, 44f), new Vector2(0f, -380f), setting.Policy);
         policy.Node.Tint = Color.White.WithAlpha(0f);
         var policyText = ClassicUi.Text(policy.Node, "Text", "Privacy policy", 28f, ClassicUi.TextGold, Vector2.Zero);
         _ = policyText;
@@ -72,6 +73,8 @@ public sealed class Setting : Behaviour
         frame.SetActive(false);
         return setting;
     }
+
+    private Themes.ThemeButton? _themeButton;
 
     protected override void Awake()
     {
@@ -98,6 +101,7 @@ public sealed class Setting : Behaviour
         if (isActive)
         {
             ShowSwitches();
+            _themeButton?.Show();
             blackImage.SetActive(true);
             frame.SetActive(true);
             frame.LocalScale = Vector3.One;

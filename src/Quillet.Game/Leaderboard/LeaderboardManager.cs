@@ -34,7 +34,7 @@ public enum LeaderboardReach
 /// in whatever order they come, and after register, submit and rename the shown board is refreshed.
 /// Failures are logged once and change nothing; the token is never written to the log.
 /// </summary>
-public sealed class LeaderboardManager : Behaviour
+public sealed partial class LeaderboardManager : Behaviour
 {
     private const string PrefixManager = "@LOG LeaderboardManager ";
     private const string PrefixGet = "@LOG AsynGetLeaderboard ";
@@ -255,6 +255,11 @@ public sealed class LeaderboardManager : Behaviour
     {
         var screen = leaderBoardController;
         bool alive = screen is not null && !screen.Node.IsDestroyed;
+        if (alive && screen!.SelectedDailyKey is { } daily)
+        {
+            GetDailyLeaderboard(daily);
+            return;
+        }
         GetLeaderboard(alive ? screen!.modeSelection : _lastAsked);
     }
 

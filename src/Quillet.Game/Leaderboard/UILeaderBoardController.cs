@@ -17,7 +17,7 @@ namespace Quillet.Game.Leaderboard;
 /// rows follow every download of the client, also while the popup is closed. The screen that holds it
 /// routes its Back key here through <see cref="HandleBack"/> while <see cref="Data.idPopup"/> is 3, 4 or 5.
 /// </summary>
-public sealed class UILeaderBoardController : Behaviour
+public sealed partial class UILeaderBoardController : Behaviour
 {
     /// <summary>Rows made once and reused for every table.</summary>
     public const int RowCount = 100;
@@ -123,10 +123,11 @@ public sealed class UILeaderBoardController : Behaviour
         ((TextVisual)title.Visual!).Outline = LeaderboardArt.Ink;
         UiKit.Button(Frame, "BtnClose", LeaderboardArt.Close, LeaderboardArt.CloseSize, new Vector2(282f, 522f), Hide);
 
-        _vantrelButton = Tab("TabVantrel", "Drop", -228f, HandleBtnVantrel_Click);
-        _classic8x8Button = Tab("Tab8x8", "8x8", -76f, HandleBtn8x8_Click);
-        _timeButton = Tab("TabTime", "Time", 76f, HandleBtnTime_Click);
-        _bombButton = Tab("TabBomb", "Bomb", 228f, HandleBtnBomb_Click);
+        _vantrelButton = Tab("TabVantrel", "Drop", -250f, HandleBtnVantrel_Click);
+        _classic8x8Button = Tab("Tab8x8", "8x8", -125f, HandleBtn8x8_Click);
+        _timeButton = Tab("TabTime", "Time", 0f, HandleBtnTime_Click);
+        _bombButton = Tab("TabBomb", "Bomb", 125f, HandleBtnBomb_Click);
+        _dailyButton = Tab("TabDaily", DailyTabCaption, 250f, HandleBtnDaily_Click);
 
         float left = -LeaderboardArt.RowSize.X / 2f;
         UiKit.Label(Frame, "HeadRank", "#", 24f, LeaderboardArt.Muted, new Vector2(left + 48f, 348f));
@@ -337,7 +338,7 @@ public sealed class UILeaderBoardController : Behaviour
         StopCoroutine(_hideRoutine);
         _hideRoutine = null;
         HookManager();
-        Manager?.GetLeaderboard(modeSelection);
+        RequestSelected();
         imageShadow.SetActive(true);
         Frame.SetActive(true);
         StartCoroutine(Pulse(Frame, null));
@@ -413,10 +414,11 @@ public sealed class UILeaderBoardController : Behaviour
     /// <summary>Shows another board and requests it; the board already shown is not requested again.</summary>
     public void SelectMode(ETypeGame mode)
     {
-        if (mode == modeSelection)
+        if (mode == modeSelection && dailySelection is null)
         {
             return;
         }
+        dailySelection = null;
         modeSelection = mode;
         SetTabs();
         if (Online)
@@ -435,14 +437,15 @@ public sealed class UILeaderBoardController : Behaviour
 
     private void SetTabs()
     {
-        var lit = modeSelection switch
+        var lit = dailySelection is not null ? _dailyButton : modeSelection switch
         {
             ETypeGame.Classic8x8 => _classic8x8Button,
             ETypeGame.Time => _timeButton,
             ETypeGame.Bomb => _bombButton,
             _ => _vantrelButton,
         };
-        foreach (var tab in new[] { _vantrelButton, _classic8x8Button, _timeButton, _bombButton })
+        ShowDailyCaption();
+        foreach (var tab in new[] { _vantrelButton, _classic8x8Button, _timeButton, _bombButton, _dailyButton })
         {
             bool on = ReferenceEquals(tab, lit);
             ((SpriteVisual)tab.Visual!).Name = on ? LeaderboardArt.TabOn : LeaderboardArt.TabOff;
@@ -475,7 +478,7 @@ public sealed class UILeaderBoardController : Behaviour
         SetTabs();
         SetActiveLoading(false);
         var manager = Manager;
-        var table = (manager?.LeaderboardComponent ?? new LumoLeaderboardComponent()).For(modeSelection);
+        var table = SelectedDailyTable(manager) ?? (manager?.LeaderboardComponent ?? new LumoLeaderboardComponent()).For(modeSelection);
         // a reply may list fewer entries than it counts: only the entries sent are shown
         int n = Math.Clamp(Math.Min(RowCount, table.total), 0, table._players.Count);
         for (int i = 0; i < RowCount; i++)
@@ -576,6 +579,11 @@ public sealed class UILeaderBoardController : Behaviour
     public static void SetBestScore(string key, int score)
     {
         FilePrefs.SetInt(key, score);
+        if (key == Daily.DailyChallenge.KEY_BEST_SCORE)
+        {
+            // the day's best goes to the day's own table when the challenge ends, never to "drop"
+            return;
+        }
         LeaderboardManager.Instance?.SaveScore(ModeOfKey(key), score);
     }
 

@@ -42,6 +42,10 @@ public sealed class MenuScene : Behaviour
     public Node buttonRate = null!;
     public Node buttonShare = null!;
     public Node buttonSetting = null!;
+    public Node buttonDaily = null!;
+
+    /// <summary>The Daily popup: today's challenges, the streak and the calendar.</summary>
+    public Daily.DailyScreen dailyScreen = null!;
 
     /// <summary>A full-screen black cover, hidden, for fading out to a game.</summary>
     public Node blackIn = null!;
@@ -94,6 +98,8 @@ public sealed class MenuScene : Behaviour
         menu.buttonVantrel = ModeButton(modes, "BtnVantrel", UiArt.ButtonPurple, UiArt.ModeDrop, "Drop", "#5B2E91", wide, new Vector2(0f, -200f), menu.GotoVantrel);
         Stats.StatsMenuButtons.AddTo(modes);
 
+        menu.buttonDaily = ModeButton(modes, "BtnDaily", UiArt.ButtonYellow, UiArt.IconPlay, "Daily", "#9A6A00", new Vector2(460f, 92f), new Vector2(0f, 322f), menu.DailyClick);
+
         menu.bottom = UiKit.Empty(canvas, "Bottom", new Vector2(0f, 0f));
         menu.bottom.Anchor = Anchor.Bottom;
         var row = UiKit.Empty(menu.bottom, "Row", new Vector2(0f, 190f));
@@ -113,6 +119,7 @@ public sealed class MenuScene : Behaviour
         menu.blackIn.SetActive(false);
 
         ClassicModes.Setting.Create(canvas, onGameScreen: false);
+        menu.dailyScreen = Daily.DailyScreen.Create(canvas, menu);
 
         root.AddBehaviour(menu);
         return menu;
@@ -170,6 +177,7 @@ public sealed class MenuScene : Behaviour
         GrowIn(button1010, 0.8f, 0.5f);
         GrowIn(buttonBomb, 0.8f, 0.7f);
         GrowIn(buttonVantrel, 0.8f, 0.6f);
+        GrowIn(buttonDaily, 0.6f, 0.7f);
         GrowIn(button88, 0.6f, 0.5f);
         GrowIn(buttonRank, 0.3f, 0.8f);
         GrowIn(buttonRate, 0.3f, 1.0f);
@@ -201,6 +209,7 @@ public sealed class MenuScene : Behaviour
         buttonRotate.DOLocalMoveX(355f, 0.4f).SetEase(Ease.InBack);
         button1010.DOScale(new Vector3(0f, 0f, 1f), 0.6f).SetEase(Ease.InBack);
         buttonVantrel.DOScale(new Vector3(0f, 0f, 1f), 0.6f).SetEase(Ease.InBack);
+        buttonDaily.DOScale(new Vector3(0f, 0f, 1f), 0.6f).SetEase(Ease.InBack);
         buttonBomb.DOScale(new Vector3(0f, 0f, 1f), 0.4f).SetEase(Ease.InBack);
         buttonBomb.DOLocalMoveX(-355f, 0.4f).SetEase(Ease.InBack);
         button88.DOScale(new Vector3(0f, 0f, 1f), 0.8f).SetDelay(0.3f).SetEase(Ease.InBack);
@@ -229,6 +238,15 @@ public sealed class MenuScene : Behaviour
 
     public void GotoVantrel() => GotoGame(ETypeGame.Vantrel);
 
+    /// <summary>Opens the Daily popup (once the intro has ended, as the mode buttons).</summary>
+    public void DailyClick()
+    {
+        if (isEndEffect)
+        {
+            dailyScreen.Show();
+        }
+    }
+
     public void SettingClick() => Route(_routes.OpenSettings, "Settings are");
 
     public void LeaderBoardClick() => Route(_routes.OpenLeaderboard, "The leaderboard is");
@@ -253,17 +271,18 @@ public sealed class MenuScene : Behaviour
 
     /// <summary>Starts a mode: ignored until the intro has ended, and only once per intro. The mode's board
     /// is derived at once; the outro plays and the screen fades before the game's scene loads.</summary>
-    public void GotoGame(ETypeGame mode)
+    /// <returns>whether the game is on its way</returns>
+    public bool GotoGame(ETypeGame mode)
     {
         var scene = SceneOf(mode);
         if (!Engine.Scenes.Has(scene))
         {
             ShowNotice($"{LabelOf(mode)} is not built yet");
-            return;
+            return false;
         }
         if (!isEndEffect)
         {
-            return;
+            return false;
         }
         isEndEffect = false;
         Data.idTypeGame = mode;
@@ -280,6 +299,7 @@ public sealed class MenuScene : Behaviour
                 blackIn.DOFade(1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => Engine.Scenes.LoadScene(scene));
             }).SetTarget(Node);
         }).SetTarget(Node);
+        return true;
     }
 
     private void Route(Action<MenuScene>? route, string what)
@@ -306,6 +326,9 @@ public sealed class MenuScene : Behaviour
                 _routes.BackInPopup?.Invoke(this, Data.idPopup);
                 break;
             case 6:
+                break;
+            case Daily.DailyScreen.PopupId:
+                dailyScreen.Hide();
                 break;
             default:
                 Engine.Quit();

@@ -292,7 +292,11 @@ public sealed partial class GameController
         {
             BestScore = CurrentScore;
             ShowText(UI_BestScore, BestScore);
-            if (!Tutorial_Flag)
+            if (Daily is { } daily)
+            {
+                daily.Raise(CurrentScore);
+            }
+            else if (!Tutorial_Flag)
             {
                 Entity.SetBestScore(CurrentScore);
             }

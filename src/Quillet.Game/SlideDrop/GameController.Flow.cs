@@ -387,7 +387,13 @@ public sealed partial class GameController
             yield return Wait.Seconds(0.05f);
         }
         yield return Wait.Seconds(0.9f);
-        if (Entity.BestScore < CurrentScore)
+        if (Daily is { } daily)
+        {
+            Entity.CurrentScore = CurrentScore;
+            daily.Finish(CurrentScore);
+            Entity.BestScore = daily.Best;
+        }
+        else if (Entity.BestScore < CurrentScore)
         {
             Entity.CurrentScore = CurrentScore;
             Entity.BestScore = CurrentScore;
@@ -406,7 +412,8 @@ public sealed partial class GameController
     public void StartGame(bool isNewGame)
     {
         DestroyGhost();
-        if (Entity.IsTutorial == 0)
+        // the challenge of the day starts without the tutorial
+        if (Entity.IsTutorial == 0 && Daily is null)
         {
             // Stored at once, before the first row rises: a game killed during the tutorial does not replay it.
             Entity.IsTutorial = 100;
@@ -415,7 +422,7 @@ public sealed partial class GameController
             return;
         }
         var data = Saver?.LoadData();
-        if (data is null || !Entity.IsVantrelSave || isNewGame)
+        if (data is null || Saver?.HasSave != true || isNewGame)
         {
             Spawn(StartHurdleUpdate());
             return;

@@ -93,13 +93,17 @@ public sealed partial class GameController : Behaviour
 
     private VantrelSaveManager? Saver => VantrelSaveManager.Instance;
 
+    /// <summary>The challenge of the day this board plays, or none for an ordinary game.</summary>
+    public Quillet.Game.Daily.DailyRun? Daily { get; set; }
+
     protected override void Awake()
     {
         Instance = this;
         Engine.Clock.TargetFrameRate = 60;
         Entity.Use(Engine);
         ClearGridReferences();
-        Level ??= new Leveling(Engine.Random, BoardRoot ?? Node);
+        Daily ??= Quillet.Game.Daily.DailyChallenge.RunningIn(Engine);
+        Level ??= new Leveling(Daily?.Rules ?? Engine.Random, BoardRoot ?? Node, Daily?.Setup);
         if (Level.Parent is null)
         {
             Level.Parent = BoardRoot ?? Node;
@@ -284,6 +288,7 @@ public sealed partial class GameController : Behaviour
     /// <summary>The new-game routine: four rising rows, settle, refill, save, play.</summary>
     public IEnumerator<Wait> StartHurdleUpdate()
     {
+        Daily?.NewGame();
         UI_Hammer_Item_Btn.ResetNewGame();
         UI_Bomb_Item_Btn.ResetNewGame();
         return StartHurdleSteps();

@@ -67,7 +67,8 @@ public sealed class Leveling
         [('B', 2, 1), ('B', 1, 4), ('B', 3, 5)],
     ];
 
-    public Leveling(IRandomSource random, Node? parent = null)
+    /// <param name="setup">the source of the gap table's shuffle, when it must not draw from the rows' source</param>
+    public Leveling(IRandomSource random, Node? parent = null, IRandomSource? setup = null)
     {
         _random = random;
         Parent = parent;
@@ -75,7 +76,7 @@ public sealed class Leveling
         {
             Level_Hole.Add(i < 40 ? 1 : i < 80 ? 2 : 3);
         }
-        _random.Shuffle(Level_Hole);
+        (setup ?? _random).Shuffle(Level_Hole);
         for (int k = 0; k < 4; k++)
         {
             _blockBarPrefabs[k] = BarTemplates.BarPath + k;

@@ -92,6 +92,8 @@ public sealed class UIPop : Behaviour
         Services.SystemSound(1);
         if (num == ContinuePopup && root.FindDeep("TextTip") is { } tip)
         {
+            // the challenge of the day gives no tips
+            tip.SetActive(Daily.DailyChallenge.RunningIn(Engine) is null);
             UiKit.SetText(tip, TwoLines(Tips[Engine.Random.Range(0, Tips.Length)]));
         }
         var bg = root.Find("BG");

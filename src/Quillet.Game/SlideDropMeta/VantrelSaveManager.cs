@@ -19,10 +19,36 @@ public sealed class VantrelSaveManager : Behaviour
     public string pathSaveData = "";
 
     private readonly string _dataDir;
+    private readonly Daily.DailyRun? _daily;
+    private readonly string _fileName;
 
-    public VantrelSaveManager(string dataDir)
+    /// <param name="daily">the challenge of the day, which keeps its own file and its own flag</param>
+    public VantrelSaveManager(string dataDir, Daily.DailyRun? daily = null)
     {
         _dataDir = dataDir;
+        _daily = daily;
+        _fileName = daily is null ? FileName : Daily.DailyChallenge.DropSaveFile;
+    }
+
+    /// <summary>Whether a saved game waits: the slide-drop flag, or the challenge's place in the daily record.</summary>
+    public bool HasSave
+    {
+        get => _daily?.HasSave ?? Entity.IsVantrelSave;
+        set
+        {
+            if (_daily is null)
+            {
+                Entity.IsVantrelSave = value;
+            }
+            else if (value)
+            {
+                _daily.Saved();
+            }
+            else
+            {
+                _daily.Cleared();
+            }
+        }
     }
 
     public static VantrelSaveManager? Instance { get; private set; }
@@ -34,7 +60,7 @@ public sealed class VantrelSaveManager : Behaviour
             Log.Warning("[SingletonComponent] Instance already set for type " + nameof(VantrelSaveManager));
         }
         Instance = this;
-        pathSaveData = Path.Combine(_dataDir, FileName);
+        pathSaveData = Path.Combine(_dataDir, _fileName);
         gameController ??= Node.Engine?.WorldRoot.GetBehaviourInChildren<GameController>();
     }
 
@@ -56,7 +82,7 @@ public sealed class VantrelSaveManager : Behaviour
         }
         if (gc.Tutorial_Flag)
         {
-            Entity.IsVantrelSave = false;
+            HasSave = false;
             return;
         }
         var record = Snapshot(gc);
@@ -66,10 +92,10 @@ public sealed class VantrelSaveManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"@LOG SaveData could not write {FileName}: {e.Message}");
+            Log.Warning($"@LOG SaveData could not write {_fileName}: {e.Message}");
             return;
         }
-        Entity.IsVantrelSave = true;
+        HasSave = true;
     }
 
     /// <summary>The record of the controller's game as it stands.</summary>
@@ -113,7 +139,7 @@ public sealed class VantrelSaveManager : Behaviour
     /// </summary>
     public VantrelSaveComponent? LoadData()
     {
-        if (!Entity.IsVantrelSave)
+        if (!HasSave)
         {
             return null;
         }
@@ -133,7 +159,7 @@ public sealed class VantrelSaveManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"@LOG LoadData could not read {FileName}: {e.Message}");
+            Log.Warning($"@LOG LoadData could not read {Path.GetFileName(path)}: {e.Message}");
             return null;
         }
         if (text.Length == 0)
@@ -159,14 +185,14 @@ public sealed class VantrelSaveManager : Behaviour
     /// <summary>Withdraws the save: the flag goes off and the file is left empty.</summary>
     public void ClearSaveData()
     {
-        Entity.IsVantrelSave = false;
+        HasSave = false;
         try
         {
             AtomicFile.WriteAllText(pathSaveData, "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"@LOG ClearSaveData could not write {FileName}: {e.Message}");
+            Log.Warning($"@LOG ClearSaveData could not write {_fileName}: {e.Message}");
         }
     }
 }

@@ -324,6 +324,7 @@ public static class VantrelScene
         var controllerNode = new Node("GameController");
         var gc = new GameController
         {
+            Daily = Quillet.Game.Daily.DailyChallenge.RunningIn(engine),
             BoardRoot = board,
             MoveGuide = guide,
             UI_WarningArea = warning,
@@ -349,7 +350,7 @@ public static class VantrelScene
         world.AddChild(controllerNode);
         controllerNode.AddBehaviour(gc);
         var saveNode = world.AddChild(new Node("VantrelSaveManager"));
-        saveNode.AddBehaviour(new VantrelSaveManager(dataDir) { gameController = gc });
+        saveNode.AddBehaviour(new VantrelSaveManager(dataDir, gc.Daily) { gameController = gc });
         var services = engine.Services.SlideDrop();
         if (services is QuietSlideDropServices quiet)
         {

@@ -46,12 +46,13 @@ public sealed class GameHarness : IDisposable
     /// A new game on a new temporary data folder (or on <paramref name="dataDir"/>, which is then kept).
     /// <paramref name="registerServices"/> may put fakes into the service registry before the game starts.
     /// </summary>
-    public static GameHarness Create(string scene = SceneNames.Menu, int seed = 1, int mode = 8, string? dataDir = null, Action<Engine>? registerServices = null, bool autoplay = false)
+    /// <paramref name="daily"/> plays that day's challenge in a game scene (as <c>--daily</c>); <paramref name="today"/> is the local date.
+    public static GameHarness Create(string scene = SceneNames.Menu, int seed = 1, int mode = 8, string? dataDir = null, Action<Engine>? registerServices = null, bool autoplay = false, DateOnly? daily = null, DateOnly? today = null)
     {
         bool owns = dataDir is null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "quillet-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        var options = new GameOptions { DataDir = dataDir, Seed = seed, StartScene = scene, Mode = mode, Autoplay = autoplay, Mute = false };
+        var options = new GameOptions { DataDir = dataDir, Seed = seed, StartScene = scene, Mode = mode, Autoplay = autoplay, Mute = false, Daily = daily, Today = today ?? new DateOnly(2026, 12, 24) };
         return new GameHarness(options, owns, registerServices);
     }
 

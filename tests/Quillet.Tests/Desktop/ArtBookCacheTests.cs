@@ -196,3 +196,56 @@ public sealed class ArtBookCacheTests
         Assert.Equal(5, _painted.Count);
     }
 }
+
+/// <summary>A change of look repaints what was painted without stalling a frame.</summary>
+public sealed class ArtBookThemeTests
+{
+    [Fact]
+    public void After_a_change_of_look_old_pictures_serve_until_their_new_painting_is_done_within_the_budget()
+    {
+        var painted = new List<ArtBook.ArtKey>();
+        var unloaded = new List<uint>();
+        var book = new ArtBook(
+            key =>
+            {
+                painted.Add(key);
+                return new Texture2D { Id = (uint)painted.Count, Width = key.Width, Height = key.Height };
+            },
+            t => unloaded.Add(t.Id));
+        string[] names = ["ui/a", "ui/b", "ui/c"];
+        try
+        {
+            book.BeginFrame();
+            var before = names.Select(n => book.Get(n, 0, 64f, 64f).Id).ToList();
+            book.PaintWanted(0.0);
+            Assert.Equal(3, painted.Count);
+
+            book.SetTheme(ThemePalette.Night);
+            Assert.Equal(ThemePalette.Night, ThemePalette.Current);
+            Assert.Equal(3, book.StaleCount);
+            // the next frame is served by the old pictures; a zero budget repaints one of them
+            book.BeginFrame();
+            Assert.Equal(before, names.Select(n => book.Get(n, 0, 64f, 64f).Id).ToList());
+            book.PaintWanted(0.0);
+            Assert.Equal(4, painted.Count);
+            Assert.Empty(unloaded); // a texture of this frame's drawing stays loaded until the frame is over
+            for (int i = 0; i < 3; i++)
+            {
+                book.BeginFrame();
+                foreach (var n in names)
+                {
+                    book.Get(n, 0, 64f, 64f);
+                }
+                book.PaintWanted(0.0);
+            }
+            book.BeginFrame();
+            Assert.Equal(0, book.StaleCount);
+            Assert.Equal(6, painted.Count);
+            Assert.Equal(before.Order(), unloaded.Order());
+        }
+        finally
+        {
+            book.SetTheme(ThemePalette.Wood);
+        }
+    }
+}

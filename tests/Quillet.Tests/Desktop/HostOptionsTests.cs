@@ -23,6 +23,17 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
+    public void The_daily_date_reaches_the_game_and_without_it_the_local_date_is_today()
+    {
+        var o = Parse("--scene Vantrel --daily 2026-12-24", out var error);
+        Assert.Null(error);
+        Assert.Equal(new DateOnly(2026, 12, 24), o!.ToGameOptions().Daily);
+        var plain = Parse("", out _)!.ToGameOptions();
+        Assert.Null(plain.Daily);
+        Assert.Equal(DateOnly.FromDateTime(DateTime.Now), plain.Today);
+    }
+
+    [Fact]
     public void Without_flags_the_game_starts_on_the_menu_in_the_default_folder_following_its_own_frame_rate()
     {
         var o = Parse("", out var error)!;
@@ -47,6 +58,9 @@ public sealed class HostOptionsTests
     [InlineData("--data-dir --mute", "--data-dir needs a folder")]
     [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--daily 2026-13-01", "--daily needs a date as YYYY-MM-DD")]
+    [InlineData("--daily 24.12.2026", "--daily needs a date as YYYY-MM-DD")]
+    [InlineData("--daily", "--daily needs a date as YYYY-MM-DD")]
     public void A_bad_flag_or_value_is_refused_with_a_reason(string line, string reason)
     {
         Assert.Null(Parse(line, out var error));

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 
 namespace Quillet.Tests.Leaderboard;
 
-public sealed class LeaderboardServerTests
+public sealed partial class LeaderboardServerTests
 {
     private static Task<(HttpStatusCode Status, JsonObject Body)> Post(ServerRig s, string op, string? token, params (string, string)[] form) =>
         s.Post(op, token, form);
