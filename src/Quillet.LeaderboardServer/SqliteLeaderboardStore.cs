@@ -224,14 +224,26 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await _write.WaitAsync();
             try
             {
-                using var db = new SqliteConnection(_connectionString);
-                db.Open();
-                using var tx = db.BeginTransaction(deferred: false);
-                foreach (var job in batch)
+                for (int attempt = 0; ; attempt++)
                 {
-                    job.Run(db, tx);
+                    try
+                    {
+                        using var db = new SqliteConnection(_connectionString);
+                        db.Open();
+                        using var tx = db.BeginTransaction(deferred: false);
+                        foreach (var job in batch)
+                        {
+                            job.Run(db, tx);
+                        }
+                        tx.Commit();
+                        break;
+                    }
+                    catch (SqliteException e) when (IsBusy(e) && attempt < BusyRetries)
+                    {
+                        // another instance holds the file; the batch was rolled back whole, so it runs again
+                        await Task.Delay(BusyBackoffMs << attempt);
+                    }
                 }
-                tx.Commit();
                 batch.ForEach(j => j.Done());
             }
             catch (Exception e)
@@ -275,9 +287,19 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
         try
         {
-            using var db = new SqliteConnection(_connectionString);
-            db.Open();
-            return work(db);
+            for (int attempt = 0; ; attempt++)
+            {
+                try
+                {
+                    using var db = new SqliteConnection(_connectionString);
+                    db.Open();
+                    return work(db);
+                }
+                catch (SqliteException e) when (IsBusy(e) && attempt < BusyRetries)
+                {
+                    await Task.Delay(BusyBackoffMs << attempt, ct);
+                }
+            }
         }
         catch (SqliteException e)
         {
@@ -291,6 +313,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             }
         }
     }
+
+    // A file another instance is writing can answer busy or locked past the driver's own wait (WAL
+    // recovery, a checkpoint); that is contention, not an outage, so the work is tried again briefly.
+    private const int BusyRetries = 4;
+    private const int BusyBackoffMs = 10;
+
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 5 or 6;
 
     private static string? NameOf(SqliteConnection db, string deviceId, SqliteTransaction? tx = null)
     {
