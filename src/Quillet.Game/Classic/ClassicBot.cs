@@ -153,7 +153,7 @@ public sealed class ClassicBot : Behaviour
             }
             return;
         }
-        var move = ChooseMove(manager);
+        var move = ChooseMove(manager, _grids);
         if (move is null)
         {
             Hold();
@@ -288,14 +288,41 @@ public sealed class ClassicBot : Behaviour
         return new Vector2(target.X, target.Y) - anchorOffset - new Vector2(0f, Block.LiftHeight);
     }
 
+    /// <summary>
+    /// The scratch boards of the move search, kept by the bot from one move to the next (made again
+    /// only when the board size changes), so that choosing a move allocates nothing.
+    /// </summary>
+    public sealed class SearchGrids
+    {
+        internal bool[,] Filled = new bool[0, 0];
+        internal int[,] Bombs = new int[0, 0];
+        internal bool[,] Work = new bool[0, 0];
+
+        internal void Fit(int n)
+        {
+            if (Filled.GetLength(0) != n)
+            {
+                Filled = new bool[n, n];
+                Bombs = new int[n, n];
+                Work = new bool[n, n];
+            }
+        }
+    }
+
+    private readonly SearchGrids _grids = new();
+
     /// <summary>The best placement on the board as it stands, or none when nothing fits.</summary>
-    public static (Block Block, int Row, int Col)? ChooseMove(GameBlockManager manager)
+    public static (Block Block, int Row, int Col)? ChooseMove(GameBlockManager manager) => ChooseMove(manager, new SearchGrids());
+
+    /// <summary>The best placement, searched on the given scratch boards.</summary>
+    public static (Block Block, int Row, int Col)? ChooseMove(GameBlockManager manager, SearchGrids grids)
     {
         var cells = manager.cells;
         int n = cells.N;
-        var filled = new bool[n, n];
+        grids.Fit(n);
+        var filled = grids.Filled;
         // moves left on the bomb of each cell (0: none)
-        var bombs = new int[n, n];
+        var bombs = grids.Bombs;
         var bombMode = manager.Modes.Bomb;
         bool anyBomb = bombMode.listBomb.Count > 0;
         for (int i = 0; i < n; i++)
@@ -308,7 +335,7 @@ public sealed class ClassicBot : Behaviour
         }
         (Block, int, int)? best = null;
         double bestValue = double.NegativeInfinity;
-        var work = new bool[n, n];
+        var work = grids.Work;
         foreach (var block in manager.blocks)
         {
             for (int i = 0; i < n; i++)

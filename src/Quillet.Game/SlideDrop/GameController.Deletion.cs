@@ -15,7 +15,8 @@ public sealed partial class GameController
     /// </summary>
     public IEnumerator<Wait> DeleteRow()
     {
-        var rowBars = new List<Tetromino>(16);
+        // The bars of the full rows, then (after the wait) those the blasts reach: one list from the pool.
+        var all = RentBarList();
         for (int y = 0; y < gridHeight; y++)
         {
             if (!IsFullRowAt(y))
@@ -31,9 +32,9 @@ public sealed partial class GameController
                 {
                     continue;
                 }
-                if (!rowBars.Contains(bar))
+                if (!all.Contains(bar))
                 {
-                    rowBars.Add(bar);
+                    all.Add(bar);
                 }
                 if (bar.bomb_block && !DeleteBombBlock.Contains(bar))
                 {
@@ -61,8 +62,6 @@ public sealed partial class GameController
         {
             yield return Wait.NextFrame;
         }
-        var all = new List<Tetromino>(rowBars.Count + DeleteBombBlockAll.Count);
-        all.AddRange(rowBars);
         all.AddRange(DeleteBombBlockAll);
         if (all.Count == 0)
         {
@@ -127,12 +126,27 @@ public sealed partial class GameController
         }
         DeleteBombBlock.Clear();
         DeleteBombBlockAll.Clear();
+        ReturnBarList(all);
     }
+
+    // Lists of bars lent to deletion passes, so that a turn makes none once warm. A pass that is
+    // stopped half-way keeps its list, and the pool simply makes another the next time.
+    private readonly Stack<List<Tetromino>> _barLists = new();
+
+    private List<Tetromino> RentBarList() => _barLists.Count > 0 ? _barLists.Pop() : new List<Tetromino>(16);
+
+    private void ReturnBarList(List<Tetromino> list)
+    {
+        list.Clear();
+        _barLists.Push(list);
+    }
+
+    private readonly List<Tetromino> _newBombs = new(4);
 
     /// <summary>The blast search: bombs take every bar touching one of their cells; bombs reached blast in turn.</summary>
     public void BombBlockFinder()
     {
-        var newBombs = new List<Tetromino>(4);
+        var newBombs = _newBombs;
         while (DeleteBombBlock.Count > 0)
         {
             newBombs.Clear();
@@ -199,12 +213,29 @@ public sealed partial class GameController
     }
 
     /// <summary>Stops a pop-up's running animation: its tweens carry the ids prefix1 … prefix5.</summary>
-    private void KillPopTweens(string prefix)
+    private void KillPopTweens(string[] ids)
     {
-        for (int i = 1; i <= 5; i++)
+        foreach (var id in ids)
         {
-            Engine.Tweens.Kill(prefix + i);
+            Engine.Tweens.Kill(id);
         }
+    }
+
+    private static readonly string[] ComboTweenIds = ["Combo1", "Combo2", "Combo3", "Combo4", "Combo5"];
+    private static readonly string[] ScoreTweenIds = ["SCORE1", "SCORE2", "SCORE3", "SCORE4", "SCORE5"];
+
+    // The pop-ups hide themselves when their fade ends; one callback per pop-up node, made once.
+    private Node? _comboHidden, _scoreHidden;
+    private Action? _hideCombo, _hideScore;
+
+    private Action HideOnEnd(Node node, ref Node? made, ref Action? hide)
+    {
+        if (hide is null || !ReferenceEquals(made, node))
+        {
+            made = node;
+            hide = () => node.SetActive(false);
+        }
+        return hide;
     }
 
     /// <summary>The combo pop-up for the current combo.</summary>
@@ -216,7 +247,7 @@ public sealed partial class GameController
         {
             return;
         }
-        KillPopTweens("Combo");
+        KillPopTweens(ComboTweenIds);
         var box = UI_ComboBox;
         box.SetActive(false);
         if (ComboCounter < 12 && TextEffectCombo?.Visual is SpriteVisual sprite && ComboCounter - 2 < TextEffect_image.Count)
@@ -228,7 +259,7 @@ public sealed partial class GameController
         box.DOFadeGroup(1f, 0.3f).SetId("Combo2");
         box.DOScale(1f, 0.5f).SetEase(Ease.OutBack).SetId("Combo3");
         box.DOScale(0.2f, 0.3f).SetEase(Ease.InBack).SetDelay(0.7f).SetId("Combo4");
-        box.DOFadeGroup(0f, 0.3f).SetDelay(0.7f).SetId("Combo5").OnComplete(() => box.SetActive(false));
+        box.DOFadeGroup(0f, 0.3f).SetDelay(0.7f).SetId("Combo5").OnComplete(HideOnEnd(box, ref _comboHidden, ref _hideCombo));
     }
 
     /// <summary>The points pop-up for <paramref name="count"/> points.</summary>
@@ -238,7 +269,7 @@ public sealed partial class GameController
         {
             return;
         }
-        KillPopTweens("SCORE");
+        KillPopTweens(ScoreTweenIds);
         var pop = UI_Score;
         pop.SetActive(false);
         var label = pop.Find("Text") ?? pop;
@@ -251,7 +282,7 @@ public sealed partial class GameController
         pop.DOFadeGroup(1f, 0.3f).SetId("SCORE2");
         pop.DOScale(1f, 0.5f).SetEase(Ease.OutCubic).SetId("SCORE3");
         pop.DOScale(0.2f, 0.3f).SetEase(Ease.InBack).SetDelay(0.7f).SetId("SCORE4");
-        pop.DOFadeGroup(0f, 0.3f).SetDelay(0.7f).SetId("SCORE5").OnComplete(() => pop.SetActive(false));
+        pop.DOFadeGroup(0f, 0.3f).SetDelay(0.7f).SetId("SCORE5").OnComplete(HideOnEnd(pop, ref _scoreHidden, ref _hideScore));
     }
 
     /// <summary>Starts a count-up that credits <paramref name="target"/> points when it ends.</summary>

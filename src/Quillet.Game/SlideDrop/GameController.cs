@@ -503,6 +503,7 @@ public sealed partial class GameController : Behaviour
                 Register(bar);
             }
             HurdleList.RemoveAt(0);
+            Level.TakeBackRow(row);
         }
         foreach (var row in HurdleList)
         {

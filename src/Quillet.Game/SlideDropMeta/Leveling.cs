@@ -161,10 +161,25 @@ public sealed class Leveling
         return _random.Range(0, 2) == 0 ? MakeLine_Left() : MakeLine_Right();
     }
 
+    // Row lists the board has taken in (their bars now stand in the grid), ready for the next rows.
+    private readonly Stack<List<Tetromino>> _spareRows = new();
+
+    private List<Tetromino> NewRow() => _spareRows.TryPop(out var row) ? row : new List<Tetromino>(8);
+
+    /// <summary>Takes back a row list nothing refers to any more, to hold a later row.</summary>
+    public void TakeBackRow(List<Tetromino> row)
+    {
+        row.Clear();
+        if (_spareRows.Count < 8)
+        {
+            _spareRows.Push(row);
+        }
+    }
+
     /// <summary>Builds a row left to right: eight steps, each a gap (while gaps remain, on a coin) or a bar.</summary>
     public List<Tetromino> MakeLine_Left()
     {
-        var row = new List<Tetromino>(8);
+        var row = NewRow();
         int g = Level_Hole[_random.Range(0, 100)];
         int x = 0;
         for (int step = 0; step < gridWidth; step++)
@@ -195,7 +210,7 @@ public sealed class Leveling
     /// <summary>Builds a row right to left, in seven steps only, so that column 0 may stay empty.</summary>
     public List<Tetromino> MakeLine_Right()
     {
-        var row = new List<Tetromino>(8);
+        var row = NewRow();
         int g = Level_Hole[_random.Range(0, 100)];
         int x = gridWidth - 1;
         for (int step = 0; step < gridWidth - 1; step++)

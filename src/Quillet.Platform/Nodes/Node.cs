@@ -490,12 +490,38 @@ public class Node
         TreeChanged();
     }
 
+    // The walks below go over a copy of the list as it stood (a callback may add or remove entries);
+    // the copies are lent by the shared array pool, so that showing or hiding a node allocates nothing.
+    private static T[] Snapshot<T>(List<T> list)
+    {
+        if (list.Count == 0)
+        {
+            return [];
+        }
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(list.Count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void GiveBack<T>(T[] copy, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
+
     private void MarkDestroyed(Engine? engine)
     {
-        foreach (var c in _children.ToArray())
+        int count = _children.Count;
+        var children = Snapshot(_children);
+        for (int i = 0; i < count; i++)
         {
-            c.MarkDestroyed(engine);
+            children[i].MarkDestroyed(engine);
         }
+        GiveBack(children, count);
         foreach (var b in _behaviours)
         {
             b.DestroyBehaviour();
@@ -511,24 +537,31 @@ public class Node
         {
             return;
         }
-        foreach (var b in _behaviours.ToArray())
+        int nb = _behaviours.Count;
+        var behaviours = Snapshot(_behaviours);
+        for (int i = 0; i < nb; i++)
         {
             if (active)
             {
-                b.Activate();
+                behaviours[i].Activate();
             }
             else
             {
-                b.Deactivate();
+                behaviours[i].Deactivate();
             }
         }
-        foreach (var c in _children.ToArray())
+        GiveBack(behaviours, nb);
+        int nc = _children.Count;
+        var children = Snapshot(_children);
+        for (int i = 0; i < nc; i++)
         {
+            var c = children[i];
             if (c._activeSelf)
             {
                 c.NotifyActivation(active);
             }
         }
+        GiveBack(children, nc);
     }
 
     /// <summary>Live top-level tweens whose target is this node, so destroying a node without any skips the search.</summary>

@@ -21,6 +21,8 @@ public sealed class RoutineRunner
     private readonly List<Routine> _active = new(256);
     private bool _stepping;
     private bool _anyDone; // a routine finished since the list was last compacted
+    // Finished child routines, taken off the list: a routine waiting for a sub-routine makes none once warm.
+    private readonly Stack<Routine> _spareChildren = new(64);
 
     public RoutineRunner(FrameClock clock)
     {
@@ -144,6 +146,10 @@ public sealed class RoutineRunner
             {
                 active[w++] = routine;
             }
+            else if (routine.IsChild && _spareChildren.Count < 256)
+            {
+                _spareChildren.Push(routine);
+            }
         }
         if (w < active.Count)
         {
@@ -237,7 +243,7 @@ public sealed class RoutineRunner
                     return;
                 case WaitKind.Child:
                 {
-                    var child = new Routine(wait.Body!, r.Owner);
+                    var child = NewChild(wait.Body!, r.Owner);
                     _active.Add(child);
                     r.Kind = WaitKind.Child;
                     r.Child = child;
@@ -247,7 +253,7 @@ public sealed class RoutineRunner
                     {
                         // Registered only now: a child that ends in its first step must not resume
                         // this routine from inside its own step (it goes on right here instead).
-                        (child.Waiters ??= new List<Routine>(1)).Add(r);
+                        child.Parent = r;
                         return;
                     }
                     r.Child = null;
@@ -282,6 +288,16 @@ public sealed class RoutineRunner
         }
     }
 
+    private Routine NewChild(IEnumerator<Wait> body, object? owner)
+    {
+        if (_spareChildren.TryPop(out var child))
+        {
+            child.Reuse(body, owner);
+            return child;
+        }
+        return new Routine(body, owner) { IsChild = true };
+    }
+
     private void Finish(Routine r, bool resumeWaiters)
     {
         r.IsDone = true;
@@ -298,7 +314,7 @@ public sealed class RoutineRunner
         }
         if (r.OwnsChild && r.Child is { IsDone: false } child)
         {
-            child.Waiters?.Remove(r);
+            child.Parent = null;
             Finish(child, resumeWaiters: false);
         }
         else if (r.Child is { } awaited)
@@ -306,22 +322,38 @@ public sealed class RoutineRunner
             awaited.Waiters?.Remove(r);
         }
         r.Child = null;
+        var parent = r.Parent;
+        r.Parent = null;
         var waiters = r.Waiters;
         r.Waiters = null;
-        if (!resumeWaiters || waiters is null)
+        if (!resumeWaiters)
+        {
+            return;
+        }
+        // A child has its parent as its one waiter (nothing else can wait for it); others keep a list.
+        if (parent is not null)
+        {
+            ResumeWaiter(parent, r);
+        }
+        if (waiters is null)
         {
             return;
         }
         foreach (var w in waiters)
         {
-            if (!w.IsDone && ReferenceEquals(w.Child, r))
-            {
-                w.Child = null;
-                w.OwnsChild = false;
-                w.Kind = WaitKind.None;
-                // The child is gone: resume the parent with the current time as its base.
-                Resume(w);
-            }
+            ResumeWaiter(w, r);
+        }
+    }
+
+    private void ResumeWaiter(Routine w, Routine ended)
+    {
+        if (!w.IsDone && ReferenceEquals(w.Child, ended))
+        {
+            w.Child = null;
+            w.OwnsChild = false;
+            w.Kind = WaitKind.None;
+            // The child is gone: resume the parent with the current time as its base.
+            Resume(w);
         }
     }
 }
