@@ -122,11 +122,16 @@ public sealed partial class GameController
     /// <summary>The bar the tutorial asks to move now, if one is lit.</summary>
     public Tetromino? TutorialLitBar()
     {
-        foreach (var bar in BarsOnBoard())
+        // The first lit bar in board order (rows bottom up, each left to right), found without a list:
+        // the bot asks every frame of a tutorial turn.
+        for (int y = 0; y < gridHeight; y++)
         {
-            if (bar.Tuto_light is { ActiveSelf: true })
+            for (int x = 0; x < gridWidth; x++)
             {
-                return bar;
+                if (Tetromino.OfCell(grid[x, y]) is { Tuto_light: { ActiveSelf: true } } bar)
+                {
+                    return bar;
+                }
             }
         }
         return null;
