@@ -33,19 +33,52 @@ public sealed class VantrelSaveComponent
     /// </summary>
     public string ToJson() => JsonSerializer.Serialize(this, SlideDropSaveJson.Default.VantrelSaveComponent);
 
+    /// <summary>A reusable place to write records into.</summary>
+    public sealed class JsonBuffer
+    {
+        internal readonly System.Buffers.ArrayBufferWriter<byte> Bytes = new(4096);
+        internal Utf8JsonWriter? Writer;
+    }
+
+    /// <summary>The same text as <see cref="ToJson"/>, as UTF-8 bytes written into <paramref name="buffer"/> (valid until its next use).</summary>
+    public ReadOnlySpan<byte> WriteJson(JsonBuffer buffer)
+    {
+        buffer.Bytes.ResetWrittenCount();
+        var writer = buffer.Writer ??= new Utf8JsonWriter(buffer.Bytes);
+        writer.Reset(buffer.Bytes);
+        JsonSerializer.Serialize(writer, this, SlideDropSaveJson.Default.VantrelSaveComponent);
+        writer.Flush();
+        return buffer.Bytes.WrittenSpan;
+    }
+
     /// <summary>A float in the shortest round-trip form, always with a decimal point (0 is "0.0").</summary>
     internal static string FloatText(float value)
+    {
+        Span<char> text = stackalloc char[FloatTextRoom];
+        return new string(text[..FormatFloat(value, text)]);
+    }
+
+    /// <summary>Room enough for any text <see cref="FormatFloat"/> writes.</summary>
+    internal const int FloatTextRoom = 64;
+
+    /// <summary>Writes the text of <see cref="FloatText"/> into <paramref name="text"/> (at least <see cref="FloatTextRoom"/> long) and returns its length.</summary>
+    internal static int FormatFloat(float value, Span<char> text)
     {
         if (!float.IsFinite(value))
         {
             value = 0f;
         }
-        string s = value.ToString("R", CultureInfo.InvariantCulture);
-        if (s.Contains('E'))
+        value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
+        if (text[..n].Contains('E'))
         {
-            s = ((double)value).ToString("0.0#################", CultureInfo.InvariantCulture);
+            ((double)value).TryFormat(text, out n, "0.0#################", CultureInfo.InvariantCulture);
         }
-        return s.Contains('.') ? s : s + ".0";
+        if (!text[..n].Contains('.'))
+        {
+            text[n++] = '.';
+            text[n++] = '0';
+        }
+        return n;
     }
 
     /// <summary>
@@ -237,12 +270,19 @@ internal sealed class SavedPositionConverter : JsonConverter<Vector3>
     {
         writer.WriteStartObject();
         writer.WritePropertyName("x");
-        writer.WriteRawValue(VantrelSaveComponent.FloatText(value.X));
+        WriteFloat(writer, value.X);
         writer.WritePropertyName("y");
-        writer.WriteRawValue(VantrelSaveComponent.FloatText(value.Y));
+        WriteFloat(writer, value.Y);
         writer.WritePropertyName("z");
-        writer.WriteRawValue(VantrelSaveComponent.FloatText(value.Z));
+        WriteFloat(writer, value.Z);
         writer.WriteEndObject();
+    }
+
+    // Formatted on the stack: a save writes three of these for every bar.
+    private static void WriteFloat(Utf8JsonWriter writer, float value)
+    {
+        Span<char> text = stackalloc char[VantrelSaveComponent.FloatTextRoom];
+        writer.WriteRawValue(text[..VantrelSaveComponent.FormatFloat(value, text)]);
     }
 }
 

@@ -53,6 +53,9 @@ public sealed class VantrelSaveManager : Behaviour
 
     public static VantrelSaveManager? Instance { get; private set; }
 
+    // The text of the last save is built here and the buffer kept: a save every turn makes no new one.
+    private readonly VantrelSaveComponent.JsonBuffer _json = new();
+
     protected override void Awake()
     {
         if (Instance is not null && !ReferenceEquals(Instance, this) && Instance.Node is { IsDestroyed: false } && Instance.Node.Engine is not null)
@@ -88,7 +91,7 @@ public sealed class VantrelSaveManager : Behaviour
         var record = Snapshot(gc);
         try
         {
-            AtomicFile.WriteAllText(pathSaveData, record.ToJson());
+            AtomicFile.WriteAllBytes(pathSaveData, record.WriteJson(_json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,6 +39,7 @@ public static class AtomicFile
                 Mode = FileMode.Create,
                 Access = FileAccess.Write,
                 Share = FileShare.None,
+                BufferSize = 0, // the bytes go out in one write: no buffer of the stream's own
             };
             if (unixMode is UnixFileMode mode && !OperatingSystem.IsWindows())
             {
