@@ -277,7 +277,7 @@ public sealed class MenuScene : Behaviour
         var scene = SceneOf(mode);
         if (!Engine.Scenes.Has(scene))
         {
-            ShowNotice($"{LabelOf(mode)} is not built yet");
+            ShowNotice($"{LabelOf(mode)} is not available");
             return false;
         }
         if (!isEndEffect)
@@ -306,7 +306,7 @@ public sealed class MenuScene : Behaviour
     {
         if (route is null)
         {
-            ShowNotice($"{what} not built yet");
+            ShowNotice($"{what} not available");
             return;
         }
         route(this);

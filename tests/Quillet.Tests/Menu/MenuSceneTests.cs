@@ -64,7 +64,7 @@ public sealed class MenuSceneTests
 
         Assert.Equal(SceneNames.Menu, engine.Scenes.ActiveScene);
         Assert.False(engine.Scenes.Has(MenuScene.SceneOf(mode)));
-        Assert.Equal($"{label} is not built yet", menu.NoticeText);
+        Assert.Equal($"{label} is not available", menu.NoticeText);
         Assert.Equal(ETypeGame.None, Data.idTypeGame);
         Step(108);
         Assert.True(menu.IsNoticeShown);
@@ -118,9 +118,9 @@ public sealed class MenuSceneTests
     }
 
     [Theory]
-    [InlineData("BtnSettings", "Settings are not built yet")]
-    [InlineData("BtnRate", "Rating is not built yet")]
-    [InlineData("BtnShare", "Sharing is not built yet")]
+    [InlineData("BtnSettings", "Settings are not available")]
+    [InlineData("BtnRate", "Rating is not available")]
+    [InlineData("BtnShare", "Sharing is not available")]
     public void A_round_button_without_a_route_shows_a_notice_and_with_one_takes_it(string button, string notice)
     {
         using (var bare = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(new MenuRoutes())))
@@ -194,7 +194,7 @@ public sealed class MenuSceneTests
         var at = h.FindNode("Notice")!.Position;
         Assert.Null(UiPointer.HitTop(h.Engine, new System.Numerics.Vector2(at.X, at.Y)));
         h.Tap(h.FindNode("BtnSettings")!);
-        Assert.Equal("Settings are not built yet", menu.NoticeText);
+        Assert.Equal("Settings are not available", menu.NoticeText);
         Assert.Equal(6f, h.Engine.Camera.HalfHeight);
     }
 }
