@@ -143,6 +143,13 @@ public sealed class KeyPointer
         {
             Legend.Toggle();
         }
+        else if (Legend.IsShown && keys.Has(GameKey.Back))
+        {
+            // the legend lies over everything: Back closes it first, like any panel on top
+            Legend.Toggle();
+            keys = keys.Without(GameKey.Back);
+            input.ReplaceKeys(keys);
+        }
 
         var swallowed = Handle(keys);
         if (swallowed != keys)

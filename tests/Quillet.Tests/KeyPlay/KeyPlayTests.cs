@@ -78,6 +78,20 @@ public sealed class KeyPlayTests
     }
 
     [Fact]
+    public void Esc_with_the_key_legend_shown_closes_the_legend_and_only_the_next_esc_reaches_the_game()
+    {
+        using var rig = ClassicRig.Start(saved: ClassicRig.Saved(ClassicRig.Empty(8), 0, (3, 0, 2), (0, 2, 4)));
+        var legend = rig.H.Engine.Services.TryGet<KeyPointer>()!.Legend;
+        Keys(rig.H, GameKey.Help);
+        Assert.True(legend.IsShown);
+        Keys(rig.H, GameKey.Back);
+        Assert.False(legend.IsShown);
+        Assert.Equal(0, Data.idPopup);
+        Keys(rig.H, GameKey.Back);
+        Assert.Equal(1, Data.idPopup);
+    }
+
+    [Fact]
     public void Menu_to_settings_and_back_by_keys_and_the_focus_stays_inside_the_open_popup()
     {
         using var h = GameHarness.Create(SceneNames.Menu);
