@@ -11,24 +11,16 @@ namespace Quillet.Game.ClassicModes;
 /// One bomb standing on a board cell: the moves it has left (<see cref="Count"/>, shown on it), the
 /// bounce that warns while a dragged piece would defuse it, and its explosion.
 /// </summary>
-public sealed class Bomb : Behaviour
+public sealed class Bomb : CountedCellMarker
 {
     /// <summary>Seconds the blast of an explosion shows.</summary>
     public const float ExplosionSeconds = 0.7f;
 
-    public int Count;
     public int IBomb;
     public int JBomb;
 
-    /// <summary>Its cell was cleared: the bomb is defused and on its way out.</summary>
-    public bool IsEat;
-
-    public bool isShake;
-
     /// <summary>Where it rests in its parent; the bounce comes back here.</summary>
     public Vector3 localPos;
-
-    public Node txtCount { get; private set; } = null!;
 
     /// <summary>A bomb node (picture and count label) under <paramref name="parent"/>.</summary>
     internal static Bomb Create(Node parent)
@@ -41,35 +33,18 @@ public sealed class Bomb : Behaviour
             Order = 3,
         };
         parent.AddChild(node);
-        var text = new Node("txtCount")
-        {
-            Visual = new TextVisual("", 0.34f, Color.White) { Outline = Color.FromHex("#3A1010") },
-            LocalPosition = new Vector3(0f, -0.06f, -0.01f),
-        };
-        node.AddChild(text);
-        var bomb = node.AddBehaviour(new Bomb());
-        bomb.txtCount = text;
-        return bomb;
+        var label = new TextVisual("", 0.34f, Color.White) { Outline = Color.FromHex("#3A1010") };
+        return Attach(node, new Bomb(), label, -0.06f);
     }
 
     /// <summary>Shows the count, moves the bomb to <paramref name="position"/> (its parent's space) on cell (i, j).</summary>
     public void SetTranform(Vector3 position, int i, int j)
     {
-        txtCount.SetActive(true);
-        Node.LocalPosition = position;
+        PlaceAt(position);
         IBomb = i;
         JBomb = j;
-        IsEat = false;
         localPos = position;
     }
-
-    public void SetCount(int count)
-    {
-        Count = count;
-        SetTxtCount();
-    }
-
-    public void SetTxtCount() => ((TextVisual)txtCount.Visual!).Text = Count.ToString(CultureInfo.InvariantCulture);
 
     public bool CheckVisible(int i, int j) => IBomb == i && JBomb == j;
 
@@ -93,29 +68,13 @@ public sealed class Bomb : Behaviour
     }
 
     /// <summary>The warning bounce: up a little and back, for as long as the warning lasts.</summary>
-    public void Shake()
+    protected override void StartWarning()
     {
-        if (isShake)
-        {
-            return;
-        }
-        isShake = true;
         var random = Engine.Random;
         float r1 = random.Range(0.05f, 0.08f);
         float r2 = random.Range(0.5f, 0.8f);
         Node.DOLocalMoveY(localPos.Y + r1, r2).SetEase(Ease.OutBounce).SetLoops(-1, LoopType.Yoyo).SetId(this);
     }
 
-    public void Idle()
-    {
-        if (!isShake)
-        {
-            return;
-        }
-        Engine.Tweens.Kill(this);
-        Node.LocalPosition = localPos;
-        isShake = false;
-    }
-
-    protected override void OnDestroy() => Node.Engine?.Tweens.Kill(this);
+    protected override void EndWarning() => Node.LocalPosition = localPos;
 }

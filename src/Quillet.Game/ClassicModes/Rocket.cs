@@ -7,11 +7,10 @@ using Quillet.Platform.Tweens;
 namespace Quillet.Game.ClassicModes;
 
 /// <summary>A rocket resting on a board cell; clearing its cell launches it (<see cref="SetInvisible"/>).</summary>
-public sealed class Rocket : Behaviour
+public sealed class Rocket : CellMarker
 {
     public int IRocket;
     public int JRocket;
-    public bool isShake;
 
     /// <summary>Its launch is under way (waiting out its delay).</summary>
     public bool IsLaunching { get; internal set; }
@@ -36,26 +35,7 @@ public sealed class Rocket : Behaviour
     public void SetInvisible(int delta) => Mode.Launch(this, Math.Abs(delta) * 0.1f);
 
     /// <summary>The warning spin: a full turn over 2 s, forth and back, for as long as the warning lasts.</summary>
-    public void Shake()
-    {
-        if (isShake)
-        {
-            return;
-        }
-        isShake = true;
-        Node.DOLocalRotate(360f, 2f).SetLoops(-1, LoopType.Yoyo).SetId(this);
-    }
+    protected override void StartWarning() => Wobble(360f, 2f);
 
-    public void Idle()
-    {
-        if (!isShake)
-        {
-            return;
-        }
-        Engine.Tweens.Kill(this);
-        Node.LocalRotation = 0f;
-        isShake = false;
-    }
-
-    protected override void OnDestroy() => Node.Engine?.Tweens.Kill(this);
+    protected override void EndWarning() => Node.LocalRotation = 0f;
 }

@@ -11,21 +11,13 @@ namespace Quillet.Game.ClassicModes;
 /// The clock of one time cell: the seconds it is worth and ticks it has left (<see cref="Count"/>,
 /// shown on it), its warning wobble, and the flight of a collected bonus to the countdown panel.
 /// </summary>
-public sealed class TimeAdd : Behaviour
+public sealed class TimeAdd : CountedCellMarker
 {
     /// <summary>World point the collected clock flies to (the countdown panel's clock).</summary>
     public static readonly Vector3 FlyTarget = new(-2.1f, -3f, -5f);
 
-    public int Count;
     public int IAddTime;
     public int JAddTime;
-
-    /// <summary>Its cell was cleared: it stops ticking and its bonus is being collected.</summary>
-    public bool IsEat;
-
-    public bool isShake;
-
-    public Node txtCount { get; private set; } = null!;
 
     internal static TimeAdd Create(Node parent)
     {
@@ -37,33 +29,15 @@ public sealed class TimeAdd : Behaviour
             Order = 3,
         };
         parent.AddChild(node);
-        var text = new Node("txtCount")
-        {
-            Visual = new TextVisual("", 0.3f, Color.FromHex("#20304A")),
-            LocalPosition = new Vector3(0f, -0.04f, -0.01f),
-        };
-        node.AddChild(text);
-        var clock = node.AddBehaviour(new TimeAdd());
-        clock.txtCount = text;
-        return clock;
+        return Attach(node, new TimeAdd(), new TextVisual("", 0.3f, Color.FromHex("#20304A")), -0.04f);
     }
 
     public void SetTranform(Vector3 position, int i, int j)
     {
-        txtCount.SetActive(true);
-        Node.LocalPosition = position;
+        PlaceAt(position);
         IAddTime = i;
         JAddTime = j;
-        IsEat = false;
     }
-
-    public void SetCount(int count)
-    {
-        Count = count;
-        SetTxtCount();
-    }
-
-    public void SetTxtCount() => ((TextVisual)txtCount.Visual!).Text = Count.ToString(CultureInfo.InvariantCulture);
 
     public bool CheckVisible(int i, int j) => IAddTime == i && JAddTime == j;
 
@@ -85,26 +59,7 @@ public sealed class TimeAdd : Behaviour
     }
 
     /// <summary>The warning wobble: turns to 30° and back, for as long as the warning lasts.</summary>
-    public void Shake()
-    {
-        if (isShake)
-        {
-            return;
-        }
-        isShake = true;
-        Node.DOLocalRotate(30f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetId(this);
-    }
+    protected override void StartWarning() => Wobble(30f, 0.5f);
 
-    public void Idle()
-    {
-        if (!isShake)
-        {
-            return;
-        }
-        Engine.Tweens.Kill(this);
-        Node.LocalRotation = 0f;
-        isShake = false;
-    }
-
-    protected override void OnDestroy() => Node.Engine?.Tweens.Kill(this);
+    protected override void EndWarning() => Node.LocalRotation = 0f;
 }
