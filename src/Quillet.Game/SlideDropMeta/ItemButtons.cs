@@ -120,23 +120,4 @@ public sealed class ItemButtons
         n.SetActive(false);
         return n;
     }
-
-    /// <summary>The shop, popup 8: the hammer stock and a free hammer for a rewarded video.</summary>
-    public static void BuildShopPopup(Node parent, UIPop pop)
-    {
-        var (root, box) = VantrelScene.PopupRoot(parent, "Popup_Shop", UIPop.ShopPopup, pop, new Vector2(560f, 560f));
-        VantrelScene.Title(box, "SHOP", 250f);
-        UiKit.Image(box, "Hammer", SlideDropArt.ItemButton("hammer"), new Vector2(150f, 150f), new Vector2(-50f, 90f));
-        var stock = UiKit.Label(box, "HammerText", "1", 64f, Brown, new Vector2(80f, 84f));
-        _ = stock;
-        var video = UiKit.TextButton(box, "BtnFreeVideo", SlideDropArt.ButtonVideo, new Vector2(400f, 100f), new Vector2(0f, -50f), "", 36f, Cream);
-        var caption = video.Node.Find("Text")!;
-        caption.LocalPosition = new Vector3(30f, 0f, 0f);
-        UiKit.TextButton(box, "BtnShopClose", SlideDropArt.ButtonOrange, new Vector2(240f, 80f), new Vector2(0f, -170f), "CLOSE", 34f, Cream, () =>
-        {
-            pop.OnClickSound(0);
-            pop.ClosePopup(UIPop.ShopPopup);
-        });
-        root.AddBehaviour(new UIShopController { _hammerText = stock, _descriptionFreeVideo = caption, _btnFreeVideo = video });
-    }
 }
