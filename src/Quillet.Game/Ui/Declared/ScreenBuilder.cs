@@ -1,4 +1,5 @@
 using Quillet.Platform.Nodes;
+using Quillet.Platform.Physics;
 
 namespace Quillet.Game.Ui.Declared;
 
@@ -36,6 +37,7 @@ public static class ScreenBuilder
             Group g => Ui.Empty(parent, g.Name, g.At),
             Image i => MakeImage(parent, i),
             Label l => MakeLabel(parent, l),
+            Mask m => MakeMask(parent, m),
             Button b => Ui.Button(parent, b.Name, b.Sprite, b.Size, b.At, b.OnClick).Node,
             Blocker k => Ui.Blocker(parent, k.Name, k.Color),
             Made m => m.Make(parent),
@@ -92,6 +94,21 @@ public static class ScreenBuilder
         var sprite = (SpriteVisual)n.Visual!;
         sprite.FillAmount = i.Fill;
         sprite.FillMethod = i.FillMethod;
+        if (i.TakesTouches)
+        {
+            n.Collider = new RectCollider(i.Size);
+        }
+        return n;
+    }
+
+    private static Node MakeMask(Node parent, Mask m)
+    {
+        var n = Ui.Empty(parent, m.Name, m.At);
+        n.Visual = new MaskVisual(m.Size) { ClipChildren = m.ClipChildren };
+        if (m.TakesTouches)
+        {
+            n.Collider = new RectCollider(m.Size);
+        }
         return n;
     }
 

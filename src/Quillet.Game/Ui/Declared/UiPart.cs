@@ -51,6 +51,19 @@ public sealed record Image(string Name, string Sprite, Vector2 Size, Vector2 At 
     public float Fill { get; init; } = 1f;
 
     public FillMethod FillMethod { get; init; } = FillMethod.Horizontal;
+
+    /// <summary>Takes the touches that land on it without being a button (a panel over a backdrop).</summary>
+    public bool TakesTouches { get; init; }
+}
+
+/// <summary>A window onto what it holds: only the inside of <paramref name="Size"/> is drawn (a scrolling list).</summary>
+public sealed record Mask(string Name, Vector2 Size, Vector2 At = default) : UiPart(Name, At)
+{
+    /// <summary>Clips every descendant, not only the pictures marked as masked.</summary>
+    public bool ClipChildren { get; init; }
+
+    /// <summary>Takes the touches that land on it (a list dragged with the finger).</summary>
+    public bool TakesTouches { get; init; }
 }
 
 /// <summary>A line of text.</summary>
