@@ -15,6 +15,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class TipController : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     private GameBlockManager _manager = null!;
     private bool _shown;
 
@@ -39,7 +41,7 @@ public sealed class TipController : Behaviour
     public static TipController Create(Node canvas, GameBlockManager manager)
     {
         var tip = new TipController { _manager = manager };
-        bool time = Data.idTypeGame == ETypeGame.Time;
+        bool time = manager.Data.idTypeGame == ETypeGame.Time;
         ScreenBuilder.Build(canvas, TipLayout.Parts(tip, time ? tip.timeIcon : tip.bombIcon, time ? tip.timeTxt : tip.bombTxt), ui =>
         {
             tip.blackImage = ui["blackImage"];

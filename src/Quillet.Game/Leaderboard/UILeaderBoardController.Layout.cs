@@ -59,7 +59,7 @@ public sealed partial class UILeaderBoardController
                     Button.WithText("BtnNotiOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new(0f, -120f), "OK", 30f, LeaderboardArt.OwnInk, Click(() => SetActiveNoti(false))))));
     }
 
-    private static UiPart Tab(string name, string caption, float x, Action onClick) =>
+    private UiPart Tab(string name, string caption, float x, Action onClick) =>
         Button.WithText(name, LeaderboardArt.TabOff, LeaderboardArt.TabSize, new(x, TabY), caption, 28f, LeaderboardArt.TabInkOff, Click(onClick));
 
     // One reused row of the list; strips alternate: odd rows opaque, even rows lighter.
