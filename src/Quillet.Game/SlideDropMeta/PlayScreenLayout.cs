@@ -23,6 +23,16 @@ public static class PlayScreenLayout
     /// <summary>The icons of the row the menu button opens, left to right.</summary>
     public static readonly string[] GroupIcons = ["home", "sound", "rank", "rate", "share"];
 
+    /// <summary>The loading screen: the logo and title, and the bar that fills under them.</summary>
+    public static UiPart Loading() =>
+        new Group("LoadingPanel").Has(
+            new Image("Back", SlideDropArt.LoadingBack, new(720f, 1280f)),
+            new Image("Logo", SlideDropArt.LoadingLogo, new(560f, 420f), new(0f, 170f)),
+            new Label("Title", "SLIDE DROP", 78f, Cream, new(0f, -110f)) { Outline = Brown },
+            new Image("BarFrame", SlideDropArt.LoadingBarFrame, SlideDropArt.LoadingBarSize + new Vector2(16f, 16f), new(0f, -300f)),
+            new Image("ProgressBar", SlideDropArt.LoadingBarFill, SlideDropArt.LoadingBarSize, new(0f, -300f)) { Fill = 0f },
+            new Label("Hint", "Loading…", 34f, Cream, new(0f, -370f)));
+
     /// <summary>The top of the screen; its buttons call <paramref name="canvasPlay"/>.</summary>
     public static UiPart Top(UICanvasPlay canvasPlay) =>
         new Group("Top") { Anchor = Anchor.Top }.Has(

@@ -63,15 +63,9 @@ public static class VantrelScene
         engine.Camera.HalfHeight = CameraActive.HalfHeightFor(engine.Camera.Aspect);
         var canvas = engine.CanvasRoot;
         PreloadPictures(engine);
-        var panel = UiKit.Empty(canvas, "LoadingPanel");
-        UiKit.Image(panel, "Back", SlideDropArt.LoadingBack, new Vector2(720f, 1280f));
-        UiKit.Image(panel, "Logo", SlideDropArt.LoadingLogo, new Vector2(560f, 420f), new Vector2(0f, 170f));
-        var title = UiKit.Label(panel, "Title", "SLIDE DROP", 78f, Cream, new Vector2(0f, -110f));
-        ((TextVisual)title.Visual!).Outline = Brown;
-        UiKit.Image(panel, "BarFrame", SlideDropArt.LoadingBarFrame, SlideDropArt.LoadingBarSize + new Vector2(16f, 16f), new Vector2(0f, -300f));
-        var fill = UiKit.Image(panel, "ProgressBar", SlideDropArt.LoadingBarFill, SlideDropArt.LoadingBarSize, new Vector2(0f, -300f));
-        ((SpriteVisual)fill.Visual!).FillAmount = 0f;
-        UiKit.Label(panel, "Hint", "Loading…", 34f, Cream, new Vector2(0f, -370f));
+        var loading = ScreenBuilder.Build(canvas, PlayScreenLayout.Loading());
+        var panel = loading["LoadingPanel"];
+        var fill = loading["ProgressBar"];
         var loader = new Node("Loading");
         canvas.AddChild(loader);
         loader.AddBehaviour(new Loading { progressBar = fill, panel = panel });
