@@ -23,6 +23,23 @@ public static class PlayScreenLayout
     /// <summary>The icons of the row the menu button opens, left to right.</summary>
     public static readonly string[] GroupIcons = ["home", "sound", "rank", "rate", "share"];
 
+    /// <summary>
+    /// The board's world (one unit a cell, the board's lower left cell at the origin): the background,
+    /// the board and the queue tray behind the bars, the warning over the two top rows, the column
+    /// guide and the four stroke guides (one per bar width), all shown when needed, and the bars' group.
+    /// </summary>
+    public static UiPart[] World() =>
+    [
+        new Image("Background", SlideDropArt.Background, new(11f, 19.5f), new(3.5f, 4f)) { Depth = 5f, Order = -20 },
+        new Image("BoardBack", SlideDropArt.Board, new(8.4f, 10.4f), new(3.5f, 4.5f)) { Depth = 4f, Order = -10 },
+        new Image("QueueTray", SlideDropArt.BoardBack, new(8.4f, 2.3f), new(3.5f, -2f)) { Depth = 4f, Order = -10 },
+        new Image("UI_WarningArea", SlideDropArt.Warning, new(8.2f, 2.1f), new(3.5f, 8.5f)) { Depth = 3f, Order = 3, Hidden = true },
+        new Group("MoveGuide", new(0f, 4.5f)) { Hidden = true }.Has(
+            new Image("Strip", SlideDropArt.Guide, new(1f, 10.2f)) { Depth = 2f, Order = 1 }),
+        .. Enumerable.Range(1, 4).Select(w => new Image("StrokeGuide" + w, SlideDropArt.StrokeGuide(w), SlideDropArt.StrokeGuideSize(w)) { Order = 3, Hidden = true }),
+        new Group("Board"),
+    ];
+
     /// <summary>The loading screen: the logo and title, and the bar that fills under them.</summary>
     public static UiPart Loading() =>
         new Group("LoadingPanel").Has(

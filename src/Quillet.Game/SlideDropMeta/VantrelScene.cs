@@ -180,52 +180,15 @@ public static class VantrelScene
             fx.AddBehaviour(new GameConfigManager());
         }
 
-        world.AddChild(new Node("Background")
-        {
-            LocalPosition = new Vector3(3.5f, 4f, 5f),
-            Visual = new SpriteVisual(SlideDropArt.Background, new Vector2(11f, 19.5f)),
-            Order = -20,
-        });
-        world.AddChild(new Node("BoardBack")
-        {
-            LocalPosition = new Vector3(3.5f, 4.5f, 4f),
-            Visual = new SpriteVisual(SlideDropArt.Board, new Vector2(8.4f, 10.4f)),
-            Order = -10,
-        });
-        world.AddChild(new Node("QueueTray")
-        {
-            LocalPosition = new Vector3(3.5f, -2f, 4f),
-            Visual = new SpriteVisual(SlideDropArt.BoardBack, new Vector2(8.4f, 2.3f)),
-            Order = -10,
-        });
-        var warning = world.AddChild(new Node("UI_WarningArea")
-        {
-            LocalPosition = new Vector3(3.5f, 8.5f, 3f),
-            Visual = new SpriteVisual(SlideDropArt.Warning, new Vector2(8.2f, 2.1f)),
-            Order = 3,
-        });
-        warning.AddBehaviour(new WarningPulse());
-        warning.SetActive(false);
-        var guide = world.AddChild(new Node("MoveGuide") { LocalPosition = new Vector3(0f, 4.5f, 0f) });
-        guide.AddChild(new Node("Strip")
-        {
-            Visual = new SpriteVisual(SlideDropArt.Guide, new Vector2(1f, 10.2f)),
-            Order = 1,
-            LocalPosition = new Vector3(0f, 0f, 2f),
-        });
-        guide.SetActive(false);
+        var scene = ScreenBuilder.Build(world, PlayScreenLayout.World(), ui => ui["UI_WarningArea"].AddBehaviour(new WarningPulse()));
+        var warning = scene["UI_WarningArea"];
+        var guide = scene["MoveGuide"];
         var strokeGuides = new List<Node>(4);
         for (int w = 1; w <= 4; w++)
         {
-            var stroke = world.AddChild(new Node("StrokeGuide" + w)
-            {
-                Visual = new SpriteVisual(SlideDropArt.StrokeGuide(w), SlideDropArt.StrokeGuideSize(w)),
-                Order = 3,
-            });
-            stroke.SetActive(false);
-            strokeGuides.Add(stroke);
+            strokeGuides.Add(scene["StrokeGuide" + w]);
         }
-        var board = world.AddChild(new Node("Board"));
+        var board = scene["Board"];
 
         // ---- canvas ----
         var canvas = engine.CanvasRoot;

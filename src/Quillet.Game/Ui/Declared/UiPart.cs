@@ -4,14 +4,18 @@ using Quillet.Platform.Nodes;
 namespace Quillet.Game.Ui.Declared;
 
 /// <summary>
-/// One named part of a screen as it is declared: where it sits under its parent, how it is drawn and
-/// what it holds. A screen is a tree of parts made into nodes by <see cref="ScreenBuilder"/>; children
-/// are made in the order they are listed, so later ones are drawn on top.
+/// One named part of a screen (or of a scene's world) as it is declared: where it sits under its parent,
+/// how it is drawn and what it holds. A screen is a tree of parts made into nodes by
+/// <see cref="ScreenBuilder"/>; children are made in the order they are listed, so later ones are drawn
+/// on top. Canvas parts measure in canvas pixels, world parts in world units.
 /// </summary>
 public abstract record UiPart(string Name, Vector2 At)
 {
     /// <summary>The parts under this one, in drawing order.</summary>
     public IReadOnlyList<UiPart> Children { get; init; } = [];
+
+    /// <summary>Depth (z) of the node: within one order the smaller is drawn on top.</summary>
+    public float Depth { get; init; }
 
     /// <summary>The screen edge the position is measured from (canvas parts only).</summary>
     public Anchor Anchor { get; init; } = Anchor.Center;
