@@ -47,6 +47,10 @@ public static class ScreenBuilder
         {
             throw new InvalidOperationException($"part \"{part.Name}\" was made as \"{node.Name}\"");
         }
+        if (part.Persistent)
+        {
+            node.Persistent = true;
+        }
         if (part.Depth != 0f)
         {
             node.LocalPosition = node.LocalPosition with { Z = part.Depth };

@@ -35,6 +35,9 @@ public abstract record UiPart(string Name, Vector2 At)
     /// <summary>Made hidden: the screen shows it when it is needed.</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>Stays when the scene changes (overlays of the whole run: toasts, the key legend).</summary>
+    public bool Persistent { get; init; }
+
     /// <summary>Made hidden before what it holds, so that nothing in it wakes before it is first shown (a closed popup).</summary>
     public bool Closed { get; init; }
 
