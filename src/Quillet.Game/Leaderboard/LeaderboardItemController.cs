@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Ui;
-using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform.Nodes;
 
@@ -33,17 +32,18 @@ public sealed class LeaderboardItemController : Behaviour
     /// <summary>Makes a row under <paramref name="parent"/>; <paramref name="own"/> gives the player's highlighted strip.</summary>
     public static LeaderboardItemController Create(Node parent, string name, bool own = false)
     {
+        var row = UiKit.Empty(parent, name);
         var size = own ? LeaderboardArt.OwnRowSize : LeaderboardArt.RowSize;
+        var background = UiKit.Image(row, "bg", own ? LeaderboardArt.OwnRow : LeaderboardArt.Row, size);
         var ink = own ? LeaderboardArt.OwnInk : LeaderboardArt.Ink;
         float left = -size.X / 2f;
-        // the rank at the left, the name after it, the score at the right end
-        var ui = ScreenBuilder.Build(parent, new Group(name).Has(
-            new Image("bg", own ? LeaderboardArt.OwnRow : LeaderboardArt.Row, size),
-            new Label("No", "", 28f, ink, new(left + 48f, 0f)),
-            new Label("Name", "", 28f, ink, new(left + 100f, 0f)) { Align = TextAlign.Left },
-            new Label("Score", "", 28f, ink, new(-left - 24f, 0f)) { Align = TextAlign.Right }));
-        var row = ui[name];
-        var item = new LeaderboardItemController { bg = ui["bg"], _noText = ui["No"], _userNameText = ui["Name"], _scoreText = ui["Score"] };
+        var item = new LeaderboardItemController
+        {
+            bg = background,
+            _noText = UiKit.Label(row, "No", "", 28f, ink, new Vector2(left + 48f, 0f)),
+            _userNameText = UiKit.Label(row, "Name", "", 28f, ink, new Vector2(left + 100f, 0f), TextAlign.Left),
+            _scoreText = UiKit.Label(row, "Score", "", 28f, ink, new Vector2(-left - 24f, 0f), TextAlign.Right),
+        };
         return row.AddBehaviour(item);
     }
 

@@ -6,8 +6,8 @@ using Quillet.Platform.Nodes;
 namespace Quillet.Game.Leaderboard;
 
 // How the leaderboard popup is laid out: a backdrop and the frame (trophy, title, close, a tab per
-// board, the column heads, the scrolling list of reused rows with its status line, retry and the
-// loading spinner, the player's own row and rename), then the rename box and the notice over it.
+// board, the column heads, the scrolling list (its reused rows are made into "Content" by the
+// controller) with its status line, retry and the loading spinner, the player's own row and rename), then the rename box and the notice over it.
 public sealed partial class UILeaderBoardController
 {
     private const float TabY = 418f;
@@ -31,7 +31,7 @@ public sealed partial class UILeaderBoardController
                 new Label("HeadName", "NAME", 24f, LeaderboardArt.Muted, new(left + 100f, HeadY)) { Align = TextAlign.Left },
                 new Label("HeadScore", "SCORE", 24f, LeaderboardArt.Muted, new(-left - 24f, HeadY)) { Align = TextAlign.Right },
                 new Mask("Scroll", new(LeaderboardArt.RowSize.X, ViewHeight), new(0f, 8f)) { ClipChildren = true, TakesTouches = true }.Has(
-                    new Group("Content").Has([.. Enumerable.Range(0, RowCount).Select(ListRow)]),
+                    new Group("Content"),
                     new Label("Status", "", 30f, LeaderboardArt.Muted, new(0f, 60f)),
                     Button.WithText("BtnRetry", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new(0f, -40f), "RETRY", 30f, LeaderboardArt.OwnInk, Click(Retry))
                         with { Hidden = true },
@@ -61,14 +61,4 @@ public sealed partial class UILeaderBoardController
 
     private UiPart Tab(string name, string caption, float x, Action onClick) =>
         Button.WithText(name, LeaderboardArt.TabOff, LeaderboardArt.TabSize, new(x, TabY), caption, 28f, LeaderboardArt.TabInkOff, Click(onClick));
-
-    // One reused row of the list; strips alternate: odd rows opaque, even rows lighter.
-    private static UiPart ListRow(int i) =>
-        new Made("LeaderboardItem_" + i, p =>
-        {
-            var row = LeaderboardItemController.Create(p, "LeaderboardItem_" + i);
-            row.Node.LocalPosition = new Vector3(0f, -RowPitch / 2f - i * RowPitch, 0f);
-            row.bg.Tint = Color.White.WithAlpha(i % 2 == 1 ? 1f : 0.75f);
-            return row.Node;
-        }) { Hidden = true };
 }

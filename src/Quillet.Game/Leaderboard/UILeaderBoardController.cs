@@ -132,7 +132,12 @@ public sealed partial class UILeaderBoardController : Behaviour
             _scrollRect = ui["Scroll"].AddBehaviour(new LeaderboardScroll(_itemParent, ViewHeight));
             for (int i = 0; i < RowCount; i++)
             {
-                _listItem.Add(ui["LeaderboardItem_" + i].GetBehaviour<LeaderboardItemController>()!);
+                var row = LeaderboardItemController.Create(_itemParent, "LeaderboardItem_" + i);
+                row.Node.LocalPosition = new Vector3(0f, -RowPitch / 2f - i * RowPitch, 0f);
+                // strips alternate: odd rows opaque, even rows lighter
+                row.bg.Tint = Color.White.WithAlpha(i % 2 == 1 ? 1f : 0.75f);
+                row.Node.SetActive(false);
+                _listItem.Add(row);
             }
             _statusText = ui["Status"];
             _retryButton = ui["BtnRetry"];

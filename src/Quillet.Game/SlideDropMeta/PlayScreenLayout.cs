@@ -125,17 +125,17 @@ public static class PlayScreenLayout
     public static UiPart Pause(UIPop pop, ScreenManager screens)
     {
         var wide = SlideDropArt.ButtonSize + new Vector2(80f, 0f);
-        Action clicked(Action then) => () =>
+        Action Clicked(Action then) => () =>
         {
             pop.OnClickSound(0);
             then();
         };
         return Popup("Popup_Pause", new(560f, 720f), [
             .. Title("PAUSED", 340f),
-            TextButton("BtnResume", SlideDropArt.ButtonGreen, wide, 190f, "RESUME", 40f, clicked(() => pop.ClosePopup(UIPop.PausePopup))),
-            TextButton("BtnPauseRestart", SlideDropArt.ButtonBlue, wide, 78f, "RESTART", 40f, clicked(screens.BtnReStart)),
-            TextButton("BtnHowToPlay", SlideDropArt.ButtonBlue, wide, -34f, "HOW TO PLAY", 36f, clicked(screens.OnTutorial)),
-            TextButton("BtnPauseHome", SlideDropArt.ButtonOrange, wide, -146f, "HOME", 40f, clicked(screens.BtnHome)),
+            TextButton("BtnResume", SlideDropArt.ButtonGreen, wide, 190f, "RESUME", 40f, Clicked(() => pop.ClosePopup(UIPop.PausePopup))),
+            TextButton("BtnPauseRestart", SlideDropArt.ButtonBlue, wide, 78f, "RESTART", 40f, Clicked(screens.BtnReStart)),
+            TextButton("BtnHowToPlay", SlideDropArt.ButtonBlue, wide, -34f, "HOW TO PLAY", 36f, Clicked(screens.OnTutorial)),
+            TextButton("BtnPauseHome", SlideDropArt.ButtonOrange, wide, -146f, "HOME", 40f, Clicked(screens.BtnHome)),
             new Button("BtnSound", SlideDropArt.Icon("sound"), SlideDropArt.IconSize, new(-130f, -262f)) { OnClick = pop.HandleBtnSound_Click },
             new Button("BtnMusic", SlideDropArt.Icon("music"), SlideDropArt.IconSize, new(0f, -262f)) { OnClick = pop.HandleBtnMusic_Click },
             new Made("BtnSymbols", p => Access.ColourSymbolsSwitch.Create(p, new Vector2(130f, -262f), SlideDropArt.IconSize.X, caption: "").Node),

@@ -8,11 +8,14 @@ namespace Quillet.Game.Ui.Declared;
 /// </summary>
 public sealed class BuiltScreen
 {
-    private readonly List<(string Path, Node Node)> _parts = [];
+    // every part made, in order, with the index of the part it sits in (-1 at the top); paths are
+    // matched against this chain of names, so nothing is spelled out for the parts never asked for
+    private readonly List<(Node Node, int Parent)> _parts;
 
-    internal BuiltScreen(Node parent)
+    internal BuiltScreen(Node parent, int capacity)
     {
         Parent = parent;
+        _parts = new(capacity);
     }
 
     /// <summary>The node the declared parts were made under.</summary>
@@ -28,17 +31,16 @@ public sealed class BuiltScreen
         {
             Node? found = null;
             int matches = 0;
-            string tail = "/" + key;
-            foreach (var (path, node) in _parts)
+            for (int i = 0; i < _parts.Count; i++)
             {
-                if (path == key)
+                switch (Match(i, key))
                 {
-                    return node;
-                }
-                if (path.EndsWith(tail, StringComparison.Ordinal))
-                {
-                    found = node;
-                    matches++;
+                    case PathMatch.Whole:
+                        return _parts[i].Node;
+                    case PathMatch.End:
+                        found = _parts[i].Node;
+                        matches++;
+                        break;
                 }
             }
             return matches switch
@@ -58,5 +60,43 @@ public sealed class BuiltScreen
     public TextVisual Text(string key) =>
         this[key].Visual as TextVisual ?? throw new InvalidOperationException($"\"{key}\" is not a label");
 
-    internal void Add(string path, Node node) => _parts.Add((path, node));
+    internal int Add(Node node, int parent)
+    {
+        _parts.Add((node, parent));
+        return _parts.Count - 1;
+    }
+
+    private enum PathMatch
+    {
+        None,
+        End,
+        Whole,
+    }
+
+    // Compares the key's names, last first, with the names of the part and the parts it sits in.
+    private PathMatch Match(int index, string key)
+    {
+        var rest = key.AsSpan();
+        int part = index;
+        while (true)
+        {
+            int slash = rest.LastIndexOf('/');
+            var name = slash < 0 ? rest : rest[(slash + 1)..];
+            var (node, parent) = _parts[part];
+            if (!name.SequenceEqual(node.Name))
+            {
+                return PathMatch.None;
+            }
+            if (slash < 0)
+            {
+                return parent < 0 ? PathMatch.Whole : PathMatch.End;
+            }
+            if (parent < 0)
+            {
+                return PathMatch.None;
+            }
+            rest = rest[..slash];
+            part = parent;
+        }
+    }
 }

@@ -11,18 +11,26 @@ namespace Quillet.Game.Ui.Declared;
 public static class ScreenBuilder
 {
     /// <summary>Makes <paramref name="parts"/> under <paramref name="parent"/>, in order.</summary>
-    public static BuiltScreen Build(Node parent, IEnumerable<UiPart> parts, Action<BuiltScreen>? wire = null)
+    public static BuiltScreen Build(Node parent, IReadOnlyList<UiPart> parts, Action<BuiltScreen>? wire = null)
     {
-        var screen = new BuiltScreen(parent);
-        var hidden = new List<Node>();
-        foreach (var part in parts)
+        int count = 0;
+        for (int i = 0; i < parts.Count; i++)
         {
-            Make(parent, part, "", screen, hidden);
+            count += Count(parts[i]);
+        }
+        var screen = new BuiltScreen(parent, count);
+        List<Node>? hidden = null;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Make(parent, parts[i], -1, screen, ref hidden);
         }
         wire?.Invoke(screen);
-        foreach (var n in hidden)
+        if (hidden is not null)
         {
-            n.SetActive(false);
+            foreach (var n in hidden)
+            {
+                n.SetActive(false);
+            }
         }
         return screen;
     }
@@ -30,7 +38,7 @@ public static class ScreenBuilder
     /// <summary>Makes one part (and what it holds) under <paramref name="parent"/>.</summary>
     public static BuiltScreen Build(Node parent, UiPart part, Action<BuiltScreen>? wire = null) => Build(parent, [part], wire);
 
-    private static Node Make(Node parent, UiPart part, string parentPath, BuiltScreen screen, List<Node> hidden)
+    private static Node Make(Node parent, UiPart part, int parentIndex, BuiltScreen screen, ref List<Node>? hidden)
     {
         var node = part switch
         {
@@ -83,17 +91,26 @@ public static class ScreenBuilder
         {
             node.SetActive(false);
         }
-        string path = parentPath.Length == 0 ? part.Name : parentPath + "/" + part.Name;
-        screen.Add(path, node);
-        foreach (var child in part.Children)
+        int index = screen.Add(node, parentIndex);
+        for (int i = 0; i < part.Children.Count; i++)
         {
-            Make(node, child, path, screen, hidden);
+            Make(node, part.Children[i], index, screen, ref hidden);
         }
         if (part.Hidden)
         {
-            hidden.Add(node);
+            (hidden ??= []).Add(node);
         }
         return node;
+    }
+
+    private static int Count(UiPart part)
+    {
+        int n = 1;
+        for (int i = 0; i < part.Children.Count; i++)
+        {
+            n += Count(part.Children[i]);
+        }
+        return n;
     }
 
     private static Node MakeImage(Node parent, Image i)

@@ -11,8 +11,14 @@ namespace Quillet.Game.Ui.Declared;
 /// </summary>
 public abstract record UiPart(string Name, Vector2 At)
 {
+    private IReadOnlyList<UiPart> _children = [];
+
     /// <summary>The parts under this one, in drawing order.</summary>
-    public IReadOnlyList<UiPart> Children { get; init; } = [];
+    public IReadOnlyList<UiPart> Children
+    {
+        get => _children;
+        init => _children = value;
+    }
 
     /// <summary>Depth (z) of the node: within one order the smaller is drawn on top.</summary>
     public float Depth { get; init; }
@@ -44,8 +50,15 @@ public abstract record UiPart(string Name, Vector2 At)
     /// <summary>Opacity of the node and what it holds, one when not given.</summary>
     public float? Alpha { get; init; }
 
-    /// <summary>This part holding <paramref name="children"/>, in drawing order.</summary>
-    public UiPart Has(params UiPart[] children) => this with { Children = children };
+    /// <summary>
+    /// Gives this part <paramref name="children"/>, in drawing order, and returns it. It fills in the part
+    /// being declared (a declaration makes its parts afresh each time), so no copy is made.
+    /// </summary>
+    public UiPart Has(params UiPart[] children)
+    {
+        _children = children;
+        return this;
+    }
 }
 
 /// <summary>A node that only places its children.</summary>
