@@ -253,22 +253,9 @@ public sealed partial class Cells : Behaviour
     public void EatCells(ReadOnlySpan<BPoint> matrix, int idSprite)
     {
         PoolCrack.ReturnAll();
-        foreach (var p in matrix)
+        foreach (var w in Model.ClearingWave(matrix))
         {
-            for (int j = 0; j < N; j++)
-            {
-                if (cells[p.x, j].IsAbilityEat)
-                {
-                    EatCell(p.x, j, p.y - j, idSprite, false);
-                }
-            }
-            for (int i = 0; i < N; i++)
-            {
-                if (cells[i, p.y].IsAbilityEat)
-                {
-                    EatCell(i, p.y, p.x - i, idSprite, false);
-                }
-            }
+            EatCell(w.Row, w.Col, w.Delta, idSprite, false);
         }
         Services.PlaySound("erase", 0.6f);
     }

@@ -28,6 +28,11 @@ public sealed class ClassicBoard
     private int _rowCount;
     private int _colCount;
 
+    // the cells of the latest clearing wave, in the order they go
+    private readonly WaveCell[] _wave;
+    private readonly bool[,] _waved;
+    private int _waveCount;
+
     // the lines the latest test found full
     private readonly int[] _fullRows;
     private readonly int[] _fullCols;
@@ -47,6 +52,8 @@ public sealed class ClassicBoard
         _cols = new int[n];
         _fullRows = new int[n];
         _fullCols = new int[n];
+        _wave = new WaveCell[n * n];
+        _waved = new bool[n, n];
     }
 
     /// <summary>Board side in cells.</summary>
@@ -340,6 +347,43 @@ public sealed class ClassicBoard
         return true;
     }
 
+    /// <summary>
+    /// The order in which the marked cells of a drop on <paramref name="matrix"/> are cleared: for each
+    /// cell of the piece in turn, its row from left to right and then its column from the bottom up; a
+    /// cell goes with the first sweep that reaches it, and its delta is its signed distance along that
+    /// sweep from the piece's cell (what its delay in the wave is made of). The marks stay until each
+    /// cell is emptied.
+    /// </summary>
+    public ReadOnlySpan<WaveCell> ClearingWave(ReadOnlySpan<BPoint> matrix)
+    {
+        _waveCount = 0;
+        foreach (var p in matrix)
+        {
+            for (int j = 0; j < N; j++)
+            {
+                Wave(p.x, j, p.y - j);
+            }
+            for (int i = 0; i < N; i++)
+            {
+                Wave(i, p.y, p.x - i);
+            }
+        }
+        for (int k = 0; k < _waveCount; k++)
+        {
+            _waved[_wave[k].Row, _wave[k].Col] = false;
+        }
+        return _wave.AsSpan(0, _waveCount);
+    }
+
+    private void Wave(int i, int j, int delta)
+    {
+        if (_eat[i, j] && !_waved[i, j])
+        {
+            _waved[i, j] = true;
+            _wave[_waveCount++] = new WaveCell(i, j, delta);
+        }
+    }
+
     /// <summary>Full rows plus full columns of the whole board.</summary>
     public int CompletedLines()
     {
@@ -351,3 +395,6 @@ public sealed class ClassicBoard
         return lines;
     }
 }
+
+/// <summary>A cell of a clearing wave: (row, column) and its signed distance from the placed piece's cell.</summary>
+public readonly record struct WaveCell(int Row, int Col, int Delta);

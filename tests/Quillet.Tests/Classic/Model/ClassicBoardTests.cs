@@ -94,6 +94,24 @@ public sealed class ClassicBoardTests
     }
 
     [Fact]
+    public void A_cleared_row_and_column_go_as_one_wave_from_the_piece_each_cell_once_with_its_distance()
+    {
+        var board = ClassicBoard.FromRows(
+            "..1",
+            "..1",
+            "11.");
+        BPoint[] piece = [new BPoint(0, 2, 1)];
+        board.SetActiveCell(true, 2, 1, 0, 2);
+        Assert.Equal(2, board.CheckFullCells(piece));
+        WaveCell[] wave = [new(0, 0, 2), new(0, 1, 1), new(0, 2, 0), new(1, 2, -1), new(2, 2, -2)];
+        Assert.Equal(wave, board.ClearingWave(piece).ToArray());
+        // the marks stay until the cells are emptied; the cells of a line not completed never join
+        Assert.Equal(wave, board.ClearingWave(piece).ToArray());
+        board.EatCell(0, 0);
+        Assert.Equal(wave[1..], board.ClearingWave(piece).ToArray());
+    }
+
+    [Fact]
     public void The_preview_counts_the_ghost_as_filled_until_it_is_taken_back_and_changes_no_cell()
     {
         var board = ClassicBoard.FromRows(
