@@ -57,7 +57,7 @@ public class ClassicBenchmarks
         FilePrefs.SetString(PrefKeys.MapData, saved);
         FilePrefs.Flush();
         var h = GameHarness.Create(SceneNames.GamePlay, 3, mode, dir);
-        h.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f);
+        h.StepUntil(() => GameBlockManager.instance(h.Engine) is { IsOpened: true }, 10f);
         h.Advance(1f);
         return h;
     }
@@ -78,7 +78,7 @@ public class ClassicBenchmarks
         }
         // score 0 keeps the game going (more pieces are dealt instead of an ending), so the board stays
         _over = Start(Board(rows, 0, (12, 0, 1), (13, 1, 2), (5, 2, 3)));
-        _overManager = GameBlockManager.instance!;
+        _overManager = GameBlockManager.instance(_over.Engine)!;
     }
 
     [Benchmark]
@@ -151,7 +151,7 @@ public class ClassicBenchmarks
             "..........",
         ];
         _drag = Start(Board(rows, 10, (3, 1, 2)));
-        var manager = GameBlockManager.instance!;
+        var manager = GameBlockManager.instance(_drag.Engine)!;
         var piece = manager.blocks[0];
         var p = piece.Node.Position;
         _drag.PressWorld(new Vector2(p.X, p.Y));
@@ -162,7 +162,7 @@ public class ClassicBenchmarks
         var anchor = new Vector2(piece.trans[0].LocalPosition.X, piece.trans[0].LocalPosition.Y) * Quillet.Game.Data.SCALE_MOVE;
         for (int k = 0; k < cells.Length; k++)
         {
-            var t = Quillet.Game.Data.MatrixToPos(cells[k].Row, cells[k].Col);
+            var t = manager.Data.MatrixToPos(cells[k].Row, cells[k].Col);
             _path[k] = new Vector2(t.X, t.Y) - anchor - new Vector2(0f, Block.LiftHeight);
         }
         for (int k = 0; k < 60; k++)

@@ -16,6 +16,9 @@ namespace Quillet.Game.Classic;
 /// </summary>
 public sealed partial class Cells : Behaviour
 {
+    /// <summary>The shared state of the run this board plays in.</summary>
+    public Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds from the board object's creation to its cells.</summary>
     public const float BuildDelay = 0.1f;
 
@@ -26,9 +29,8 @@ public sealed partial class Cells : Behaviour
 
     private ClassicModeSet _modes = new();
 
-    private static Cells? _instance;
-
-    public static Cells? instance => _instance;
+    /// <summary>The one Cells of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static Cells? instance(Quillet.Platform.Engine engine) => ScreenInstance.Of<Cells>(engine);
 
     public Cell[,] cells { get; private set; } = new Cell[0, 0];
 
@@ -82,7 +84,7 @@ public sealed partial class Cells : Behaviour
 
     protected override void Awake()
     {
-        if (!ScreenInstance.Claim(ref _instance, this))
+        if (!ScreenInstance.Claim(this))
         {
             return;
         }
@@ -96,7 +98,7 @@ public sealed partial class Cells : Behaviour
         Engine.Tweens.DelayedCall(BuildDelay, Build).SetTarget(Node);
     }
 
-    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
+    protected override void OnDestroy() => ScreenInstance.Release(this);
 
     protected override void Update()
     {

@@ -14,6 +14,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class Bomb : CountedCellMarker
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds the blast of an explosion shows.</summary>
     public const float ExplosionSeconds = 0.7f;
 
@@ -35,7 +37,7 @@ public sealed class Bomb : CountedCellMarker
     /// <summary>A bomb node (picture and count label) under <paramref name="parent"/>, showing <paramref name="state"/>.</summary>
     internal static Bomb Create(Node parent, CellCounter state)
     {
-        float s = Data.scaleBlockTypeGame;
+        float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("Bomb")
         {
             Visual = new SpriteVisual(ModesArt.Bomb, ModesArt.SpecialSize),

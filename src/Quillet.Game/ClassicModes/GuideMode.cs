@@ -18,6 +18,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public class GuideMode : IGuidedStart
 {
+    private Data Data => _manager!.Data;
+
     public const int Steps = 3;
 
     /// <summary>Where the hand starts (over the tray) and ends (over the board) at each step, in world units.</summary>
@@ -127,7 +129,7 @@ public class GuideMode : IGuidedStart
         if (first)
         {
             m.bestScore = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
-            GamePlayUI.instance?.SetBest(m.bestScore);
+            GamePlayUI.instance(m.Engine)?.SetBest(m.bestScore);
         }
         if (board.Data.score > 0)
         {

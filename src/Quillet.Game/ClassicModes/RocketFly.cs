@@ -14,6 +14,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class RocketFly : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds of a flight.</summary>
     public const float FlightSeconds = 1f;
 
@@ -43,7 +45,7 @@ public sealed class RocketFly : Behaviour
     internal static RocketFly Create(Node parent, RocketMode mode, Vector3 localPosition, RocketFlight flight)
     {
         int z = flight.ZRocket;
-        float s = Data.scaleBlockTypeGame;
+        float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("RocketFly")
         {
             Visual = new SpriteVisual(ModesArt.RocketFly, ModesArt.RocketFlySize),
