@@ -29,7 +29,7 @@ public class SlideDropBenchmarks
         _engine = new Engine(new SeededRandom(11));
         var node = new Node("GameController");
         _engine.WorldRoot.AddChild(node);
-        _gc = node.AddBehaviour(new GameController { Instant = true });
+        _gc = node.AddBehaviour(new GameController());
         _level = new Leveling(new SeededRandom(12));
         string[] rows =
         [

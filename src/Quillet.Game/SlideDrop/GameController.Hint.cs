@@ -76,10 +76,6 @@ public sealed partial class GameController
             _targetGuide.Position = new Vector3(_gaps[move.blockType - 1] + move.endCol, move.row, 0f);
             _targetGuide.SetActive(true);
         }
-        if (!Shows)
-        {
-            return;
-        }
         // The picture nudges, not the bar: its cells stay on their columns while the hint shows.
         var picture = bar.View ?? bar.Node;
         float rest = picture.LocalPosition.X;

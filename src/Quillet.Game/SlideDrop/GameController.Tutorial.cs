@@ -1,3 +1,4 @@
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
 using Quillet.Platform.Tweens;
@@ -22,49 +23,28 @@ public sealed partial class GameController
         Level.MakeTutorialBlock();
         Tutorial_Flag = true;
         TutorialRowsDeleted.Clear();
-        for (int i = 0; i < TutorialScript.StartRows; i++)
-        {
-            yield return Sub(TutorialHurdleUpdate());
-        }
-        yield return Sub(DeleteRowAgain());
+        yield return Wait.For(Play(Board.TutorialStart()));
         ShowTutorialCover(0);
         LightTutorialBar(TutorialScript.LightBefore(0));
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
     }
 
     /// <summary>One tutorial row rises: as a generated row, but the queue gets the next tutorial row.</summary>
-    public IEnumerator<Wait> TutorialHurdleUpdate()
+    public IEnumerator<Wait> TutorialHurdleUpdate() => Play(TutorialRise());
+
+    private IEnumerable<SlideStep> TutorialRise()
     {
-        Spawn(HurdleRowsUp());
-        HurdleList.Add(Level.TutorialLineReturn());
-        yield return Wait.Seconds(0.3f);
+        Board.Rise(tutorial: true);
+        yield return new SlideStep(SlideStepKind.Rose);
     }
 
     /// <summary>The start of a tutorial turn: the covers fade away.</summary>
     private void TutorialTurnStart()
     {
         _tutorialComboAtTurnStart = ComboCounter;
-        if (!Shows)
-        {
-            return;
-        }
         foreach (var cover in UI_Tutorial_Cover)
         {
             cover.DOFadeGroup(0f, 0.2f);
-        }
-    }
-
-    /// <summary>The rows that rise after tutorial turn <paramref name="turn"/>.</summary>
-    private IEnumerator<Wait> TutorialTurnRows(int turn)
-    {
-        var (tutorial, generated) = TutorialScript.RowsAfterTurn(turn);
-        for (int i = 0; i < tutorial; i++)
-        {
-            yield return Sub(TutorialHurdleUpdate());
-        }
-        for (int i = 0; i < generated; i++)
-        {
-            yield return Sub(HurdleUpdate());
         }
     }
 
@@ -95,14 +75,7 @@ public sealed partial class GameController
         Engine.Tweens.KillTarget(cover);
         cover.Alpha = 0f;
         cover.SetActive(true);
-        if (Shows)
-        {
-            cover.DOFadeGroup(1f, 0.5f);
-        }
-        else
-        {
-            cover.Alpha = 1f;
-        }
+        cover.DOFadeGroup(1f, 0.5f);
     }
 
     /// <summary>Lights the bar on cell (x, y) and no other; nothing lights when the cell is empty.</summary>

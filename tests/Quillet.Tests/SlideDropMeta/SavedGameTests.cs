@@ -112,6 +112,9 @@ public sealed class SavedGameTests
         GameController.grid[0, 1] = null;
         bar.Node.Position = new Vector3(0f, 11f, 0f);
         GameController.grid[0, 11] = bar.blocks[0];
+        gc.Board.Remove(bar.Bar);
+        bar.Bar.Y = 11;
+        gc.Board.Place(bar.Bar);
         var high = GameController.BarAt(0, 11);
         Assert.NotNull(high);
         GameController.Drain(gc.HurdleUpdate());
