@@ -54,7 +54,7 @@ public sealed partial class GameController
     }
 
     /// <summary>The cell under a world point: a live, touchable cell of the grid, or none.</summary>
-    public static Node? HitCell(Vector2 p)
+    public Node? HitCell(Vector2 p)
     {
         for (int y = 0; y < gridHeight; y++)
         {
@@ -101,7 +101,7 @@ public sealed partial class GameController
         {
             return null;
         }
-        if (Tutorial_Flag && !TutorialScript.MayPick(Tutorial_Turn_Counter, bar.Node.Position.X))
+        if (Tutorial_Flag && !Tutorial.MayPick(bar.Node.Position.X))
         {
             return null;
         }
@@ -193,7 +193,7 @@ public sealed partial class GameController
         bar.Node.Position = new Vector3(snapped, 0f);
         if (Tutorial_Flag)
         {
-            if ((int)snapped.X != TutorialScript.TargetColumn(Tutorial_Turn_Counter))
+            if (!Tutorial.Accepts((int)snapped.X))
             {
                 Sfx.GameSound(0);
                 bar.Node.Position = new Vector3(FirstBlockPoint, 0f);

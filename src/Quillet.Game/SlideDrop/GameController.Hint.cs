@@ -60,7 +60,7 @@ public sealed partial class GameController
     /// <summary>Searches the board and shows the slide found; nothing shows when there is none.</summary>
     public void ShowHint()
     {
-        var found = _hintManger.FindHint(grid, gridWidth, gridHeight);
+        var found = _hintManger.FindHint(Board);
         if (found is not { } move || BarAt(move.startCol, move.row) is not { } bar)
         {
             return;

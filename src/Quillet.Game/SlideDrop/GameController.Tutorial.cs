@@ -10,9 +10,7 @@ namespace Quillet.Game.SlideDrop;
 public sealed partial class GameController
 {
     /// <summary>Rows deleted in each tutorial turn so far.</summary>
-    public readonly List<int> TutorialRowsDeleted = new(TutorialScript.Turns);
-
-    private int _tutorialComboAtTurnStart;
+    public List<int> TutorialRowsDeleted => Tutorial.RowsDeleted;
 
     /// <summary>Raised when the fourth tutorial turn is over, with the rows each turn deleted, just before the new game starts.</summary>
     public event Action<IReadOnlyList<int>>? TutorialDone;
@@ -22,10 +20,10 @@ public sealed partial class GameController
     {
         Level.MakeTutorialBlock();
         Tutorial_Flag = true;
-        TutorialRowsDeleted.Clear();
+        Tutorial.Restart();
         yield return Wait.For(Play(Board.TutorialStart()));
         ShowTutorialCover(0);
-        LightTutorialBar(TutorialScript.LightBefore(0));
+        LightTutorialBar(Tutorial.LitCell);
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
     }
 
@@ -41,7 +39,7 @@ public sealed partial class GameController
     /// <summary>The start of a tutorial turn: the covers fade away.</summary>
     private void TutorialTurnStart()
     {
-        _tutorialComboAtTurnStart = ComboCounter;
+        Tutorial.BeginTurn(ComboCounter);
         foreach (var cover in UI_Tutorial_Cover)
         {
             cover.DOFadeGroup(0f, 0.2f);
@@ -51,12 +49,9 @@ public sealed partial class GameController
     /// <summary>The end of a tutorial turn: the next bar lights up and the next cover shows, or the tutorial ends.</summary>
     private void TutorialEndOfTurn()
     {
-        // Every taught turn deletes rows, so the combo only grows and its growth is this turn's rows.
-        TutorialRowsDeleted.Add(Math.Max(0, ComboCounter - _tutorialComboAtTurnStart));
-        Tutorial_Turn_Counter += 1;
-        if (Tutorial_Turn_Counter < TutorialScript.Turns)
+        if (!Tutorial.EndTurn(ComboCounter))
         {
-            LightTutorialBar(TutorialScript.LightBefore(Tutorial_Turn_Counter));
+            LightTutorialBar(Tutorial.LitCell);
             ShowTutorialCover(Tutorial_Turn_Counter);
             return;
         }

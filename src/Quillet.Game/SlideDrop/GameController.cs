@@ -29,7 +29,7 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     public SlideBoard Board { get; }
 
     /// <summary>The cell in column x, row y, or none.</summary>
-    public static readonly Node?[,] grid = new Node?[gridWidth, gridHeight];
+    public readonly Node?[,] grid = new Node?[gridWidth, gridHeight];
 
     public GAME_EVENT_TYPE CURRENT_STATE = GAME_EVENT_TYPE.NONE;
     public Leveling Level = null!;
@@ -96,7 +96,14 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
         set => Board.Combo30_GetItem = value;
     }
     public bool Tutorial_Flag;
-    public int Tutorial_Turn_Counter;
+    /// <summary>The tutorial's script as played in this game.</summary>
+    public TutorialRun Tutorial { get; } = new();
+
+    public int Tutorial_Turn_Counter
+    {
+        get => Tutorial.Turn;
+        set => Tutorial.Turn = value;
+    }
 
     /// <summary>Easing of falling bars.</summary>
     public Ease anicurve = Ease.OutBounce;
@@ -179,7 +186,7 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     private static bool InGrid(int x, int y) => x >= 0 && x < gridWidth && y >= 0 && y < gridHeight;
 
     /// <summary>True when all eight entries of row y are occupied.</summary>
-    public static bool IsFullRowAt(int y)
+    public bool IsFullRowAt(int y)
     {
         for (int x = 0; x < gridWidth; x++)
         {
@@ -192,7 +199,7 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     }
 
     /// <summary>True when some entry of row y is occupied.</summary>
-    public static bool RowHasCell(int y)
+    public bool RowHasCell(int y)
     {
         for (int x = 0; x < gridWidth; x++)
         {
@@ -205,7 +212,7 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     }
 
     /// <summary>The bar in column x, row y, or none.</summary>
-    public static Tetromino? BarAt(int x, int y) => InGrid(x, y) ? Tetromino.OfCell(grid[x, y]) : null;
+    public Tetromino? BarAt(int x, int y) => InGrid(x, y) ? Tetromino.OfCell(grid[x, y]) : null;
 
     /// <summary>Every bar of the grid once: rows bottom up, each row left to right.</summary>
     public List<Tetromino> BarsOnBoard()
@@ -225,13 +232,13 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
         return list;
     }
 
-    private static void ClearGridReferences()
+    private void ClearGridReferences()
     {
         Array.Clear(grid);
     }
 
     /// <summary>Enters every cell of a bar at its place.</summary>
-    private static void Register(Tetromino bar)
+    private void Register(Tetromino bar)
     {
         foreach (var cell in bar.blocks)
         {
@@ -244,7 +251,7 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     }
 
     /// <summary>Clears the entries of a bar's cells (only those that still refer to them).</summary>
-    private static void Unregister(Tetromino bar)
+    private void Unregister(Tetromino bar)
     {
         foreach (var cell in bar.blocks)
         {
