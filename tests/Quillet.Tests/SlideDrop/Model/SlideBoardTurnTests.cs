@@ -34,6 +34,12 @@ public sealed class SlideBoardTurnTests
             "......../1......./1.......", 32, 2
         },
         {
+            // a chain: the row goes but its stone bar cracks and stays, the bars beside the stone fall
+            // onto its row and fill it, and the second pass pays twice (the cracked stone goes then)
+            [".......d", "x...ccc.", "SSSSaaa."], ["h.......", "i......."], 0, 1, 7,
+            "......../1......./1.......", 4 + 2 * (4 + 3 + 1), 2
+        },
+        {
             // a stone bar cracks and stays; the bars over it stay, the others fall
             ["SSh.....", "SSaabbb."], ["h.......", "i......."], 2, 1, 7,
             "SS....../SS....../1.......", 6, 1
