@@ -28,7 +28,10 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     /// <summary>The rules of the board this game plays.</summary>
     public SlideBoard Board { get; }
 
-    /// <summary>The cell in column x, row y, or none.</summary>
+    /// <summary>
+    /// The cell in column x, row y, or none: where the player sees the board's bars. It follows the
+    /// board as each step is shown (a deleted bar leaves it when its burst plays).
+    /// </summary>
     public readonly Node?[,] grid = new Node?[gridWidth, gridHeight];
 
     public GAME_EVENT_TYPE CURRENT_STATE = GAME_EVENT_TYPE.NONE;
@@ -235,19 +238,6 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     private void ClearGridReferences()
     {
         Array.Clear(grid);
-    }
-
-    /// <summary>Enters every cell of a bar at its place.</summary>
-    private void Register(Tetromino bar)
-    {
-        foreach (var cell in bar.blocks)
-        {
-            var (x, y) = Cell(cell);
-            if (InGrid(x, y))
-            {
-                grid[x, y] = cell;
-            }
-        }
     }
 
     /// <summary>Clears the entries of a bar's cells (only those that still refer to them).</summary>
