@@ -32,25 +32,30 @@ public sealed class GameWindow : IDisposable
     private bool _disposed;
     private Engine? _shown;
 
-    public GameWindow(HostOptions options, GameSettings? settings = null)
+    public GameWindow(HostOptions options, GameSettings? settings = null, StartupTrace? trace = null)
     {
         Options = options;
         Placement = new WindowPlacement(settings);
         var (width, height) = Placement.InitialSize();
+        trace?.Mark("window size chosen");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // high-DPI: the framebuffer has the display's real pixels and the frame is drawn at that size
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
+        trace?.Mark("window opened");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Placement.Restore();
         WindowIcon.Apply();
         // Escape is the game's Back key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        trace?.Mark("window placed");
         Fonts = new FontBook();
+        trace?.Mark("fonts loaded");
         Text = new TextRenderer(Fonts);
         Art = new ArtBook(Fonts);
         Renderer = new Renderer(Art, Text);
+        trace?.Mark("renderer made");
     }
 
     /// <summary>Size, place and full screen, remembered in the settings.</summary>
