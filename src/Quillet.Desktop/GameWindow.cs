@@ -33,16 +33,24 @@ public sealed class GameWindow : IDisposable
     private Engine? _shown;
 
     public GameWindow(HostOptions options, GameSettings? settings = null, StartupTrace? trace = null)
+        : this(options, () => settings, trace)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window hidden at once and waits for <paramref name="settings"/> only then (they may
+    /// still be read on another thread meanwhile): it is shown once it has the size and place it had.
+    /// </summary>
+    public GameWindow(HostOptions options, Func<GameSettings?> settings, StartupTrace? trace = null)
     {
         Options = options;
-        Placement = new WindowPlacement(settings);
-        var (width, height) = Placement.InitialSize();
-        trace?.Mark("window size chosen");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // high-DPI: the framebuffer has the display's real pixels and the frame is drawn at that size
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         trace?.Mark("window opened");
+        Placement = new WindowPlacement(settings());
+        trace?.Mark("settings waited for");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Placement.Restore();
         WindowIcon.Apply();

@@ -38,21 +38,23 @@ public static class Program
 
         // Raylib's own log stays quiet from the start (the sound device may open before the window)
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        // the settings come first: the window opens where it was
-        Directory.CreateDirectory(options.DataDir);
-        var settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
-        trace.Mark("settings read");
-        // The game is built (stores, services, the first scene) on a worker thread while the window
-        // opens here: neither needs the other until the first frame (both only read the settings). The
-        // engine is handed over to this thread once the worker has finished, and from then on only
-        // this thread touches it.
+        // The game is built (settings, stores, services, the first scene) on a worker thread while the
+        // window opens here, hidden: it waits for the settings only to be put where it was and shown,
+        // and neither needs the rest of the other until the first frame. The engine is handed over to
+        // this thread once the worker has finished, and from then on only this thread touches it.
         var engine = new Engine(new SeededRandom(options.Seed));
         GameWindow? shown = null;
+        GameSettings? settings = null;
+        using var settingsRead = new ManualResetEventSlim();
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
         var start = new Thread(() =>
         {
             try
             {
+                Directory.CreateDirectory(options.DataDir);
+                settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
+                trace.Mark("settings read");
+                settingsRead.Set();
                 GameApp.Start(options.ToGameOptions(), engine, e =>
                 {
                     e.Services.Set(settings);
@@ -64,6 +66,10 @@ public static class Program
             {
                 failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
             }
+            finally
+            {
+                settingsRead.Set();
+            }
         })
         {
             Name = "game start",
@@ -71,7 +77,11 @@ public static class Program
         start.Start();
         // the game's code compiles in the background while the window opens
         JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
-        using var window = new GameWindow(options, settings, trace);
+        using var window = new GameWindow(options, () =>
+        {
+            settingsRead.Wait();
+            return settings;
+        }, trace);
         start.Join();
         trace.Mark("game handed over");
         failed?.Throw();
