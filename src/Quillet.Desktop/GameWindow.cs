@@ -61,7 +61,8 @@ public sealed class GameWindow : IDisposable
         Fonts = new FontBook();
         trace?.Mark("fonts loaded");
         Text = new TextRenderer(Fonts);
-        Art = new ArtBook(Fonts);
+        // pictures painted at an earlier start come from the disk
+        Art = new ArtBook(Fonts, kept: ArtCache.ForUser(Fonts.FontPath));
         Renderer = new Renderer(Art, Text);
         trace?.Mark("renderer made");
     }
