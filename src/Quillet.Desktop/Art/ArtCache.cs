@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Quillet.Platform.Diagnostics;
 using Raylib_cs;
@@ -88,7 +87,7 @@ public sealed unsafe class ArtCache
 
     /// <summary>The file of a picture at one size in one look.</summary>
     internal string PathOf(string name, int frame, int width, int height, string look) =>
-        Path.Combine(_folder, Hex($"{name}\n{frame}\n{width}x{height}\n{look}", 20) + ".px");
+        Path.Combine(_folder, Hex($"{name}\n{frame}\n{width}x{height}\n{look}", 16) + ".px");
 
     /// <summary>The picture as it was painted before, as a new texture, or false.</summary>
     public bool TryLoad(string name, int frame, int width, int height, string look, out Texture2D texture)
@@ -294,6 +293,19 @@ public sealed unsafe class ArtCache
         return hash;
     }
 
-    private static string Hex(string text, int bytes) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, bytes));
+    /// <summary>A name for a key: two 64-bit hashes of its text (no cipher library is woken for it at start).</summary>
+    private static string Hex(string text, int bytes)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text);
+        Span<byte> both = stackalloc byte[16];
+        MemoryMarshal.Write(both, Checksum(utf8));
+        ulong second = 0x9E3779B97F4A7C15UL;
+        foreach (byte b in utf8)
+        {
+            second = (second ^ b) * 0x100000001B3UL;
+            second ^= second >> 29;
+        }
+        MemoryMarshal.Write(both[8..], second);
+        return Convert.ToHexStringLower(both[..Math.Min(bytes, 16)]);
+    }
 }
