@@ -107,7 +107,8 @@ public sealed class Engine
     {
         // The live behaviours are gathered at the start of the updates, as ever; while no tree changed
         // since the last gathering the list from then is still exact and is reused.
-        int version = Node.TreeVersion;
+        // both counters only grow, so their sum changes whenever either tree does
+        int version = unchecked(WorldRoot.TreeVersion + CanvasRoot.TreeVersion);
         if (!_liveValid || version != _liveVersion)
         {
             _live.Clear();

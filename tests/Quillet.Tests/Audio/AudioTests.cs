@@ -148,8 +148,7 @@ public class AudioTests
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
         var log = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             rig.Audio.ClearEvents();
@@ -159,7 +158,7 @@ public class AudioTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 
@@ -244,8 +243,7 @@ public class AudioTests
         using var rig = ServiceRig.Create();
         var v = VantrelAt(rig);
         var log = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             v.GameSound(23);
@@ -254,7 +252,7 @@ public class AudioTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 
@@ -263,8 +261,7 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         var log = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             Assert.False(VantrelSoundManager.Exists);
@@ -284,7 +281,7 @@ public class AudioTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 

@@ -177,7 +177,6 @@ public sealed class ClassicRig : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = null!;
         try
         {
             Directory.Delete(_dir, recursive: true);

@@ -93,7 +93,7 @@ public sealed class ContinueTests
     {
         var log = new MemoryLogSink();
         using var rig = DeadEndGame();
-        Log.Sink = log;
+        using var capture = Log.Capture(log);
         var panel = PanelUp(rig);
         var ads = Ads(rig);
         switch (how)

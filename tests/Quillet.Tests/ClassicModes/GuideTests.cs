@@ -101,7 +101,7 @@ public sealed class GuideTests
     public void A_missing_or_damaged_prepared_board_skips_the_guide_with_one_log_line(int step, string? text, string said)
     {
         var log = new MemoryLogSink();
-        Log.Sink = log;
+        using var capture = Log.Capture(log);
         using var rig = ClassicRig.Start(guide: true, services: e => e.Services.Set<GuideBoards>(new DamagedBoards(step, text)));
         for (int k = 0; k < step; k++)
         {

@@ -74,7 +74,7 @@ public sealed class SavedGameTests
     public void A_save_the_game_cannot_resume_starts_a_new_game_with_one_log_line(string text)
     {
         var sink = new MemoryLogSink();
-        Log.Sink = sink;
+        var capture = Log.Capture(sink);
         try
         {
             using var h = SlideBoardFixture.Start(text);
@@ -85,7 +85,7 @@ public sealed class SavedGameTests
         }
         finally
         {
-            Log.Sink = null!;
+            capture.Dispose();
         }
     }
 

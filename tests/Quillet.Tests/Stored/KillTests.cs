@@ -43,8 +43,7 @@ public sealed class KillTests
         int ends = int.TryParse(Environment.GetEnvironmentVariable("QUILLET_KILLS"), out int n) && n > 0 ? n : 8;
         var random = new Random(20261223);
         var figures = new Figures();
-        var previousSink = Log.Sink;
-        Log.Sink = new MemoryLogSink();
+        var capture = Log.Capture(new MemoryLogSink());
         try
         {
             foreach (var game in new[] { "slide-drop", "classic" })
@@ -77,7 +76,7 @@ public sealed class KillTests
         }
         finally
         {
-            Log.Sink = previousSink;
+            capture.Dispose();
         }
         var line = string.Create(CultureInfo.InvariantCulture,
             $"kill test: {figures.Kills} kills, {figures.Quits} closes, {figures.Restarts} restarts checked, {figures.GamesOver} games finished, " +
@@ -97,8 +96,7 @@ public sealed class KillTests
         var dir = Path.Combine(Path.GetTempPath(), "quillet-kill-two-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var figures = new Figures();
-        var previousSink = Log.Sink;
-        Log.Sink = new MemoryLogSink();
+        var capture = Log.Capture(new MemoryLogSink());
         try
         {
             var reported = RunChild(dir, "slide-drop", 7, waitMs: 0, quit: false, figures, gamesBeforeKill: 2);
@@ -110,7 +108,7 @@ public sealed class KillTests
         }
         finally
         {
-            Log.Sink = previousSink;
+            capture.Dispose();
             try
             {
                 Directory.Delete(dir, recursive: true);
