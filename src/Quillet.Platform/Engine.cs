@@ -182,4 +182,13 @@ public sealed class ServiceRegistry
         TryGet<T>() ?? throw new InvalidOperationException($"no service {typeof(T).Name} registered");
 
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Takes <paramref name="service"/> out when it is the one registered for its type (an object that leaves with its scene).</summary>
+    public void Remove<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service))
+        {
+            _services.Remove(typeof(T));
+        }
+    }
 }

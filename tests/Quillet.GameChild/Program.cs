@@ -67,12 +67,13 @@ public static class Program
     private static string SlideDropState(GameHarness h, string dir)
     {
         var store = h.Engine.Services.Get<PlayerPrefsStore>();
+        var entity = Entity.Use(h.Engine);
         string save = "-";
-        if (Entity.IsVantrelSave)
+        if (entity.IsVantrelSave)
         {
             save = Hash(File.ReadAllBytes(Path.Combine(dir, VantrelSaveManager.FileName)));
         }
-        return $"state best={store.GetInt(Entity.KEY_BEST_SCORE)} hammer={Entity.HammerItem} bomb={Entity.BombItem} save={save} plays={store.GetInt(Entity.KEY_PLAY_COUNTER)}";
+        return $"state best={store.GetInt(Entity.KEY_BEST_SCORE)} hammer={entity.HammerItem} bomb={entity.BombItem} save={save} plays={store.GetInt(Entity.KEY_PLAY_COUNTER)}";
     }
 
     private static string ClassicState()

@@ -93,7 +93,7 @@ public sealed class GameApp
         Data.ResetClassic();
         engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
         engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
-        AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
+        AutoplayBots.Of(engine).Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
         menuRoutes.PrepareMode = _ => Data.Init();
         menuRoutes.OpenSettings ??= _ =>
         {
@@ -108,7 +108,7 @@ public sealed class GameApp
             Data.InitStatic(engine);
             Data.Init(Data.ClassicModeOf(options.Mode));
         }
-        SlideDrop.SlideDropBot.Register();
+        SlideDrop.SlideDropBot.Register(engine);
 
         var daily = Daily.DailyChallenge.Attach(engine, options.DataDir, options.Daily ?? options.Today);
         daily.Submit = (game, day, best) => LeaderboardManager.Instance?.SaveDailyScore(Daily.DailyGames.BoardKey(game, day), best);
@@ -152,7 +152,7 @@ public sealed class GameApp
         {
             return;
         }
-        if (AutoplayBots.TryCreate(scene, this, out var bot))
+        if (AutoplayBots.Of(Engine).TryCreate(scene, this, out var bot))
         {
             var node = new Quillet.Platform.Nodes.Node("Autoplay");
             Engine.CanvasRoot.AddChild(node);
@@ -160,7 +160,7 @@ public sealed class GameApp
         }
         else
         {
-            Console.Out.WriteLine($"autoplay: not available in this scene ({scene})");
+            AutoplayBots.Of(Engine).Say($"autoplay: not available in this scene ({scene})");
         }
     }
 }

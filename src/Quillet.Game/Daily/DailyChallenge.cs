@@ -23,6 +23,8 @@ public sealed class DailyChallenge
     public const string DropSaveFile = "VantrelDailySave.txt";
 
     private readonly Engine _engine;
+
+    private Entity Entity => Entity.Use(_engine);
     private IRandomSource? _engineRandom;
     private bool _dropBestLent;
 

@@ -82,7 +82,13 @@ public interface IContinueRewardTarget
 /// </summary>
 public sealed class QuietSlideDropServices : ISlideDropServices
 {
+    private readonly Func<Entity> _entity;
     private int _interstitialRequests;
+
+    /// <summary>Rewards in stock go to the counters <paramref name="entity"/> gives (those of the run, found when first paid).</summary>
+    public QuietSlideDropServices(Func<Entity> entity) => _entity = entity;
+
+    private Entity Entity => _entity();
 
     /// <summary>Every request, in order ("game 6", "system 1", "combo 0", "over", "rewarded Continue"…), for tests.</summary>
     public List<string> Requests { get; } = new();
@@ -242,7 +248,7 @@ public static class SlideDropServicesExtensions
         var s = services.TryGet<ISlideDropServices>();
         if (s is null)
         {
-            s = new QuietSlideDropServices();
+            s = new QuietSlideDropServices(() => Entity.Of(services));
             services.Set(s);
         }
         return s;

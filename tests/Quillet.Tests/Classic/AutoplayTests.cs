@@ -12,12 +12,9 @@ public sealed class AutoplayTests
     [InlineData(10)]
     public void The_bot_plays_through_the_pointer_reports_each_game_and_replays(int mode)
     {
-        var old = Console.Out;
         var output = new StringWriter();
-        Console.SetOut(output);
-        try
         {
-            using var h = GameHarness.Create(SceneNames.GamePlay, seed: 5, mode: mode, autoplay: true);
+            using var h = GameHarness.Create(SceneNames.GamePlay, seed: 5, mode: mode, autoplay: true, registerServices: e => AutoplayBots.Of(e).Output = output);
             bool ended = h.StepUntil(() => output.ToString().Contains("autoplay: game over"), 1500f);
             Assert.True(ended, "no game ended");
             var m = Regex.Match(output.ToString(), @"^autoplay: game over mode=(\d+) score=(\d+) drops=(\d+) reason=(no-move|time-up|bomb)\r?$", RegexOptions.Multiline);
@@ -29,33 +26,21 @@ public sealed class AutoplayTests
             // the replay button of the panel starts the next game
             Assert.True(h.StepUntil(() => GameBlockManager.instance is { IsLoaded: true, Drops: > 0 }, 20f));
         }
-        finally
-        {
-            Console.SetOut(old);
-        }
     }
 
-    private static string Run(Func<GameHarness> start, Func<GameHarness, string, bool> until, float seconds)
+    /// <summary>Runs a game the bot plays until <paramref name="until"/> holds for what the bot printed; returns its lines.</summary>
+    private static string Run(Func<Action<Quillet.Platform.Engine>, GameHarness> start, Func<GameHarness, string, bool> until, float seconds)
     {
-        var old = Console.Out;
         var output = new StringWriter();
-        Console.SetOut(output);
-        try
-        {
-            using var h = start();
-            Assert.True(h.StepUntil(() => until(h, output.ToString()), seconds), output.ToString());
-            return output.ToString();
-        }
-        finally
-        {
-            Console.SetOut(old);
-        }
+        using var h = start(e => AutoplayBots.Of(e).Output = output);
+        Assert.True(h.StepUntil(() => until(h, output.ToString()), seconds), output.ToString());
+        return output.ToString();
     }
 
     [Fact]
     public void The_bot_follows_the_hand_through_the_guide_and_says_so_once()
     {
-        var text = Run(() => GameHarness.Create(SceneNames.GamePlay, seed: 9, mode: 8, autoplay: true),
+        var text = Run(bots => GameHarness.Create(SceneNames.GamePlay, seed: 9, mode: 8, autoplay: true, registerServices: bots),
             (h, o) => o.Contains("autoplay: guide done") && GameBlockManager.instance is { Drops: >= 5 }, 60f);
         Assert.Single(Regex.Matches(text, "^autoplay: guide done\r?$", RegexOptions.Multiline));
     }
@@ -71,7 +56,7 @@ public sealed class AutoplayTests
         Quillet.Game.Prefs.FilePrefs.Flush();
         try
         {
-            var text = Run(() => GameHarness.Create(SceneNames.GamePlay, seed: 2, mode: 10, dataDir: dir, autoplay: true),
+            var text = Run(bots => GameHarness.Create(SceneNames.GamePlay, seed: 2, mode: 10, dataDir: dir, autoplay: true, registerServices: bots),
                 (h, o) => o.Contains("autoplay: continue") && GameBlockManager.instance is { IsLoaded: true, Drops: >= 2 } && !Quillet.Game.Data.isGameOver, 30f);
             Assert.Contains("autoplay: continue taken", text);
             Assert.DoesNotContain("autoplay: game over", text);
