@@ -12,6 +12,9 @@ mkdir -p "$out"
 dotnet build "$root/src/Quillet.Desktop" -c Release -v q -nologo >/dev/null
 exe="$root/src/Quillet.Desktop/bin/Release/net10.0/Quillet.Desktop"
 [ -x "$exe" ] || exe="dotnet $root/src/Quillet.Desktop/bin/Release/net10.0/Quillet.Desktop.dll"
+# the software renderer under Xvfb would start a thread per core in every window: one is plenty here
+export LP_NUM_THREADS=1
+jobs=${BOT_JOBS:-4}
 run() { # name, args...
   local name=$1; shift
   local data; data=$(mktemp -d)
@@ -22,7 +25,10 @@ run() { # name, args...
 }
 for seed in 1 2 3 4 5; do
   mode=$(( seed == 2 ? 10 : seed == 3 ? 9 : seed == 4 ? 11 : 8 ))
+  # at most $jobs windows at a time (BOT_JOBS): the machine is shared
+  while (( $(jobs -rp | wc -l) >= jobs )); do wait -n; done
   run "classic-m$mode-s$seed" --scene GamePlay --mode "$mode" --seed "$seed" &
+  while (( $(jobs -rp | wc -l) >= jobs )); do wait -n; done
   run "drop-s$seed" --scene Vantrel --seed "$seed" &
 done
 wait

@@ -10,7 +10,7 @@ namespace Quillet.LeaderboardLoad;
 /// does: register, submit a rising score, read the tables, now and then a new name. Every loop
 /// ends by the clock and by a request count.
 /// </summary>
-public sealed class LoadRun(LoadOptions options, TextWriter output)
+public sealed class LoadRun(LoadOptions options, TextWriter output) : IDisposable
 {
     private const int PrefillParallel = 256;
     private const string Board = "drop";
@@ -26,6 +26,8 @@ public sealed class LoadRun(LoadOptions options, TextWriter output)
     };
 
     private long _sent;
+
+    public void Dispose() => _http.Dispose();
 
     public async Task<int> RunAsync()
     {

@@ -7,4 +7,5 @@ if (options is null)
     Console.Error.WriteLine(LoadOptions.Usage);
     return 2;
 }
-return await new LoadRun(options, Console.Out).RunAsync();
+using var run = new LoadRun(options, Console.Out);
+return await run.RunAsync();

@@ -13,6 +13,15 @@ public readonly record struct Standing(long Score, long ReachedAt, string Device
         c = ReachedAt.CompareTo(other.ReachedAt);
         return c != 0 ? c : string.CompareOrdinal(DeviceId, other.DeviceId);
     }
+
+    // "less" stands higher on the board
+    public static bool operator <(Standing left, Standing right) => left.CompareTo(right) < 0;
+
+    public static bool operator <=(Standing left, Standing right) => left.CompareTo(right) <= 0;
+
+    public static bool operator >(Standing left, Standing right) => left.CompareTo(right) > 0;
+
+    public static bool operator >=(Standing left, Standing right) => left.CompareTo(right) >= 0;
 }
 
 /// <summary>

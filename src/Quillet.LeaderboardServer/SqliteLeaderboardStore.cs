@@ -12,6 +12,9 @@ namespace Quillet.LeaderboardServer;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     private const int SchemaVersion = 2;
+
+    // the tables that gained change numbers in the second layout
+    private static readonly string[] VersionedTables = ["players", "scores"];
     private const string NextSeq = "(SELECT MAX(m) + 1 FROM (SELECT COALESCE(MAX(seq), 0) AS m FROM players UNION ALL SELECT COALESCE(MAX(seq), 0) FROM scores))";
 
     private readonly string _connectionString;
@@ -57,7 +60,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         if (Scalar(db, "PRAGMA user_version;", tx) < SchemaVersion)
         {
             // the first layout had no change numbers and ranked with an index of its own
-            foreach (var table in new[] { "players", "scores" })
+            foreach (var table in VersionedTables)
             {
                 if (Scalar(db, $"SELECT COUNT(*) FROM pragma_table_info('{table}') WHERE name = 'seq';", tx) == 0)
                 {

@@ -44,8 +44,9 @@ public sealed class Standings(ILeaderboardStore store, ServerOptions options, IL
     /// <summary>True while the database does not answer the sync loop.</summary>
     public bool InOutage => _outage;
 
-    protected override async Task ExecuteAsync(CancellationToken stop)
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
+        var stop = stoppingToken;
         var interval = TimeSpan.FromMilliseconds(options.SyncMilliseconds);
         var retry = TimeSpan.FromSeconds(1);
         while (!stop.IsCancellationRequested)
