@@ -58,7 +58,7 @@ public class ClassicBenchmarks
         FilePrefs.SetString(PrefKeys.MapData, saved);
         FilePrefs.Flush();
         var h = GameHarness.Create(SceneNames.GamePlay, 3, mode, dir);
-        h.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f);
+        h.StepUntil(() => GameBlockManager.instance(h.Engine) is { IsOpened: true }, 10f);
         h.Advance(1f);
         return h;
     }
@@ -79,7 +79,7 @@ public class ClassicBenchmarks
         }
         // score 0 keeps the game going (more pieces are dealt instead of an ending), so the board stays
         _over = Start(Board(rows, 0, (12, 0, 1), (13, 1, 2), (5, 2, 3)));
-        _overManager = GameBlockManager.instance!;
+        _overManager = GameBlockManager.instance(_over.Engine)!;
     }
 
     [Benchmark]
@@ -113,7 +113,7 @@ public class ClassicBenchmarks
             "34.2341.",
         ];
         _place = Start(Board(rows, 10, (3, 1, 2)), mode: 8);
-        _cells = Cells.instance!;
+        _cells = Cells.instance(_place.Engine)!;
         _piece = [new BPoint(3, 4, 1), new BPoint(3, 5, 1), new BPoint(4, 4, 1), new BPoint(4, 5, 1)];
         _lifted = [.. _piece.Select(p => new BPoint(p.x, p.y, 0))];
         if (PlacementWithLineTest() != 0)
@@ -148,7 +148,7 @@ public class ClassicBenchmarks
             "..........",
         ];
         _drag = Start(Board(rows, 10, (3, 1, 2)));
-        var manager = GameBlockManager.instance!;
+        var manager = GameBlockManager.instance(_drag.Engine)!;
         var piece = manager.blocks[0];
         var p = piece.Node.Position;
         _drag.PressWorld(new Vector2(p.X, p.Y));
@@ -159,7 +159,7 @@ public class ClassicBenchmarks
         var anchor = new Vector2(piece.trans[0].LocalPosition.X, piece.trans[0].LocalPosition.Y) * Quillet.Game.Data.SCALE_MOVE;
         for (int k = 0; k < cells.Length; k++)
         {
-            var t = Quillet.Game.Data.MatrixToPos(cells[k].Row, cells[k].Col);
+            var t = manager.Data.MatrixToPos(cells[k].Row, cells[k].Col);
             _path[k] = new Vector2(t.X, t.Y) - anchor - new Vector2(0f, Block.LiftHeight);
         }
         for (int k = 0; k < 60; k++)

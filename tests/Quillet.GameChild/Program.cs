@@ -48,13 +48,13 @@ public static class Program
             if (Volatile.Read(ref quit))
             {
                 h.Quit();
-                Console.Out.WriteLine(slideDrop ? SlideDropState(h, dir) : ClassicState());
+                Console.Out.WriteLine(slideDrop ? SlideDropState(h, dir) : ClassicState(h));
                 Console.Out.WriteLine("quit");
                 Console.Out.Flush();
                 return 0;
             }
             h.Step();
-            var state = slideDrop ? SlideDropState(h, dir) : ClassicState();
+            var state = slideDrop ? SlideDropState(h, dir) : ClassicState(h);
             if (state != last)
             {
                 Console.Out.WriteLine(state);
@@ -76,11 +76,11 @@ public static class Program
         return $"state best={store.GetInt(Entity.KEY_BEST_SCORE)} hammer={entity.HammerItem} bomb={entity.BombItem} save={save} plays={store.GetInt(Entity.KEY_PLAY_COUNTER)}";
     }
 
-    private static string ClassicState()
+    private static string ClassicState(GameHarness h)
     {
-        var saved = FilePrefs.GetString(Data.KEY_GAME_DATA);
+        var saved = FilePrefs.GetString(h.Data.KEY_GAME_DATA);
         var save = string.IsNullOrEmpty(saved) ? "-" : Hash(System.Text.Encoding.UTF8.GetBytes(saved));
-        return $"state best={FilePrefs.GetInt(Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0";
+        return $"state best={FilePrefs.GetInt(h.Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0";
     }
 
     public static string Hash(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes))[..16];

@@ -37,8 +37,10 @@ public sealed class GameApp
         {
             Log.Info($"removed {leftovers} temporary files left by an interrupted save in {options.DataDir}");
         }
-        Data.ResetShared();
         engine ??= new Engine(new SeededRandom(options.Seed));
+        // the shared state of this run: every flag and counter starts as a new process has it
+        var data = new Data();
+        engine.Services.Set(data);
         registerHostServices?.Invoke(engine);
         HeadlessServices.RegisterMissing(engine, options.DataDir);
         var app = new GameApp(engine, options);
@@ -86,32 +88,31 @@ public sealed class GameApp
         };
         // (routes a host or a test registered stay as they are)
         var menuRoutes = MenuRoutes.Of(engine);
-        menuRoutes.OpenLeaderboard ??= _ => UILeaderBoardController.instance?.Show();
-        menuRoutes.BackInPopup ??= (_, _) => UILeaderBoardController.instance?.HandleBack();
+        menuRoutes.OpenLeaderboard ??= _ => UILeaderBoardController.instance(engine)?.Show();
+        menuRoutes.BackInPopup ??= (_, _) => UILeaderBoardController.instance(engine)?.HandleBack();
 
         // ---- games ----
-        Data.ResetClassic();
-        engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge());
+        engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge(engine));
         engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
         AutoplayBots.Of(engine).Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
-        menuRoutes.PrepareMode = _ => Data.Init();
+        menuRoutes.PrepareMode = _ => data.Init();
         menuRoutes.OpenSettings ??= _ =>
         {
-            Data.idPopup = 1;
-            ClassicModes.Setting.instance?.SetActive(true);
+            data.idPopup = 1;
+            ClassicModes.Setting.instance(engine)?.SetActive(true);
         };
-        menuRoutes.Rate ??= _ => Services.SocialManager.instance?.OpenRateGame();
-        menuRoutes.Share ??= _ => Services.SocialManager.instance?.ShareNative();
+        menuRoutes.Rate ??= _ => Services.SocialManager.instance(engine)?.OpenRateGame();
+        menuRoutes.Share ??= _ => Services.SocialManager.instance(engine)?.ShareNative();
         if (options.StartScene == SceneNames.GamePlay)
         {
             // Started straight into a classic mode: load what the menu would have loaded.
-            Data.InitStatic(engine);
-            Data.Init(Data.ClassicModeOf(options.Mode));
+            data.InitStatic(engine);
+            data.Init(Data.ClassicModeOf(options.Mode));
         }
         SlideDrop.SlideDropBot.Register(engine);
 
         var daily = Daily.DailyChallenge.Attach(engine, options.DataDir, options.Daily ?? options.Today);
-        daily.Submit = (game, day, best) => LeaderboardManager.Instance?.SaveDailyScore(Daily.DailyGames.BoardKey(game, day), best);
+        daily.Submit = (game, day, best) => LeaderboardManager.Instance(engine)?.SaveDailyScore(Daily.DailyGames.BoardKey(game, day), best);
         if (options.Daily is not null && options.StartScene is SceneNames.GamePlay or SceneNames.Vantrel)
         {
             if (options.StartScene == SceneNames.GamePlay && options.Mode != 8)

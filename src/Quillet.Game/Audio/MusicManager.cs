@@ -12,7 +12,12 @@ namespace Quillet.Game.Audio;
 /// </summary>
 public sealed class MusicManager : Behaviour
 {
-    public static MusicManager? instance;
+    /// <summary>The one MusicManager of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static MusicManager? instance(Engine engine) => PersistentSingleton.Of<MusicManager>(engine);
+
+    private Data Data => _data ??= Data.Of(Engine);
+
+    private Data? _data;
 
     /// <summary>The background music.</summary>
     public IAudioSource audioSourceBG = null!;
@@ -26,7 +31,7 @@ public sealed class MusicManager : Behaviour
 
     protected override void Awake()
     {
-        if (!PersistentSingleton.Claim(ref instance, this))
+        if (!PersistentSingleton.Claim(this))
         {
             return;
         }
@@ -58,7 +63,7 @@ public sealed class MusicManager : Behaviour
         Play(audioSourceBG, 1f);
     }
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     /// <summary>Starts <paramref name="source"/> at <paramref name="volume"/>, only while music is on.</summary>
     public void Play(IAudioSource source, float volume)

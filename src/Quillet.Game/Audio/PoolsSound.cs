@@ -16,7 +16,8 @@ public sealed record PlayerTemplate(string Name, Func<Node> Make);
 /// </summary>
 public sealed class PoolsSound : Behaviour
 {
-    public static PoolsSound? instance;
+    /// <summary>The one PoolsSound of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static PoolsSound? instance(Engine engine) => PersistentSingleton.Of<PoolsSound>(engine);
 
     /// <summary>The template of a player.</summary>
     public PlayerTemplate objectPrefab = new("Sound", () =>
@@ -38,7 +39,7 @@ public sealed class PoolsSound : Behaviour
 
     protected override void Awake()
     {
-        if (!PersistentSingleton.Claim(ref instance, this))
+        if (!PersistentSingleton.Claim(this))
         {
             return;
         }
@@ -54,7 +55,7 @@ public sealed class PoolsSound : Behaviour
         pooledObjects ??= new List<Node>();
     }
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     /// <summary>
     /// A player: the first idle one (activated), or a new one from the template unless

@@ -10,10 +10,8 @@ public sealed class Sound : Behaviour
 
     protected override void Awake()
     {
-        audioSource = Engine.Services.Get<IAudioBackend>().CreateSource(Node.Name + "#" + (++_made));
+        audioSource = Engine.Services.Get<IAudioBackend>().CreateSource(Node.Name + "#" + SingleInstances.Of(Engine).NextPlayerNumber());
     }
-
-    private static int _made;
 
     protected override void OnDisable()
     {
@@ -32,7 +30,7 @@ public sealed class Sound : Behaviour
         audioSource.Play();
         if (!isLoop)
         {
-            PoolsSound.instance?.PoolObject(Node, audioClip.Length);
+            PoolsSound.instance(Engine)?.PoolObject(Node, audioClip.Length);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 
 namespace Quillet.Game.Audio;
@@ -5,14 +6,17 @@ namespace Quillet.Game.Audio;
 /// <summary>Plays the named one-shot effects through the pool, only while sound is on.</summary>
 public static class SoundManager
 {
-    /// <summary>Plays the clip <paramref name="name"/> of the "Sounds" folder once at <paramref name="volume"/>.</summary>
-    public static void PlaySound(string name, float volume)
+    /// <summary>Plays the clip <paramref name="name"/> of the "Sounds" folder once at <paramref name="volume"/>, on the pool of the run <paramref name="engine"/> belongs to.</summary>
+    public static void PlaySound(Engine engine, string name, float volume) => PlaySound(engine.Services, name, volume);
+
+    /// <summary>As <see cref="PlaySound(Engine, string, float)"/>, for the run these services belong to.</summary>
+    public static void PlaySound(ServiceRegistry services, string name, float volume)
     {
-        if (Data.isSound != 1)
+        if (Data.Of(services).isSound != 1)
         {
             return;
         }
-        var pool = PoolsSound.instance;
+        var pool = PersistentSingleton.Of<PoolsSound>(services);
         if (pool is null)
         {
             return;

@@ -15,6 +15,10 @@ public sealed class VantrelSoundManager : SingletonComponent<VantrelSoundManager
 
     public IAudioSource audioSound = null!;
 
+    private Data Data => _data ??= Data.Of(Engine);
+
+    private Data? _data;
+
     /// <summary>Interface sounds: button, popup open, popup closed by Back, toggle.</summary>
     public List<AudioClip> ClipSystem = new();
 

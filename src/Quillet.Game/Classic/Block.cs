@@ -13,6 +13,9 @@ namespace Quillet.Game.Classic;
 /// </summary>
 public sealed class Block : Behaviour
 {
+    /// <summary>The shared state of the run this piece is played in.</summary>
+    public Data Data => field ??= Data.Of(Engine);
+
     /// <summary>The collider layer tray pieces are picked on.</summary>
     public const int Layer = 8;
 
@@ -74,6 +77,7 @@ public sealed class Block : Behaviour
         var node = new Node("Block_" + id);
         parent.AddChild(node);
         var block = new Block { id = id, _manager = manager, _cells = cells };
+        var data = manager.Data;
 
         // The anchor is not the centre: the cells are laid out so the piece's bounding box centres on its node.
         int minR = 0, maxR = 0, minC = 0, maxC = 0;
@@ -84,7 +88,7 @@ public sealed class Block : Behaviour
             minC = Math.Min(minC, p.y);
             maxC = Math.Max(maxC, p.y);
         }
-        float d = Data.DISTANCE_BLOCK;
+        float d = data.DISTANCE_BLOCK;
         var centre = new Vector2((minC + maxC) * 0.5f * d, (minR + maxR) * 0.5f * d);
         for (int k = 0; k < shape.Length; k++)
         {
@@ -100,7 +104,7 @@ public sealed class Block : Behaviour
         }
         // The touch area covers the whole slot at tray scale, so small pieces are easy to pick up.
         var span = new Vector2((maxC - minC + 1) * d, (maxR - minR + 1) * d);
-        float slot = 2.1f / Data.SCALE_BOT;
+        float slot = 2.1f / data.SCALE_BOT;
         node.Collider = new RectCollider(new Vector2(MathF.Max(span.X, slot), MathF.Max(span.Y, slot)), Layer);
         node.AddBehaviour(block);
         block.SetMatrix();

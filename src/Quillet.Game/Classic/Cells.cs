@@ -14,6 +14,9 @@ namespace Quillet.Game.Classic;
 /// </summary>
 public sealed partial class Cells : Behaviour
 {
+    /// <summary>The shared state of the run this board plays in.</summary>
+    public Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds from the board object's creation to its cells.</summary>
     public const float BuildDelay = 0.1f;
 
@@ -30,9 +33,8 @@ public sealed partial class Cells : Behaviour
     private int _colCount;
     private ClassicModeSet _modes = new();
 
-    private static Cells? _instance;
-
-    public static Cells? instance => _instance;
+    /// <summary>The one Cells of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static Cells? instance(Quillet.Platform.Engine engine) => ScreenInstance.Of<Cells>(engine);
 
     public Cell[,] cells { get; private set; } = new Cell[0, 0];
 
@@ -79,7 +81,7 @@ public sealed partial class Cells : Behaviour
 
     protected override void Awake()
     {
-        if (!ScreenInstance.Claim(ref _instance, this))
+        if (!ScreenInstance.Claim(this))
         {
             return;
         }
@@ -93,7 +95,7 @@ public sealed partial class Cells : Behaviour
         Engine.Tweens.DelayedCall(BuildDelay, Build).SetTarget(Node);
     }
 
-    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
+    protected override void OnDestroy() => ScreenInstance.Release(this);
 
     protected override void Update()
     {
@@ -238,7 +240,7 @@ public sealed partial class Cells : Behaviour
         return count;
     }
 
-    private static void Mark(Cell cell)
+    private void Mark(Cell cell)
     {
         cell.IsAbilityEat = true;
         if (cell.status == 4)

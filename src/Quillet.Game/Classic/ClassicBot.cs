@@ -19,6 +19,8 @@ namespace Quillet.Game.Classic;
 /// </summary>
 public sealed class ClassicBot : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     private const int HoldFrames = 9;
     private const int DragFrames = 12;
     private const int SettleFrames = 14;
@@ -77,7 +79,7 @@ public sealed class ClassicBot : Behaviour
 
     private void Plan()
     {
-        var manager = GameBlockManager.instance;
+        var manager = GameBlockManager.instance(Engine);
         if (manager is null || manager.Node.IsDestroyed)
         {
             return;
@@ -118,7 +120,7 @@ public sealed class ClassicBot : Behaviour
         {
             return;
         }
-        var panel = GameOverController.instance;
+        var panel = GameOverController.instance(Engine);
         if (Data.idPopup == 2 && panel is { IsOpen: true })
         {
             if (!_reported)
@@ -229,7 +231,7 @@ public sealed class ClassicBot : Behaviour
                 return false;
             }
             var p = b.Node.LocalPosition;
-            if (MathF.Abs(p.X - Data.POS_BLOCK_BOT[b.idPosInBot]) > 0.01f || MathF.Abs(b.Node.LocalScale.X - Data.SCALE_BOT) > 0.001f)
+            if (MathF.Abs(p.X - Data.POS_BLOCK_BOT[b.idPosInBot]) > 0.01f || MathF.Abs(b.Node.LocalScale.X - manager.Data.SCALE_BOT) > 0.001f)
             {
                 return false;
             }
@@ -281,7 +283,7 @@ public sealed class ClassicBot : Behaviour
     public static Vector2 FingerFor(Block block, int row, int col)
     {
         var anchorOffset = new Vector2(block.trans[0].LocalPosition.X, block.trans[0].LocalPosition.Y) * Data.SCALE_MOVE;
-        var target = Data.MatrixToPos(row, col);
+        var target = block.Data.MatrixToPos(row, col);
         return new Vector2(target.X, target.Y) - anchorOffset - new Vector2(0f, Block.LiftHeight);
     }
 

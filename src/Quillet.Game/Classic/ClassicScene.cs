@@ -7,11 +7,15 @@ using Quillet.Platform.Nodes;
 
 namespace Quillet.Game.Classic;
 
+/// <summary>Makes the mode objects of a play screen; a run that registers its own in the engine's services plays with those.</summary>
+public sealed record ClassicModeFactory(Func<Engine, ClassicModeSet> Make);
+
 /// <summary>Builds the classic play screen ("GamePlay") for the mode set in <see cref="Data"/>.</summary>
 public static class ClassicScene
 {
-    /// <summary>Makes the mode objects of a play screen; the special modes replace this to add their rules.</summary>
-    public static Func<Engine, ClassicModeSet> ModeFactory { get; set; } = _ => new ClassicModeSet();
+    /// <summary>Makes the mode objects of a play screen of the run <paramref name="engine"/> belongs to (the plain set unless one was registered).</summary>
+    public static Func<Engine, ClassicModeSet> ModeFactory(Engine engine) =>
+        engine.Services.TryGet<ClassicModeFactory>()?.Make ?? (_ => new ClassicModeSet());
 
     public static void Build(Engine engine)
     {
@@ -19,8 +23,9 @@ public static class ClassicScene
         engine.Camera.HalfHeight = 6f;
         var world = engine.WorldRoot;
         var canvas = engine.CanvasRoot;
-        int n = Data.MATRIX_N;
-        float d = Data.DISTANCE_BLOCK;
+        var data = Data.Of(engine);
+        int n = data.MATRIX_N;
+        float d = data.DISTANCE_BLOCK;
 
         var backdrop = new Node("Backdrop")
         {
@@ -33,7 +38,7 @@ public static class ClassicScene
         // The board group flies in from above; its cells sit so that at rest they are where the board says.
         var board = new Node("board") { LocalPosition = new Vector3(0f, GameBlockManager.BoardAwayY, 0f) };
         world.AddChild(board);
-        var centre = new Vector3(Data.B_LEFT + (n - 1) * 0.5f * d, Data.B_BOT + (n - 1) * 0.5f * d, 1f);
+        var centre = new Vector3(data.B_LEFT + (n - 1) * 0.5f * d, data.B_BOT + (n - 1) * 0.5f * d, 1f);
         var frame = new Node("BoardFrame")
         {
             Visual = new SpriteVisual(ClassicArt.Board, ClassicArt.BoardSize(n, d)),
@@ -112,7 +117,7 @@ public static class ClassicScene
             mSkeletonGraphicBot = decoBot,
             cells = cells,
         };
-        manager.Modes = ModeFactory(engine);
+        manager.Modes = ModeFactory(engine)(engine);
         manager.Modes.Time.Panel = timeCount;
         managerNode.AddBehaviour(manager);
     }

@@ -11,7 +11,7 @@ namespace Quillet.Game;
 /// the scales of pieces and cells, the preference keys of the mode being played, and the counters the
 /// menu loads. Cells are addressed (row from the bottom, column from the left).
 /// </summary>
-public static partial class Data
+public sealed partial class Data
 {
     /// <summary>Scale of a piece while it is dragged.</summary>
     public const float SCALE_MOVE = 1.1f;
@@ -19,42 +19,42 @@ public static partial class Data
     /// <summary>Cell spacing the piece shapes are authored on.</summary>
     public const float DISTANCE_BLOCK_ROOT = 0.85f;
 
-    public static int MATRIX_N = 8;
-    public static float DISTANCE_BLOCK = 0.84f;
-    public static float B_LEFT = -2.94f;
-    public static float B_BOT = -2.15f;
-    public static float SCALE_BOT = 0.5f;
-    public static float scaleBlockTypeGame = 1f;
+    public int MATRIX_N = 8;
+    public float DISTANCE_BLOCK = 0.84f;
+    public float B_LEFT = -2.94f;
+    public float B_BOT = -2.15f;
+    public float SCALE_BOT = 0.5f;
+    public float scaleBlockTypeGame = 1f;
 
     /// <summary>x of the three tray slots, left to right.</summary>
     public static readonly float[] POS_BLOCK_BOT = [-2.2f, 0f, 2.2f];
 
-    public static string KEY_GAME_DATA = PrefKeys.MapData0808;
-    public static string KEY_BEST_SCORE = PrefKeys.BEST0808;
+    public string KEY_GAME_DATA = PrefKeys.MapData0808;
+    public string KEY_BEST_SCORE = PrefKeys.BEST0808;
 
-    public static int countHelp8x8;
-    public static int countHelp10x10;
-    public static bool isTipBoomb;
-    public static bool isTipTime;
-    public static string namePlayer = "";
+    public int countHelp8x8;
+    public int countHelp10x10;
+    public bool isTipBoomb;
+    public bool isTipTime;
+    public string namePlayer = "";
 
     /// <summary>Centre of board cell (row i, column j) in world units.</summary>
-    public static Vector3 MatrixToPos(int i, int j) => new(DISTANCE_BLOCK * j + B_LEFT, DISTANCE_BLOCK * i + B_BOT, 0f);
+    public Vector3 MatrixToPos(int i, int j) => new(DISTANCE_BLOCK * j + B_LEFT, DISTANCE_BLOCK * i + B_BOT, 0f);
 
     /// <summary>The cell under a world position (rounding halves to even); may lie off the board.</summary>
-    public static BPoint PosToMatrix(Vector3 pos) =>
+    public BPoint PosToMatrix(Vector3 pos) =>
         new(NearestCell(pos.Y - B_BOT), NearestCell(pos.X - B_LEFT), 1);
 
     // The quotient is first cut to four decimals, so that a position meant to lie exactly halfway
     // between two cells counts as halfway despite float error, and then goes to the even neighbour.
-    private static int NearestCell(float offset) =>
+    private int NearestCell(float offset) =>
         (int)Math.Round(Math.Round((double)offset / DISTANCE_BLOCK, 4), MidpointRounding.ToEven);
 
     /// <summary>True for the four classic modes (the slide-drop game has its own board).</summary>
     public static bool IsClassic(ETypeGame mode) => mode != ETypeGame.Vantrel;
 
     /// <summary>Sets the board size, geometry and keys of <see cref="idTypeGame"/>; the slide-drop game changes nothing.</summary>
-    public static void Init()
+    public void Init()
     {
         float baseScale;
         switch (idTypeGame)
@@ -81,7 +81,7 @@ public static partial class Data
         SCALE_BOT = baseScale * 1.25f;
     }
 
-    private static void SetBoard(int n, float distance, float left, float bot, float cellScale, string keyGame, string keyBest)
+    private void SetBoard(int n, float distance, float left, float bot, float cellScale, string keyGame, string keyBest)
     {
         MATRIX_N = n;
         DISTANCE_BLOCK = distance;
@@ -96,7 +96,7 @@ public static partial class Data
     /// Clears the pause, game-over and rocket flags, gives the player a display name when there is none,
     /// and loads the guide counters and tip flags. The menu runs this each time it is built.
     /// </summary>
-    public static void InitStatic(PlayerPrefsStore enginePrefs, Platform.Randomness.IRandomSource random)
+    public void InitStatic(PlayerPrefsStore enginePrefs, Platform.Randomness.IRandomSource random)
     {
         isPauseGame = false;
         isGameOver = false;
@@ -109,21 +109,11 @@ public static partial class Data
     }
 
     /// <summary><see cref="InitStatic(PlayerPrefsStore, Platform.Randomness.IRandomSource)"/> on the engine's own store and random source.</summary>
-    public static void InitStatic(Engine engine) =>
+    public void InitStatic(Engine engine) =>
         InitStatic(engine.Services.Get<PlayerPrefsStore>(), engine.Random);
 
-    /// <summary>Forgets the counters and the name of an earlier run in this process (each app start).</summary>
-    public static void ResetClassic()
-    {
-        namePlayer = "";
-        countHelp8x8 = 0;
-        countHelp10x10 = 0;
-        isTipBoomb = false;
-        isTipTime = false;
-    }
-
     /// <summary>Sets the mode and derives its board and keys (the menu's mode buttons, and <c>--mode</c>).</summary>
-    public static void Init(ETypeGame mode)
+    public void Init(ETypeGame mode)
     {
         idTypeGame = mode;
         Init();

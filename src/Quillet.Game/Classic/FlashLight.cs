@@ -9,6 +9,8 @@ namespace Quillet.Game.Classic;
 /// </summary>
 public sealed class FlashLight : Quillet.Platform.Nodes.Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     public static readonly Vector3 From = new(-4.72f, 5.48f, -1.1f);
     public static readonly Vector3 To = new(4.42f, -3.66f, -1.1f);
     public const float FirstDelay = 4f;

@@ -19,6 +19,9 @@ namespace Quillet.Game.Classic;
 /// </summary>
 public sealed class GameBlockManager : Behaviour
 {
+    /// <summary>The shared state of the run this controller plays in.</summary>
+    public Data Data => field ??= Data.Of(Engine);
+
     public const float BoardRestY = 1.1f;
     public const float TrayRestY = -4.04f;
     public const float BoardAwayY = 15f;
@@ -35,9 +38,8 @@ public sealed class GameBlockManager : Behaviour
     private bool _ending;
     private ClassicModeSet _modes = new();
 
-    private static GameBlockManager? _instance;
-
-    public static GameBlockManager? instance => _instance;
+    /// <summary>The one GameBlockManager of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static GameBlockManager? instance(Quillet.Platform.Engine engine) => ScreenInstance.Of<GameBlockManager>(engine);
 
     /// <summary>The tray, in dealing order.</summary>
     public readonly List<Block> blocks = new();
@@ -103,7 +105,7 @@ public sealed class GameBlockManager : Behaviour
 
     protected override void Awake()
     {
-        if (!ScreenInstance.Claim(ref _instance, this))
+        if (!ScreenInstance.Claim(this))
         {
             return;
         }
@@ -121,7 +123,7 @@ public sealed class GameBlockManager : Behaviour
         }
     }
 
-    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
+    protected override void OnDestroy() => ScreenInstance.Release(this);
 
     protected override void Start()
     {
@@ -146,7 +148,7 @@ public sealed class GameBlockManager : Behaviour
     }
 
     /// <summary>Seconds from the screen opening to the restore or first deal (2.2 on 8×8, 2.4 on 10×10).</summary>
-    public static float OpeningSeconds => (Data.MATRIX_N - 1) * 0.1f + 1.5f;
+    public float OpeningSeconds => (Data.MATRIX_N - 1) * 0.1f + 1.5f;
 
     /// <summary>The guide's board, or the saved game, or a fresh tray; then play begins.</summary>
     public void LoadScene()
@@ -191,7 +193,7 @@ public sealed class GameBlockManager : Behaviour
         else if (input.GetKeyDown(GameKey.X))
         {
             Data.idPopup = 2;
-            GameOverController.instance?.SetActive(true, false);
+            GameOverController.instance(Engine)?.SetActive(true, false);
             EffectScore();
         }
         else if (input.GetKeyDown(GameKey.P))
@@ -238,10 +240,10 @@ public sealed class GameBlockManager : Behaviour
         switch (Data.idPopup)
         {
             case 1:
-                Setting.instance?.ResumeButton();
+                Setting.instance(Engine)?.ResumeButton();
                 break;
             case 2:
-                GameOverController.instance?.ReSetButton();
+                GameOverController.instance(Engine)?.ReSetButton();
                 break;
             case 3:
             case 4:
@@ -264,7 +266,7 @@ public sealed class GameBlockManager : Behaviour
             default:
                 if (!Data.isPauseGame && !Data.isPlayEffect)
                 {
-                    GamePlayUI.instance?.SettingClick();
+                    GamePlayUI.instance(Engine)?.SettingClick();
                 }
                 break;
         }
@@ -553,12 +555,12 @@ public sealed class GameBlockManager : Behaviour
     public void SetScore(int add)
     {
         score += add;
-        GamePlayUI.instance?.SetScore(score);
+        GamePlayUI.instance(Engine)?.SetScore(score);
         if (score > bestScore)
         {
             bestScore = score;
             isHighScore = true;
-            GamePlayUI.instance?.SetBest(bestScore);
+            GamePlayUI.instance(Engine)?.SetBest(bestScore);
         }
     }
 
@@ -583,7 +585,7 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>Hands the score and best to the game-over panel.</summary>
     public void EffectScore()
     {
-        var panel = GameOverController.instance;
+        var panel = GameOverController.instance(Engine);
         panel?.SetScore(score);
         panel?.SetBest(bestScore);
     }
@@ -652,7 +654,7 @@ public sealed class GameBlockManager : Behaviour
         Data.isPauseGame = true;
         Data.isGameOver = true;
         _loaded = false;
-        GameOverController.instance?.ResetScore();
+        GameOverController.instance(Engine)?.ResetScore();
         if (bestScore > FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0))
         {
             FilePrefs.SetInt(Data.KEY_BEST_SCORE, bestScore);
@@ -689,7 +691,7 @@ public sealed class GameBlockManager : Behaviour
             ResetBlock();
             cells.RemoveEndBlocks();
             Data.idPopup = 2;
-            GameOverController.instance?.SetActive(true, false);
+            GameOverController.instance(Engine)?.SetActive(true, false);
             EffectScore();
             GameOverShown?.Invoke(score, Drops);
         });
@@ -722,7 +724,7 @@ public sealed class GameBlockManager : Behaviour
         score = 0;
         Drops = 0;
         bestScore = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
-        GamePlayUI.instance?.ResetScore();
+        GamePlayUI.instance(Engine)?.ResetScore();
         if (isNow)
         {
             FinishReset();
@@ -781,7 +783,7 @@ public sealed class GameBlockManager : Behaviour
         isSaveMe = false;
         isHighScore = false;
         bestScore = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
-        GamePlayUI.instance?.ResetScore();
+        GamePlayUI.instance(Engine)?.ResetScore();
         OpeningAnimation();
         Engine.Tweens.DelayedCall(1.5f, () =>
         {
@@ -851,7 +853,7 @@ public sealed class GameBlockManager : Behaviour
     public void LoadGameData()
     {
         bestScore = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
-        GamePlayUI.instance?.SetBest(bestScore);
+        GamePlayUI.instance(Engine)?.SetBest(bestScore);
         var text = FilePrefs.GetString(Data.KEY_GAME_DATA) ?? "";
         var faults = new List<string>();
         var data = GameData.Parse(text, cells.N, PieceCatalog.Count, faults);

@@ -13,6 +13,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class Bomb : CountedCellMarker
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds the blast of an explosion shows.</summary>
     public const float ExplosionSeconds = 0.7f;
 
@@ -25,7 +27,7 @@ public sealed class Bomb : CountedCellMarker
     /// <summary>A bomb node (picture and count label) under <paramref name="parent"/>.</summary>
     internal static Bomb Create(Node parent)
     {
-        float s = Data.scaleBlockTypeGame;
+        float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("Bomb")
         {
             Visual = new SpriteVisual(ModesArt.Bomb, ModesArt.SpecialSize),

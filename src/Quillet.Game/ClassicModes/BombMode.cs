@@ -13,6 +13,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public class BombMode
 {
+    private Data Data => Board!.Data;
+
     /// <summary>Placements without a line before a bomb may appear.</summary>
     public const int StepsPerBomb = 6;
 

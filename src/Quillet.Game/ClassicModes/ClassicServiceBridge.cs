@@ -1,21 +1,24 @@
 using Quillet.Game.Audio;
 using Quillet.Game.Leaderboard;
 using Quillet.Game.Services;
+using Quillet.Platform;
 
 namespace Quillet.Game.ClassicModes;
 
 /// <summary>The classic game's requests, passed on to the sound pool, the advertising controller, the leaderboard and the social links.</summary>
-public sealed class ClassicServiceBridge : IClassicServices
+public sealed class ClassicServiceBridge(Engine engine) : IClassicServices
 {
-    public void PlaySound(string name, float volume) => SoundManager.PlaySound(name, volume);
+    private readonly Engine _engine = engine;
 
-    public bool IsRewardReady() => AdMobController.instance?.IsRewardReady() ?? false;
+    public void PlaySound(string name, float volume) => SoundManager.PlaySound(_engine, name, volume);
 
-    public void ShowReward(ETypeRewardAd type) => AdMobController.instance?.ShowReward(type);
+    public bool IsRewardReady() => AdMobController.instance(_engine)?.IsRewardReady() ?? false;
+
+    public void ShowReward(ETypeRewardAd type) => AdMobController.instance(_engine)?.ShowReward(type);
 
     public void ShowInterstitial(Action onCompleted)
     {
-        var ads = AdMobController.instance;
+        var ads = AdMobController.instance(_engine);
         if (ads is null)
         {
             onCompleted();
@@ -24,21 +27,21 @@ public sealed class ClassicServiceBridge : IClassicServices
         ads.ShowInterstitial(onCompleted);
     }
 
-    public void SetBestScore(string key, int score) => UILeaderBoardController.SetBestScore(key, score);
+    public void SetBestScore(string key, int score) => UILeaderBoardController.SetBestScore(_engine, key, score);
 
-    public void OpenLeaderboard() => UILeaderBoardController.instance?.Show();
+    public void OpenLeaderboard() => UILeaderBoardController.instance(_engine)?.Show();
 
-    public bool BackOnLeaderboard() => UILeaderBoardController.instance?.HandleBack() ?? false;
+    public bool BackOnLeaderboard() => UILeaderBoardController.instance(_engine)?.HandleBack() ?? false;
 
-    public void OpenRateGame() => SocialManager.instance?.OpenRateGame();
+    public void OpenRateGame() => SocialManager.instance(_engine)?.OpenRateGame();
 
-    public void ShareNative() => SocialManager.instance?.ShareNative();
+    public void ShareNative() => SocialManager.instance(_engine)?.ShareNative();
 
-    public void OpenLinkPolicy() => SocialManager.instance?.OpenLinkPolicy();
+    public void OpenLinkPolicy() => SocialManager.instance(_engine)?.OpenLinkPolicy();
 
     public void SetContinueMusic(bool playing)
     {
-        var music = MusicManager.instance;
+        var music = MusicManager.instance(_engine);
         if (music is null)
         {
             return;

@@ -35,6 +35,8 @@ public enum ContinueStage
 /// </summary>
 public class ContinueOffer : IContinueRewardReceiver
 {
+    private Data Data => _manager!.Data;
+
     /// <summary>Seconds from the dead end to the panel.</summary>
     public const float OfferDelay = 1.5f;
 

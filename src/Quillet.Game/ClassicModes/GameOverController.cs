@@ -12,6 +12,8 @@ namespace Quillet.Game.ClassicModes;
 /// <summary>The game-over panel of the classic screen: the score and best counting up, replay, home, rank, rate and share.</summary>
 public sealed class GameOverController : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     public const float CountSeconds = 2f;
 
     private readonly object _scoreId = new();
@@ -19,9 +21,8 @@ public sealed class GameOverController : Behaviour
     private int _score;
     private int _bestScore;
 
-    private static GameOverController? _instance;
-
-    public static GameOverController? instance => _instance;
+    /// <summary>The one GameOverController of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static GameOverController? instance(Engine engine) => ScreenInstance.Of<GameOverController>(engine);
 
     public Node frame { get; private set; } = null!;
     public Node title { get; private set; } = null!;
@@ -84,13 +85,13 @@ public sealed class GameOverController : Behaviour
 
     protected override void Awake()
     {
-        if (!ScreenInstance.Claim(ref _instance, this))
+        if (!ScreenInstance.Claim(this))
         {
             return;
         }
     }
 
-    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
+    protected override void OnDestroy() => ScreenInstance.Release(this);
 
     private IClassicServices Services => ClassicServices.Of(Node.Engine);
 
@@ -100,7 +101,7 @@ public sealed class GameOverController : Behaviour
         if (isActive)
         {
             title.LocalScale = Vector3.One;
-            newBest.SetActive(isHigh || (GameBlockManager.instance?.isHighScore ?? false));
+            newBest.SetActive(isHigh || (GameBlockManager.instance(Engine)?.isHighScore ?? false));
             dimmer.SetActive(true);
             frame.SetActive(true);
             frame.LocalScale = Vector3.One;
@@ -144,7 +145,7 @@ public sealed class GameOverController : Behaviour
         {
             return;
         }
-        GameBlockManager.instance?.RePlayButton();
+        GameBlockManager.instance(Engine)?.RePlayButton();
         Data.isPauseGame = false;
         Data.isPlayEffect = false;
         Data.idPopup = 0;
@@ -155,7 +156,7 @@ public sealed class GameOverController : Behaviour
     {
         var engine = Engine;
         engine.Tweens.KillAll();
-        var manager = GameBlockManager.instance;
+        var manager = GameBlockManager.instance(Engine);
         if (!Data.isGameOver)
         {
             manager?.SaveGameData();

@@ -11,6 +11,8 @@ namespace Quillet.Game.ClassicModes;
 /// <summary>The score, the best score and the pause button of the classic play screen. Shown values count to new ones over 2 s.</summary>
 public sealed class GamePlayUI : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     public const float CountSeconds = 2f;
 
     // The best score sits between the crown and the score plate; long numbers get a smaller font so
@@ -24,9 +26,8 @@ public sealed class GamePlayUI : Behaviour
     private int _score;
     private int _bestScore;
 
-    private static GamePlayUI? _instance;
-
-    public static GamePlayUI? instance => _instance;
+    /// <summary>The one GamePlayUI of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static GamePlayUI? instance(Quillet.Platform.Engine engine) => ScreenInstance.Of<GamePlayUI>(engine);
 
     public Node txtScore { get; private set; } = null!;
     public Node txtBest { get; private set; } = null!;
@@ -79,7 +80,7 @@ public sealed class GamePlayUI : Behaviour
 
     protected override void Awake()
     {
-        if (!ScreenInstance.Claim(ref _instance, this))
+        if (!ScreenInstance.Claim(this))
         {
             return;
         }
@@ -87,7 +88,7 @@ public sealed class GamePlayUI : Behaviour
         bestScore = 0;
     }
 
-    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
+    protected override void OnDestroy() => ScreenInstance.Release(this);
 
     public void SetScore(int value) => ClassicUi.CountTo(Node, _scoreId, _score, value, CountSeconds, v => score = v);
 
@@ -109,7 +110,7 @@ public sealed class GamePlayUI : Behaviour
         {
             return;
         }
-        GameBlockManager.instance?.Sound("btn", 0.6f);
+        GameBlockManager.instance(Engine)?.Sound("btn", 0.6f);
         n.Engine!.Tweens.Kill(n);
         n.LocalScale = Vector3.One;
         n.DOScale(1.1f, 0.2f).SetLoops(2, LoopType.Yoyo).SetId(n);
@@ -123,13 +124,13 @@ public sealed class GamePlayUI : Behaviour
     /// </summary>
     public void SettingClick()
     {
-        if (Data.isPauseGame || Data.isPlayEffect || GameBlockManager.instance is { IsOpened: false })
+        if (Data.isPauseGame || Data.isPlayEffect || GameBlockManager.instance(Engine) is { IsOpened: false })
         {
             return;
         }
         Data.isPlayEffect = true;
         Data.idPopup = 1;
         Data.isPauseGame = true;
-        Setting.instance?.SetActive(true);
+        Setting.instance(Engine)?.SetActive(true);
     }
 }

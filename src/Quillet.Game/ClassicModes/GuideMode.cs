@@ -20,6 +20,8 @@ public readonly record struct BPointAnchor(int Row, int Col);
 /// </summary>
 public class GuideMode
 {
+    private Data Data => _manager!.Data;
+
     public const int Steps = 3;
 
     /// <summary>Where the hand starts (over the tray) and ends (over the board) at each step, in world units.</summary>
@@ -134,7 +136,7 @@ public class GuideMode
         if (first)
         {
             m.bestScore = FilePrefs.GetInt(Data.KEY_BEST_SCORE, 0);
-            GamePlayUI.instance?.SetBest(m.bestScore);
+            GamePlayUI.instance(m.Engine)?.SetBest(m.bestScore);
         }
         if (board.Data.score > 0)
         {

@@ -13,6 +13,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class RocketFly : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds of a flight.</summary>
     public const float FlightSeconds = 1f;
 
@@ -34,7 +36,7 @@ public sealed class RocketFly : Behaviour
 
     internal static RocketFly Create(Node parent, RocketMode mode, Vector3 localPosition, int i, int j, int z)
     {
-        float s = Data.scaleBlockTypeGame;
+        float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("RocketFly")
         {
             Visual = new SpriteVisual(ModesArt.RocketFly, ModesArt.RocketFlySize),

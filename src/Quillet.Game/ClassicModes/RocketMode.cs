@@ -13,6 +13,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public class RocketMode
 {
+    private Data Data => Board!.Data;
+
     /// <summary>How far in front of its cell a resting rocket is drawn, and a flying one starts.</summary>
     public const float RestingLift = 0.3f;
     public const float FlyingLift = 4f;

@@ -14,6 +14,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class SaveMe : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     public const int CountFrom = 5;
     public const float StepSeconds = 1f;
     public const float DigitPopSeconds = 0.25f;

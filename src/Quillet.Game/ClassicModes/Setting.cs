@@ -15,11 +15,12 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class Setting : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     private bool _onGameScreen;
 
-    private static Setting? _instance;
-
-    public static Setting? instance => _instance;
+    /// <summary>The one Setting of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static Setting? instance(Quillet.Platform.Engine engine) => ScreenInstance.Of<Setting>(engine);
 
     public Node frame { get; private set; } = null!;
     public Node blackImage { get; private set; } = null!;
@@ -78,21 +79,21 @@ public sealed class Setting : Behaviour
 
     protected override void Awake()
     {
-        if (!ScreenInstance.Claim(ref _instance, this))
+        if (!ScreenInstance.Claim(this))
         {
             return;
         }
         ShowSwitches();
     }
 
-    protected override void OnDestroy() => ScreenInstance.Release(ref _instance, this);
+    protected override void OnDestroy() => ScreenInstance.Release(this);
 
     private IClassicServices Services => ClassicServices.Of(Node.Engine);
 
     private void ShowSwitches()
     {
-        ((SpriteVisual)_imgSound.Visual!).Name = ClassicSwitches.Sound != 0 ? _spriteSoundOn : _spriteSoundOff;
-        ((SpriteVisual)_imgMusic.Visual!).Name = ClassicSwitches.Music != 0 ? _spriteMusicOn : _spriteMusicOff;
+        ((SpriteVisual)_imgSound.Visual!).Name = Data.isSound != 0 ? _spriteSoundOn : _spriteSoundOff;
+        ((SpriteVisual)_imgMusic.Visual!).Name = Data.isMusic != 0 ? _spriteMusicOn : _spriteMusicOff;
     }
 
     /// <summary>Opens (with the dimmer and a pulse) or closes the popup.</summary>
@@ -117,20 +118,20 @@ public sealed class Setting : Behaviour
         }
         if (_onGameScreen && Data.idTypeGame == ETypeGame.Time)
         {
-            GameBlockManager.instance?.Modes.Time.PauseTime(isActive);
+            GameBlockManager.instance(Engine)?.Modes.Time.PauseTime(isActive);
         }
     }
 
     public void SoundButton()
     {
-        ClassicSwitches.Sound = ClassicSwitches.Sound != 0 ? 0 : 1;
+        Data.isSound = Data.isSound != 0 ? 0 : 1;
         ShowSwitches();
         FilePrefs.Flush();
     }
 
     public void MusicButton()
     {
-        ClassicSwitches.Music = ClassicSwitches.Music != 0 ? 0 : 1;
+        Data.isMusic = Data.isMusic != 0 ? 0 : 1;
         ShowSwitches();
         FilePrefs.Flush();
     }
@@ -159,7 +160,7 @@ public sealed class Setting : Behaviour
             return;
         }
         engine.Tweens.KillAll();
-        var manager = GameBlockManager.instance;
+        var manager = GameBlockManager.instance(Engine);
         if (!Data.isGameOver)
         {
             manager?.SaveGameData();
@@ -172,7 +173,7 @@ public sealed class Setting : Behaviour
     /// <summary>Restart the classic game in place.</summary>
     public void ReSetButton()
     {
-        GameBlockManager.instance?.ResetButton();
+        GameBlockManager.instance(Engine)?.ResetButton();
         Data.isPauseGame = false;
         Data.isPlayEffect = false;
         Data.idPopup = 0;

@@ -13,6 +13,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class TimeAdd : CountedCellMarker
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>World point the collected clock flies to (the countdown panel's clock).</summary>
     public static readonly Vector3 FlyTarget = new(-2.1f, -3f, -5f);
 
@@ -21,7 +23,7 @@ public sealed class TimeAdd : CountedCellMarker
 
     internal static TimeAdd Create(Node parent)
     {
-        float s = Data.scaleBlockTypeGame;
+        float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("TimeAdd")
         {
             Visual = new SpriteVisual(ModesArt.Clock, ModesArt.SpecialSize),

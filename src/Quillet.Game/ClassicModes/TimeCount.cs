@@ -15,6 +15,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class TimeCount : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds of a new countdown.</summary>
     public const float FullTime = 120f;
 

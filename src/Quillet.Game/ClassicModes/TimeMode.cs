@@ -13,6 +13,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public class TimeMode
 {
+    private Data Data => Board!.Data;
+
     /// <summary>Out of every hundred draws, this many make time cells.</summary>
     public const int ChancePercent = 20;
 

@@ -14,6 +14,8 @@ namespace Quillet.Game.ClassicModes;
 /// </summary>
 public sealed class TipController : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     private GameBlockManager _manager = null!;
     private bool _shown;
 
@@ -44,7 +46,7 @@ public sealed class TipController : Behaviour
         var frame = Ui.Ui.Image(root, "frame", ClassicArt.Panel, ContinueGuideArt.TipPanelSize, new Vector2(0f, 20f));
         tip.frame = frame;
         ClassicUi.Text(frame, "Title", "HOW TO PLAY", 54f, ClassicUi.TextLight, new Vector2(0f, 318f));
-        bool time = Data.idTypeGame == ETypeGame.Time;
+        bool time = manager.Data.idTypeGame == ETypeGame.Time;
         var iconName = time ? tip.timeIcon : tip.bombIcon;
         var txtName = time ? tip.timeTxt : tip.bombTxt;
         tip.icon = Ui.Ui.Image(frame, "icon", iconName, ContinueGuideArt.NaturalSize(iconName), new Vector2(0f, 150f));

@@ -14,6 +14,8 @@ namespace Quillet.Game.Daily;
 /// </summary>
 public sealed class DailyScreen : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>The popup id (<see cref="Data.idPopup"/>) while it is open: Back closes it.</summary>
     public const int PopupId = 12;
 

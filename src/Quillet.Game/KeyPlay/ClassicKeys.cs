@@ -19,9 +19,12 @@ internal sealed class ClassicKeys : IKeyBoard
     public const int LiftFrames = 8;
 
     private readonly Engine _engine;
+
     private Block? _held;
     private int _row = -1;
     private int _col = -1;
+
+    private Data Data => field ??= Data.Of(_engine);
 
     public ClassicKeys(Engine engine)
     {
@@ -37,7 +40,7 @@ internal sealed class ClassicKeys : IKeyBoard
         {
             return true;
         }
-        var manager = GameBlockManager.instance;
+        var manager = GameBlockManager.instance(_engine);
         if (manager is null || manager.Node.IsDestroyed || manager.Node.Engine != _engine || !manager.IsLoaded)
         {
             return false;
@@ -52,7 +55,7 @@ internal sealed class ClassicKeys : IKeyBoard
 
     public GameKeySet Handle(GameKeySet keys, KeyPointer finger)
     {
-        var manager = GameBlockManager.instance!;
+        var manager = GameBlockManager.instance(_engine)!;
         if (_held is not null && !Alive(manager, _held))
         {
             finger.Release();
@@ -114,7 +117,7 @@ internal sealed class ClassicKeys : IKeyBoard
         {
             return;
         }
-        var manager = GameBlockManager.instance;
+        var manager = GameBlockManager.instance(_engine);
         if (manager is null || !Alive(manager, _held) || Data.idPopup != 0 || Data.isPauseGame)
         {
             // the piece was placed by other means, or a popup took the board: the finger lets go

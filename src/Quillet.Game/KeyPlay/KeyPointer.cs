@@ -20,6 +20,8 @@ public sealed class KeyPointer
     public const int TapFrames = 2;
 
     private readonly Engine _engine;
+
+    private Data Data => field ??= Data.Of(_engine);
     private readonly Queue<(bool Down, Vector2 Screen)> _script = new();
     private readonly ButtonFocus _buttons;
     private readonly IKeyBoard[] _boards;
@@ -218,7 +220,7 @@ public sealed class KeyPointer
 
     private bool TypingInField()
     {
-        var field = UILeaderBoardController.instance?.inputField;
+        var field = UILeaderBoardController.instance(_engine)?.inputField;
         return field is { Focused: true } && field.Node.ActiveInHierarchy;
     }
 }

@@ -56,13 +56,14 @@ public sealed partial class LeaderboardManager : Behaviour
         _deviceIdSource = deviceId;
     }
 
-    /// <summary>The single instance of this run.</summary>
-    public static LeaderboardManager? Instance => _instance;
+    /// <summary>The single instance of the run <paramref name="engine"/> belongs to.</summary>
+    public static LeaderboardManager? Instance(Engine engine) => PersistentSingleton.Of<LeaderboardManager>(engine);
 
-    private static LeaderboardManager? _instance;
+    /// <summary>The single instance of the run these services belong to.</summary>
+    public static LeaderboardManager? Instance(ServiceRegistry services) => PersistentSingleton.Of<LeaderboardManager>(services);
 
     /// <summary>Raised when new tables have been stored.</summary>
-    public static event Action OnGetLeaderboard = delegate { };
+    public event Action OnGetLeaderboard = delegate { };
 
     /// <summary>The player's name as the server knows it; empty at start.</summary>
     public string userName = "";
@@ -103,28 +104,22 @@ public sealed partial class LeaderboardManager : Behaviour
 
     protected override void Awake()
     {
-        var previous = _instance;
-        if (!PersistentSingleton.Claim(ref _instance, this))
+        if (!PersistentSingleton.Claim(this))
         {
             return;
-        }
-        if (previous is not null && !ReferenceEquals(previous.Node.Engine, Engine))
-        {
-            // the previous run's screens are gone with its engine
-            OnGetLeaderboard = delegate { };
         }
         Initialization();
     }
 
     protected override void Start()
     {
-        if (ReferenceEquals(Instance, this))
+        if (ReferenceEquals(Instance(Engine), this))
         {
             Register();
         }
     }
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref _instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     /// <summary>Takes the device identifier and the server settings.</summary>
     public void Initialization()

@@ -5,6 +5,7 @@ using Quillet.Game.Prefs;
 using Quillet.Game.Services;
 using Quillet.Game.Ui;
 using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
@@ -59,8 +60,15 @@ public sealed partial class UILeaderBoardController : Behaviour
     private SocialManager? _social;
     private bool _hiding;
 
-    /// <summary>The single leaderboard screen of the current scene.</summary>
-    public static UILeaderBoardController? instance { get; private set; }
+    /// <summary>The single leaderboard screen of the current scene of the run <paramref name="engine"/> belongs to.</summary>
+    public static UILeaderBoardController? instance(Engine engine) => SingleInstances.Of(engine).Get<UILeaderBoardController>();
+
+    /// <summary>The single leaderboard screen of the current scene of the run these services belong to.</summary>
+    public static UILeaderBoardController? instance(ServiceRegistry services) => SingleInstances.Of(services).Get<UILeaderBoardController>();
+
+    private Data Data => _data ??= Data.Of(Engine);
+
+    private Data? _data;
 
     /// <summary>The selected board; the slide-drop one when made. Kept while the screen exists.</summary>
     public ETypeGame modeSelection = ETypeGame.Vantrel;
@@ -98,7 +106,7 @@ public sealed partial class UILeaderBoardController : Behaviour
     /// </summary>
     public static UILeaderBoardController Create(Node canvas, int idPopupPre = 0)
     {
-        if (instance is { } existing && !existing.Node.IsDestroyed && ReferenceEquals(existing.Node.Engine, canvas.Engine))
+        if (canvas.Engine is { } engine && instance(engine) is { } existing && !existing.Node.IsDestroyed)
         {
             // the screen already holds one
             return existing;
@@ -173,9 +181,9 @@ public sealed partial class UILeaderBoardController : Behaviour
     }
 
     /// <summary>A button handler that clicks first.</summary>
-    private static Action Click(Action then) => () =>
+    private Action Click(Action then) => () =>
     {
-        SoundManager.PlaySound("btn", 0.6f);
+        SoundManager.PlaySound(Engine, "btn", 0.6f);
         then();
     };
 
@@ -217,15 +225,15 @@ public sealed partial class UILeaderBoardController : Behaviour
 
     protected override void Awake()
     {
-        var other = instance;
-        if (other is not null && !ReferenceEquals(other, this) && !other.Node.IsDestroyed && ReferenceEquals(other.Node.Engine, Engine))
+        var held = SingleInstances.Of(Engine);
+        var other = held.Get<UILeaderBoardController>();
+        if (other is not null && !ReferenceEquals(other, this) && !other.Node.IsDestroyed)
         {
             Node.Destroy();
             return;
         }
-        instance = this;
-        LeaderboardManager.OnGetLeaderboard += LoadDataView;
-        _social = SocialManager.instance;
+        held.Set(this);
+        _social = SocialManager.instance(Engine);
         if (_social is not null)
         {
             _social.OnAuthenticateGameServices += SocialManager_OnAuthenticateGameServices;
@@ -237,22 +245,22 @@ public sealed partial class UILeaderBoardController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this))
+        if (!ReferenceEquals(instance(Engine), this))
         {
             return;
         }
-        instance = null;
-        LeaderboardManager.OnGetLeaderboard -= LoadDataView;
+        SingleInstances.Of(Engine).Release(this);
         if (_social is not null)
         {
             _social.OnAuthenticateGameServices -= SocialManager_OnAuthenticateGameServices;
         }
-        if (LeaderboardManager.Instance is { } manager && ReferenceEquals(manager.leaderBoardController, this))
+        if (Manager is { } manager && ReferenceEquals(manager.leaderBoardController, this))
         {
             manager.leaderBoardController = null;
         }
         if (_manager is not null)
         {
+            _manager.OnGetLeaderboard -= LoadDataView;
             _manager.DownloadFailed -= OnDownloadFailed;
             _manager.RenameFinished -= OnRenameFinished;
             _manager = null;
@@ -262,17 +270,19 @@ public sealed partial class UILeaderBoardController : Behaviour
     /// <summary>Follows the client of this run (which may come to life after the screen).</summary>
     private void HookManager()
     {
-        if (LeaderboardManager.Instance is not { } manager || ReferenceEquals(manager, _manager))
+        if (Manager is not { } manager || ReferenceEquals(manager, _manager))
         {
             return;
         }
         if (_manager is not null)
         {
+            _manager.OnGetLeaderboard -= LoadDataView;
             _manager.DownloadFailed -= OnDownloadFailed;
             _manager.RenameFinished -= OnRenameFinished;
         }
         manager.leaderBoardController = this;
         _manager = manager;
+        manager.OnGetLeaderboard += LoadDataView;
         manager.DownloadFailed += OnDownloadFailed;
         manager.RenameFinished += OnRenameFinished;
     }
@@ -313,9 +323,9 @@ public sealed partial class UILeaderBoardController : Behaviour
         }
     }
 
-    private static LeaderboardManager? Manager => LeaderboardManager.Instance;
+    private LeaderboardManager? Manager => LeaderboardManager.Instance(Engine);
 
-    private static bool Online => Manager is { IsOnline: true };
+    private bool Online => Manager is { IsOnline: true };
 
     // ---- show and hide ----
 
@@ -366,7 +376,7 @@ public sealed partial class UILeaderBoardController : Behaviour
         inputField.Focused = false;
         _hideRoutine = StartCoroutine(Pulse(Frame, () =>
         {
-            SoundManager.PlaySound("dialog", 0.6f);
+            SoundManager.PlaySound(Engine, "dialog", 0.6f);
             Data.isPlayEffect = true;
             imageShadow.SetActive(false);
             Frame.SetActive(false);
@@ -560,7 +570,7 @@ public sealed partial class UILeaderBoardController : Behaviour
     }
 
     /// <summary>The display name kept on this machine (the engine store's "Name"), else the server's.</summary>
-    private static string LocalName() =>
+    private string LocalName() =>
         string.IsNullOrEmpty(Data.namePlayer) ? Manager?.userName ?? "" : Data.namePlayer;
 
     // ---- best scores ----
@@ -576,7 +586,7 @@ public sealed partial class UILeaderBoardController : Behaviour
     };
 
     /// <summary>Stores a classic best score under its key (the caller flushes) and submits it to its board.</summary>
-    public static void SetBestScore(string key, int score)
+    public static void SetBestScore(Engine engine, string key, int score)
     {
         FilePrefs.SetInt(key, score);
         if (key == Daily.DailyChallenge.KEY_BEST_SCORE)
@@ -584,7 +594,7 @@ public sealed partial class UILeaderBoardController : Behaviour
             // the day's best goes to the day's own table when the challenge ends, never to "drop"
             return;
         }
-        LeaderboardManager.Instance?.SaveScore(ModeOfKey(key), score);
+        LeaderboardManager.Instance(engine)?.SaveScore(ModeOfKey(key), score);
     }
 
     /// <summary>After a sign-in to the game services: submit the four classic best scores, then open the board.</summary>
@@ -596,7 +606,7 @@ public sealed partial class UILeaderBoardController : Behaviour
         }
         foreach (var key in ClassicBestKeys)
         {
-            SetBestScore(key, FilePrefs.GetInt(key));
+            SetBestScore(Engine, key, FilePrefs.GetInt(key));
         }
         StartCoroutine(ShowAfter(0.25f));
     }

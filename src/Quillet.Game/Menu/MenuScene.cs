@@ -19,6 +19,8 @@ namespace Quillet.Game.Menu;
 /// </summary>
 public sealed class MenuScene : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>Seconds a notice stays on screen.</summary>
     public const float NoticeSeconds = 2f;
 
@@ -152,7 +154,7 @@ public sealed class MenuScene : Behaviour
         isEndEffect = false;
         Engine.Clock.TargetFrameRate = 60;
         Intro();
-        Engine.Tweens.DelayedCall(1.2f, () => Services.AdMobController.instance?.ShowBanner()).SetTarget(Node);
+        Engine.Tweens.DelayedCall(1.2f, () => Services.AdMobController.instance(Engine)?.ShowBanner()).SetTarget(Node);
     }
 
     /// <summary>Seconds from the menu's start to the end of its intro (a mode button works from then on).</summary>
@@ -318,7 +320,7 @@ public sealed class MenuScene : Behaviour
         switch (Data.idPopup)
         {
             case 1:
-                ClassicModes.Setting.instance?.ResumeButton();
+                ClassicModes.Setting.instance(Engine)?.ResumeButton();
                 break;
             case 3:
             case 4:

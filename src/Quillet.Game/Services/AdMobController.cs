@@ -15,13 +15,19 @@ namespace Quillet.Game.Services;
 /// </summary>
 public sealed class AdMobController : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     /// <summary>First wait before loading again after a failed load, in real seconds.</summary>
     public const float FirstRetryDelay = 1f;
 
     /// <summary>Longest wait between loads after repeated failures, in real seconds.</summary>
     public const float MaxRetryDelay = 60f;
 
-    public static AdMobController? instance;
+    /// <summary>The one AdMobController of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static AdMobController? instance(Engine engine) => PersistentSingleton.Of<AdMobController>(engine);
+
+    /// <summary>The one AdMobController of the run these services belong to, or null.</summary>
+    public static AdMobController? instance(ServiceRegistry services) => PersistentSingleton.Of<AdMobController>(services);
 
     public string _idAppAndroid = "";
     public string _idBannerAndroid = "";
@@ -92,7 +98,7 @@ public sealed class AdMobController : Behaviour
         return PersistentSingleton.Spawn(engine, "AdMobController", c);
     }
 
-    protected override void Awake() => PersistentSingleton.Claim(ref instance, this);
+    protected override void Awake() => PersistentSingleton.Claim(this);
 
     protected override void Start()
     {
@@ -106,7 +112,7 @@ public sealed class AdMobController : Behaviour
         LoadRewarded();
     }
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     // ---- banner ----
 

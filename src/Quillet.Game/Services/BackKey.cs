@@ -12,5 +12,5 @@ public static class BackKey
 {
     /// <summary>Back went down this frame and no full-screen advertisement is open.</summary>
     public static bool Pressed(Engine engine) =>
-        engine.Input.GetKeyDown(GameKey.Back) && !(AdMobController.instance?.IsAdOpen ?? false);
+        engine.Input.GetKeyDown(GameKey.Back) && !(AdMobController.instance(engine)?.IsAdOpen ?? false);
 }

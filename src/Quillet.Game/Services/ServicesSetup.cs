@@ -10,20 +10,13 @@ namespace Quillet.Game.Services;
 
 /// <summary>
 /// Makes the services that live for the whole run and survive every scene: the music player, the
-/// sound pool, the advertising controller and the social actions. Each start of the app begins, as a
-/// new process would, with none of them and no listeners on the sound switches.
+/// sound pool, the advertising controller and the social actions. Each start of the app makes its own,
+/// held in its engine's services, so a run never meets those of an earlier one.
 /// </summary>
 public static class ServicesSetup
 {
     public static void Start(Engine engine, GameSettings settings, string dataDir, bool mute)
     {
-        Data.ResetAudioEvents();
-        SingletonComponents.ResetAll();
-        MusicManager.instance = null;
-        PoolsSound.instance = null;
-        AdMobController.instance = null;
-        SocialManager.instance = null;
-
         // The slide-drop sound button changes the switch without writing the preference file; write it
         // when the application is paused or closed so the player's choice is kept.
         engine.ApplicationPaused += paused =>

@@ -51,7 +51,11 @@ public sealed class SocialManager : Behaviour
     /// <summary>Real seconds the share notice stays up.</summary>
     public const float NoticeSeconds = 4f;
 
-    public static SocialManager? instance;
+    /// <summary>The one SocialManager of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static SocialManager? instance(Engine engine) => PersistentSingleton.Of<SocialManager>(engine);
+
+    /// <summary>The one SocialManager of the run these services belong to, or null.</summary>
+    public static SocialManager? instance(ServiceRegistry services) => PersistentSingleton.Of<SocialManager>(services);
 
     private SocialSettings _settings = new();
     private IOsServices _os = null!;
@@ -74,9 +78,9 @@ public sealed class SocialManager : Behaviour
     public static SocialManager Create(Engine engine, SocialSettings settings, IOsServices os, string dataDir) =>
         PersistentSingleton.Spawn(engine, "SocialManager", new SocialManager { _settings = settings, _os = os, _dataDir = dataDir });
 
-    protected override void Awake() => PersistentSingleton.Claim(ref instance, this);
+    protected override void Awake() => PersistentSingleton.Claim(this);
 
-    protected override void OnDestroy() => PersistentSingleton.Release(ref instance, this);
+    protected override void OnDestroy() => PersistentSingleton.Release(this);
 
     public void OpenRateGame() => Open(StoreUrl);
 

@@ -1,3 +1,5 @@
+using Quillet.Platform;
+
 namespace Quillet.Game;
 
 /// <summary>Game mode; the value before the menu sets one is <see cref="Vantrel"/>.</summary>
@@ -21,31 +23,37 @@ public enum ETypeRewardAd
 }
 
 /// <summary>
-/// Shared static state of the games: the running mode, the open popup and the shared flags. Each
-/// subsystem adds its own members in a partial file of its folder (the classic board's configuration,
-/// the sound and music switches).
+/// The shared state of one run of the games: the running mode, the open popup and the shared flags.
+/// The app makes one as it starts and keeps it in the engine's services; a behaviour reaches it
+/// through its engine (<see cref="Of(Engine)"/>), a plain class is handed it. Each subsystem adds its
+/// own members in a partial file of its folder (the classic board's configuration, the sound and
+/// music switches).
 /// </summary>
-public static partial class Data
+public sealed partial class Data
 {
     /// <summary>The running game mode.</summary>
-    public static ETypeGame idTypeGame = ETypeGame.Vantrel;
+    public ETypeGame idTypeGame = ETypeGame.Vantrel;
 
     /// <summary>The open popup the Back key acts on (0: none).</summary>
-    public static int idPopup;
+    public int idPopup;
 
-    public static bool isPauseGame;
-    public static bool isGameOver;
-    public static bool isPlayEffect;
-    public static bool isHaveRocketFly;
+    public bool isPauseGame;
+    public bool isGameOver;
+    public bool isPlayEffect;
+    public bool isHaveRocketFly;
 
-    /// <summary>Puts the shared flags back as a new process has them (each app start).</summary>
-    public static void ResetShared()
+    /// <summary>The state of the run <paramref name="engine"/> belongs to (a fresh one on an engine the app did not start).</summary>
+    public static Data Of(Engine engine) => Of(engine.Services);
+
+    /// <summary>The state of the run these services belong to (a fresh one when none is registered).</summary>
+    public static Data Of(ServiceRegistry services)
     {
-        idTypeGame = ETypeGame.Vantrel;
-        idPopup = 0;
-        isPauseGame = false;
-        isGameOver = false;
-        isPlayEffect = false;
-        isHaveRocketFly = false;
+        var data = services.TryGet<Data>();
+        if (data is null)
+        {
+            data = new Data();
+            services.Set(data);
+        }
+        return data;
     }
 }

@@ -17,32 +17,37 @@ internal static class PersistentSingleton
         return node.AddBehaviour(service);
     }
 
+    /// <summary>The service of type <typeparamref name="T"/> of the run <paramref name="engine"/> belongs to, or null.</summary>
+    public static T? Of<T>(Engine engine) where T : Behaviour => SingleInstances.Of(engine).Get<T>();
+
+    /// <summary>The service of type <typeparamref name="T"/> of the run these services belong to, or null.</summary>
+    public static T? Of<T>(ServiceRegistry services) where T : Behaviour => SingleInstances.Of(services).Get<T>();
+
     /// <summary>
-    /// Makes <paramref name="self"/> the instance held in <paramref name="instance"/> and keeps its node
-    /// across scene loads, unless a live instance of the same engine is held already: then
-    /// <paramref name="self"/> is disabled, its node destroyed, and the result is false. One left over
-    /// from an earlier run of the application (another engine) does not count.
+    /// Makes <paramref name="self"/> the instance of its run and keeps its node across scene loads,
+    /// unless a live instance is held already: then <paramref name="self"/> is disabled, its node
+    /// destroyed, and the result is false.
     /// </summary>
-    public static bool Claim<T>(ref T? instance, T self) where T : Behaviour
+    public static bool Claim<T>(T self) where T : Behaviour
     {
-        if (instance is not null && !ReferenceEquals(instance, self) && !instance.Node.IsDestroyed
-            && ReferenceEquals(instance.Node.Engine, self.Node.Engine))
+        var held = SingleInstances.Of(self.Engine);
+        if (held.Get<T>() is { } instance && !ReferenceEquals(instance, self) && !instance.Node.IsDestroyed)
         {
             self.Enabled = false;
             self.Node.Destroy();
             return false;
         }
-        instance = self;
+        held.Set(self);
         self.Node.Persistent = true;
         return true;
     }
 
     /// <summary>Forgets <paramref name="self"/> when it is the instance held (called as it is destroyed).</summary>
-    public static void Release<T>(ref T? instance, T self) where T : Behaviour
+    public static void Release<T>(T self) where T : Behaviour
     {
-        if (ReferenceEquals(instance, self))
+        if (self.Node.Engine is { } engine)
         {
-            instance = null;
+            SingleInstances.Of(engine).Release(self);
         }
     }
 }

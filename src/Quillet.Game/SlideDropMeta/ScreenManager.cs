@@ -81,7 +81,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
             return;
         }
         // the leaderboard opened by the rank button takes the Back key while it is on top
-        if (Quillet.Game.Leaderboard.UILeaderBoardController.instance is { IsShowing: true } board && board.HandleBack())
+        if (Quillet.Game.Leaderboard.UILeaderBoardController.instance(Engine) is { IsShowing: true } board && board.HandleBack())
         {
             return;
         }

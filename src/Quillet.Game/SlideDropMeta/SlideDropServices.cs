@@ -80,15 +80,14 @@ public interface IContinueRewardTarget
 /// not there is skipped (no sound, no advertisement ever ready, the interstitial's continuation runs
 /// at once). Every request is also counted, in order, for tests.
 /// </summary>
-public sealed class QuietSlideDropServices : ISlideDropServices
+public sealed class QuietSlideDropServices(ServiceRegistry services) : ISlideDropServices
 {
-    private readonly Func<Entity> _entity;
+    private readonly ServiceRegistry _services = services;
     private int _interstitialRequests;
 
-    /// <summary>Rewards in stock go to the counters <paramref name="entity"/> gives (those of the run, found when first paid).</summary>
-    public QuietSlideDropServices(Func<Entity> entity) => _entity = entity;
+    private Data Data => Data.Of(_services);
 
-    private Entity Entity => _entity();
+    private Entity Entity => Entity.Of(_services);
 
     /// <summary>Every request, in order ("game 6", "system 1", "combo 0", "over", "rewarded Continue"…), for tests.</summary>
     public List<string> Requests { get; } = new();
@@ -106,36 +105,36 @@ public sealed class QuietSlideDropServices : ISlideDropServices
 
     public bool IsMusicOn => Data.isMusic != 0;
 
-    public bool IsRewardedReady => RewardedReady || (Quillet.Game.Services.AdMobController.instance?.IsRewardReady() ?? false);
+    public bool IsRewardedReady => RewardedReady || (Quillet.Game.Services.AdMobController.instance(_services)?.IsRewardReady() ?? false);
 
     public void GameSound(int number)
     {
         Record("game " + number);
-        Quillet.Game.Audio.VantrelSoundManager.Instance?.GameSound(number);
+        Quillet.Game.Audio.VantrelSoundManager.Instance(_services)?.GameSound(number);
     }
 
     public void SystemSound(int number)
     {
         Record("system " + number);
-        Quillet.Game.Audio.VantrelSoundManager.Instance?.SystemSound(number);
+        Quillet.Game.Audio.VantrelSoundManager.Instance(_services)?.SystemSound(number);
     }
 
     public void ComboSound(int index)
     {
         Record("combo " + index);
-        Quillet.Game.Audio.VantrelSoundManager.Instance?.ComboSound(index);
+        Quillet.Game.Audio.VantrelSoundManager.Instance(_services)?.ComboSound(index);
     }
 
     public void PlaySound(string name, float volume)
     {
         Record(name);
-        Quillet.Game.Audio.SoundManager.PlaySound(name, volume);
+        Quillet.Game.Audio.SoundManager.PlaySound(_services, name, volume);
     }
 
     public void ToggleSound()
     {
         int next = Data.isSound == 0 ? 1 : 0;
-        if (Quillet.Game.Audio.VantrelSoundManager.Instance is { } sounds)
+        if (Quillet.Game.Audio.VantrelSoundManager.Instance(_services) is { } sounds)
         {
             sounds.SoundPower(next);
         }
@@ -150,7 +149,7 @@ public sealed class QuietSlideDropServices : ISlideDropServices
     public void ShowBanner()
     {
         Record("banner");
-        Quillet.Game.Services.AdMobController.instance?.ShowBanner();
+        Quillet.Game.Services.AdMobController.instance(_services)?.ShowBanner();
     }
 
     public void ShowRewarded(ETypeRewardAd kind, int amount = 1)
@@ -172,21 +171,21 @@ public sealed class QuietSlideDropServices : ISlideDropServices
             }
             return;
         }
-        Quillet.Game.Services.AdMobController.instance?.ShowReward(kind, amount);
+        Quillet.Game.Services.AdMobController.instance(_services)?.ShowReward(kind, amount);
     }
 
-    public bool IsInterstitialReady => Quillet.Game.Services.AdMobController.instance?.IsInterstitialReady() ?? false;
+    public bool IsInterstitialReady => Quillet.Game.Services.AdMobController.instance(_services)?.IsInterstitialReady() ?? false;
 
     public void ShowIntersitialItem(Action onShown)
     {
         Record("interstitial item");
-        Quillet.Game.Services.AdMobController.instance?.ShowIntersitialItem(onShown);
+        Quillet.Game.Services.AdMobController.instance(_services)?.ShowIntersitialItem(onShown);
     }
 
     public void ShowInterstitial(Action continuation)
     {
         Record("interstitial");
-        if (Quillet.Game.Services.AdMobController.instance is { } ads)
+        if (Quillet.Game.Services.AdMobController.instance(_services) is { } ads)
         {
             ads.ShowInterstitial(continuation);
             return;
@@ -202,33 +201,33 @@ public sealed class QuietSlideDropServices : ISlideDropServices
     public void SubmitScore(ETypeGame mode, int score)
     {
         Record($"submit {(int)mode} {score}");
-        Quillet.Game.Leaderboard.LeaderboardManager.Instance?.SaveScore(mode, score);
+        Quillet.Game.Leaderboard.LeaderboardManager.Instance(_services)?.SaveScore(mode, score);
     }
 
     public void ShowLeaderBoard()
     {
         Record("leaderboard");
         // the rank button of the slide-drop game opens the leaderboard on the slide-drop table
-        Quillet.Game.Services.SocialManager.instance?.ShowLeaderBoard();
-        Quillet.Game.Leaderboard.UILeaderBoardController.instance?.Show(ETypeGame.Vantrel);
+        Quillet.Game.Services.SocialManager.instance(_services)?.ShowLeaderBoard();
+        Quillet.Game.Leaderboard.UILeaderBoardController.instance(_services)?.Show(ETypeGame.Vantrel);
     }
 
     public void OpenRateGame()
     {
         Record("rate");
-        Quillet.Game.Services.SocialManager.instance?.OpenRateGame();
+        Quillet.Game.Services.SocialManager.instance(_services)?.OpenRateGame();
     }
 
     public void OpenLinkDeveloper()
     {
         Record("developer");
-        Quillet.Game.Services.SocialManager.instance?.OpenLinkDeveloper();
+        Quillet.Game.Services.SocialManager.instance(_services)?.OpenLinkDeveloper();
     }
 
     public void ShareNative()
     {
         Record("share");
-        Quillet.Game.Services.SocialManager.instance?.ShareNative();
+        Quillet.Game.Services.SocialManager.instance(_services)?.ShareNative();
     }
 
     private void Record(string what)
@@ -248,7 +247,7 @@ public static class SlideDropServicesExtensions
         var s = services.TryGet<ISlideDropServices>();
         if (s is null)
         {
-            s = new QuietSlideDropServices(() => Entity.Of(services));
+            s = new QuietSlideDropServices(services);
             services.Set(s);
         }
         return s;

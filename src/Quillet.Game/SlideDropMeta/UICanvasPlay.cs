@@ -35,7 +35,7 @@ public sealed class UICanvasPlay : Behaviour
 
     protected override void OnEnable()
     {
-        if (Quillet.Game.Services.SocialManager.instance is { } social)
+        if (Quillet.Game.Services.SocialManager.instance(Engine) is { } social)
         {
             social.OnAuthenticateGameServices += OnAuthenticated;
         }
@@ -43,7 +43,7 @@ public sealed class UICanvasPlay : Behaviour
 
     protected override void OnDisable()
     {
-        if (Quillet.Game.Services.SocialManager.instance is { } social)
+        if (Quillet.Game.Services.SocialManager.instance(Engine) is { } social)
         {
             social.OnAuthenticateGameServices -= OnAuthenticated;
         }

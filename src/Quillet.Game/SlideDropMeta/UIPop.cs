@@ -22,6 +22,8 @@ public enum ETypePopup
 /// </summary>
 public sealed class UIPop : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     public const int ContinuePopup = 2;
     public const int PausePopup = 4;
     public const int ShopPopup = 8;

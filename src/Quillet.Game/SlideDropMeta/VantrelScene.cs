@@ -171,7 +171,7 @@ public static class VantrelScene
     /// <summary>The board scene with its controller, screens, popups and play-screen buttons.</summary>
     public static void BuildPlay(Engine engine, string dataDir)
     {
-        Data.idTypeGame = ETypeGame.Vantrel;
+        Data.Of(engine).idTypeGame = ETypeGame.Vantrel;
         // The item buttons listen to the stocks from their first frame: the stores must be in place first.
         Entity.Use(engine);
         var world = engine.WorldRoot;

@@ -15,6 +15,8 @@ namespace Quillet.Game.Stats;
 public sealed class PlayRecorder
 {
     private readonly Engine _engine;
+
+    private Data Data => field ??= Data.Of(_engine);
     private GameBlockManager? _classic;
     private GameController? _drop;
     private ScreenManager? _dropScreens;
@@ -53,7 +55,7 @@ public sealed class PlayRecorder
     // Each frame: find the game of the scene, count its combo and its time.
     private void Follow()
     {
-        var classic = GameBlockManager.instance;
+        var classic = GameBlockManager.instance(_engine);
         if (classic is not null && (classic.Node.IsDestroyed || classic.Node.Engine != _engine))
         {
             classic = null;

@@ -16,6 +16,8 @@ namespace Quillet.Game.Stats;
 /// </summary>
 public sealed class StatsScene : Behaviour
 {
+    private Data Data => field ??= Data.Of(Engine);
+
     public const string SceneName = "Statistics";
 
     public static readonly Color Ink = Color.FromHex("#5B3A29");

@@ -42,6 +42,9 @@ public sealed class GameHarness : IDisposable
 
     public string DataDir => Options.DataDir;
 
+    /// <summary>The shared state of the running game (mode, open popup, pause and game-over flags, board geometry).</summary>
+    public Data Data => Engine.Services.Get<Data>();
+
     /// <summary>
     /// A new game on a new temporary data folder (or on <paramref name="dataDir"/>, which is then kept).
     /// <paramref name="registerServices"/> may put fakes into the service registry before the game starts.

@@ -18,7 +18,7 @@ public sealed class ColourSymbolsTests
         h.Advance(2.5f);
         h.Tap(h.FindNode("BtnSettings")!);
         h.Advance(0.5f);
-        var button = Setting.instance!.frame.Find("BtnSymbols")!;
+        var button = Setting.instance(h.Engine)!.frame.Find("BtnSymbols")!;
         Assert.Equal(ColourSymbolsSwitch.PictureOff, ((Quillet.Platform.Nodes.SpriteVisual)button.Visual!).Name);
         h.Tap(button);
         Assert.True(ColourSymbolsOption.Of(h.Engine).On);

@@ -14,14 +14,14 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
-        Assert.Equal(1, Data.isSound);
-        Assert.Equal(1, Data.isMusic);
-        var bg = MusicManager.instance!.audioSourceBG;
+        Assert.Equal(1, rig.H.Data.isSound);
+        Assert.Equal(1, rig.H.Data.isMusic);
+        var bg = MusicManager.instance(rig.H.Engine)!.audioSourceBG;
         Assert.True(bg.IsPlaying);
         Assert.False(bg.Mute);
         Assert.Equal(1f, bg.Volume);
         Assert.Equal(SoundCatalog.MusicBg, bg.Clip!.Name);
-        Assert.False(MusicManager.instance.audioSourceSave.IsPlaying);
+        Assert.False(MusicManager.instance(rig.H.Engine)!.audioSourceSave.IsPlaying);
     }
 
     [Fact]
@@ -29,17 +29,17 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
-        var m = MusicManager.instance!;
+        var m = MusicManager.instance(rig.H.Engine)!;
         m.Pause(m.audioSourceBG);
         m.Play(m.audioSourceSave, 1f);
 
-        Data.isMusic = 0;
+        rig.H.Data.isMusic = 0;
         Assert.True(m.audioSourceBG.Mute && m.audioSourceSave.Mute);
         rig.H.Advance(3f);
         Assert.True(m.audioSourceSave.IsPlaying);
         float during = m.audioSourceSave.Time;
 
-        Data.isMusic = 1;
+        rig.H.Data.isMusic = 1;
         Assert.False(m.audioSourceBG.Mute || m.audioSourceSave.Mute);
         Assert.True(during >= 2.9f);
         Assert.Single(rig.EventsOf("MusicSave"), e => e.Action == AudioAction.Play);
@@ -51,12 +51,12 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create(beforeStart: ServiceRig.WithSwitches(sound: 1, music: 0));
         rig.H.Step(2);
-        var bg = MusicManager.instance!.audioSourceBG;
+        var bg = MusicManager.instance(rig.H.Engine)!.audioSourceBG;
         Assert.True(bg.Mute);
         int plays = rig.EventsOf("MusicBG").Count(e => e.Action == AudioAction.Play);
 
         rig.H.Advance(2f);
-        Data.isMusic = 1;
+        rig.H.Data.isMusic = 1;
         Assert.False(bg.Mute);
         Assert.True(bg.IsPlaying);
         Assert.True(bg.Time > 1.9f);
@@ -68,12 +68,12 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
-        var pool = PoolsSound.instance!;
+        var pool = PoolsSound.instance(rig.H.Engine)!;
         float erase = pool.audioClips["erase"].Length;
 
-        SoundManager.PlaySound("erase", 0.6f);
+        SoundManager.PlaySound(rig.H.Engine, "erase", 0.6f);
         rig.H.Step(6);
-        SoundManager.PlaySound("move", 0.8f);
+        SoundManager.PlaySound(rig.H.Engine, "move", 0.8f);
         var plays = rig.Audio.Events.Where(e => e.Action == AudioAction.Play && e.Source.StartsWith("Sound#", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, plays.Count);
         Assert.NotEqual(plays[0].Source, plays[1].Source);
@@ -88,7 +88,7 @@ public class AudioTests
         Assert.All(pool.pooledObjects, p => Assert.False(p.ActiveSelf));
 
         // first out first: the player of "move" went back first and is handed out first
-        SoundManager.PlaySound("btn", 0.6f);
+        SoundManager.PlaySound(rig.H.Engine, "btn", 0.6f);
         Assert.Equal(plays[1].Source, rig.Audio.Events[^1].Source);
         Assert.Single(pool.pooledObjects);
     }
@@ -98,7 +98,7 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
-        var pool = PoolsSound.instance!;
+        var pool = PoolsSound.instance(rig.H.Engine)!;
         Assert.Null(pool.GetObjectForType("Sound", onlyPooled: true, isParent: true));
 
         var loose = pool.GetObjectForType("Sound", onlyPooled: false, isParent: false)!;
@@ -125,9 +125,9 @@ public class AudioTests
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
         rig.Engine.Clock.TimeScale = 0f;
-        SoundManager.PlaySound("over", 0.6f);
-        rig.H.Advance(PoolsSound.instance!.audioClips["over"].Length + 0.05f);
-        Assert.Single(PoolsSound.instance.pooledObjects);
+        SoundManager.PlaySound(rig.H.Engine, "over", 0.6f);
+        rig.H.Advance(PoolsSound.instance(rig.H.Engine)!.audioClips["over"].Length + 0.05f);
+        Assert.Single(PoolsSound.instance(rig.H.Engine)!.pooledObjects);
     }
 
     [Fact]
@@ -135,11 +135,11 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
-        Data.isSound = 0;
+        rig.H.Data.isSound = 0;
         rig.Audio.ClearEvents();
-        SoundManager.PlaySound("boomBreak", 1f);
+        SoundManager.PlaySound(rig.H.Engine, "boomBreak", 1f);
         Assert.Empty(rig.Audio.Events);
-        Assert.Empty(PoolsSound.instance!.Node.Children);
+        Assert.Empty(PoolsSound.instance(rig.H.Engine)!.Node.Children);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class AudioTests
         try
         {
             rig.Audio.ClearEvents();
-            SoundManager.PlaySound("no_such_clip", 1f);
+            SoundManager.PlaySound(rig.H.Engine, "no_such_clip", 1f);
             Assert.Empty(rig.Audio.Events);
             Assert.True(log.Contains("no_such_clip"));
         }
@@ -173,7 +173,7 @@ public class AudioTests
             "Down", "Up", "over", "boomActive", "boomBreak", "boomEat", "appear", "ReliveCountdown", "Countdown",
             "RocketsFlight", "dialog",
         ];
-        Assert.All(names, n => Assert.True(PoolsSound.instance!.audioClips.ContainsKey(n), n));
+        Assert.All(names, n => Assert.True(PoolsSound.instance(rig.H.Engine)!.audioClips.ContainsKey(n), n));
     }
 
     [Theory]
@@ -186,7 +186,7 @@ public class AudioTests
         using var rig = ServiceRig.Create();
         var v = VantrelAt(rig);
         v.SoundPower(power);
-        Assert.Equal(expected, Data.isSound);
+        Assert.Equal(expected, rig.H.Data.isSound);
         // the switch's own listener then sets the volume to the switch
         Assert.Equal(expected, v.audioSound.Volume);
     }
@@ -216,11 +216,11 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         var v = VantrelAt(rig);
-        Data.isSound = 0;
+        rig.H.Data.isSound = 0;
         rig.Audio.ClearEvents();
         v.GameSound(22);
         Assert.Equal(0f, Assert.Single(rig.Audio.Events).Volume);
-        Data.isSound = 1;
+        rig.H.Data.isSound = 1;
         v.GameSound(22);
         Assert.Equal(1f, rig.Audio.Events[^1].Volume);
     }
@@ -233,8 +233,8 @@ public class AudioTests
         v.SoundPower(0f);
         rig.H.Restart(ServiceRig.Blank);
         rig.H.Step();
-        Assert.Equal(0, Data.isSound);
-        Assert.Equal(1, Data.isMusic);
+        Assert.Equal(0, rig.H.Data.isSound);
+        Assert.Equal(1, rig.H.Data.isMusic);
     }
 
     [Fact]
@@ -264,19 +264,19 @@ public class AudioTests
         var capture = Log.Capture(log);
         try
         {
-            Assert.False(VantrelSoundManager.Exists);
-            Assert.Null(VantrelSoundManager.Instance);
+            Assert.False(VantrelSoundManager.Exists(rig.H.Engine));
+            Assert.Null(VantrelSoundManager.Instance(rig.H.Engine));
             Assert.True(log.Contains("[SingletonComponent] Returning null instance for component of type VantrelSoundManager."));
 
             var first = VantrelAt(rig);
             var second = VantrelSoundManager.Create(rig.Engine.WorldRoot);
             Assert.True(log.Contains("[SingletonComponent] Instance already set for type VantrelSoundManager"));
-            Assert.Same(first, VantrelSoundManager.Instance);
+            Assert.Same(first, VantrelSoundManager.Instance(rig.H.Engine));
 
             // it lives with its scene; the next scene has none until it makes one
             rig.Engine.Scenes.LoadScene(ServiceRig.Other);
             rig.H.Step();
-            Assert.False(VantrelSoundManager.Exists);
+            Assert.False(VantrelSoundManager.Exists(rig.H.Engine));
             _ = second;
         }
         finally
@@ -290,13 +290,13 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
-        var music = MusicManager.instance!;
-        var pool = PoolsSound.instance!;
-        SoundManager.PlaySound("Countdown", 0.3f);
+        var music = MusicManager.instance(rig.H.Engine)!;
+        var pool = PoolsSound.instance(rig.H.Engine)!;
+        SoundManager.PlaySound(rig.H.Engine, "Countdown", 0.3f);
         rig.Engine.Scenes.LoadScene(ServiceRig.Other);
         rig.H.Step(2);
-        Assert.Same(music, MusicManager.instance);
-        Assert.Same(pool, PoolsSound.instance);
+        Assert.Same(music, MusicManager.instance(rig.H.Engine));
+        Assert.Same(pool, PoolsSound.instance(rig.H.Engine));
         Assert.False(music.Node.IsDestroyed || pool.Node.IsDestroyed);
         Assert.True(music.audioSourceBG.IsPlaying);
 
@@ -304,7 +304,7 @@ public class AudioTests
         var poolCopy = PoolsSound.Create(rig.Engine);
         rig.H.Step();
         Assert.True(copy.Node.IsDestroyed && poolCopy.Node.IsDestroyed);
-        Assert.Same(music, MusicManager.instance);
+        Assert.Same(music, MusicManager.instance(rig.H.Engine));
         Assert.Single(rig.Engine.WorldRoot.Children, c => c.Name == "MusicManager");
 
         // the player that was sounding across the change still comes back
@@ -324,9 +324,9 @@ public class AudioTests
                 e => e.Scenes.Register(ServiceRig.Blank, _ => { }));
             app.Engine.Frame(1f / 60f, default);
             Assert.True(app.Engine.Services.Get<IAudioBackend>().MasterMute);
-            Assert.True(MusicManager.instance!.audioSourceBG.IsPlaying);
-            Assert.Equal(1, Data.isSound);
-            Assert.Equal(1, Data.isMusic);
+            Assert.True(MusicManager.instance(app.Engine)!.audioSourceBG.IsPlaying);
+            Assert.Equal(1, Data.Of(app.Engine).isSound);
+            Assert.Equal(1, Data.Of(app.Engine).isMusic);
         }
         finally
         {

@@ -24,7 +24,7 @@ public sealed class AutoplayTests
             Assert.True(int.Parse(m.Groups[3].Value) > 0);
 
             // the replay button of the panel starts the next game
-            Assert.True(h.StepUntil(() => GameBlockManager.instance is { IsLoaded: true, Drops: > 0 }, 20f));
+            Assert.True(h.StepUntil(() => GameBlockManager.instance(h.Engine) is { IsLoaded: true, Drops: > 0 }, 20f));
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class AutoplayTests
     public void The_bot_follows_the_hand_through_the_guide_and_says_so_once()
     {
         var text = Run(bots => GameHarness.Create(SceneNames.GamePlay, seed: 9, mode: 8, autoplay: true, registerServices: bots),
-            (h, o) => o.Contains("autoplay: guide done") && GameBlockManager.instance is { Drops: >= 5 }, 60f);
+            (h, o) => o.Contains("autoplay: guide done") && GameBlockManager.instance(h.Engine) is { Drops: >= 5 }, 60f);
         Assert.Single(Regex.Matches(text, "^autoplay: guide done\r?$", RegexOptions.Multiline));
     }
 
@@ -57,7 +57,7 @@ public sealed class AutoplayTests
         try
         {
             var text = Run(bots => GameHarness.Create(SceneNames.GamePlay, seed: 2, mode: 10, dataDir: dir, autoplay: true, registerServices: bots),
-                (h, o) => o.Contains("autoplay: continue") && GameBlockManager.instance is { IsLoaded: true, Drops: >= 2 } && !Quillet.Game.Data.isGameOver, 30f);
+                (h, o) => o.Contains("autoplay: continue") && GameBlockManager.instance(h.Engine) is { IsLoaded: true, Drops: >= 2 } && !h.Data.isGameOver, 30f);
             Assert.Contains("autoplay: continue taken", text);
             Assert.DoesNotContain("autoplay: game over", text);
         }

@@ -9,6 +9,9 @@ namespace Quillet.Tests.Classic;
 
 public sealed class BoardRulesTests
 {
+    // each test has a run of its own
+    private readonly Data Data = new();
+
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]

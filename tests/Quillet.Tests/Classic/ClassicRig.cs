@@ -25,9 +25,9 @@ public sealed class ClassicRig : IDisposable
 
     public GameHarness H { get; private set; }
 
-    public GameBlockManager Manager => GameBlockManager.instance!;
+    public GameBlockManager Manager => GameBlockManager.instance(H.Engine)!;
 
-    public Cells Board => Cells.instance!;
+    public Cells Board => Cells.instance(H.Engine)!;
 
     public string DataDir => _dir;
 
@@ -82,7 +82,7 @@ public sealed class ClassicRig : IDisposable
     /// <summary>Steps until the game is restored or dealt and the tray has slid in.</summary>
     public void WaitForPlay()
     {
-        Assert.True(H.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f), "play never began");
+        Assert.True(H.StepUntil(() => GameBlockManager.instance(H.Engine) is { IsOpened: true }, 10f), "play never began");
         H.Advance(0.7f);
     }
 
@@ -173,7 +173,7 @@ public sealed class ClassicRig : IDisposable
     public static string[] Empty(int n) => Enumerable.Repeat(new string('.', n), n).ToArray();
 
     /// <summary>A button of the settings popup.</summary>
-    public Quillet.Platform.Nodes.Node SettingsButton(string name) => Quillet.Game.ClassicModes.Setting.instance!.frame.Find(name)!;
+    public Quillet.Platform.Nodes.Node SettingsButton(string name) => Quillet.Game.ClassicModes.Setting.instance(H.Engine)!.frame.Find(name)!;
 
     public void Dispose()
     {

@@ -100,7 +100,7 @@ public sealed class DropTests
         Assert.Same(piece, rig.Manager.blocks[0]);
         Assert.False(piece.Node.IsDestroyed);
         Assert.Equal(Data.POS_BLOCK_BOT[1], piece.Node.LocalPosition.X, 3);
-        Assert.Equal(Data.SCALE_BOT, piece.Node.LocalScale.X, 3);
+        Assert.Equal(rig.H.Data.SCALE_BOT, piece.Node.LocalScale.X, 3);
         Assert.Equal(500, rig.Manager.score);
         Assert.Equal(RowAndColumn, rig.Rows());
     }
@@ -125,12 +125,12 @@ public sealed class DropTests
         using var rig = ClassicRig.Start(saved: ClassicRig.Saved(ClassicRig.Empty(8), 40, (0, 1, 5)));
         var piece = rig.Manager.blocks[0];
         rig.Lift(piece);
-        var finger = Data.MatrixToPos(2, 4);
+        var finger = rig.H.Data.MatrixToPos(2, 4);
         rig.H.MoveWorld(new System.Numerics.Vector2(finger.X, finger.Y));
         rig.H.Step();
         Assert.Equal(finger.Y + Block.LiftHeight, piece.Node.Position.Y, 3);
         rig.Release();
-        int row = Data.PosToMatrix(finger + new System.Numerics.Vector3(0f, Block.LiftHeight, 0f)).x;
+        int row = rig.H.Data.PosToMatrix(finger + new System.Numerics.Vector3(0f, Block.LiftHeight, 0f)).x;
         Assert.True(rig.Board.IsActiveCell(row, 4));
         Assert.False(rig.Board.IsActiveCell(2, 4));
     }
@@ -139,11 +139,11 @@ public sealed class DropTests
     public void Touching_while_paused_picks_nothing_up()
     {
         using var rig = ClassicRig.Start(saved: ClassicRig.Saved(ClassicRig.Empty(8), 40, (0, 1, 5)));
-        Data.isPauseGame = true;
+        rig.H.Data.isPauseGame = true;
         var piece = rig.Manager.blocks[0];
         rig.Lift(piece);
         Assert.False(rig.Manager.isBlockTouched);
-        Data.isPauseGame = false;
+        rig.H.Data.isPauseGame = false;
         rig.Release();
     }
 }

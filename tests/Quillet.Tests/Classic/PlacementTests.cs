@@ -91,7 +91,7 @@ public sealed class PlacementTests
         var slots = rig.Manager.blocks.Select(b => b.idPosInBot).ToArray();
         Assert.Equal(5, slots.Length);
         Assert.Equal([0, 2, 0, 1, 2], slots);
-        Assert.False(Quillet.Game.Data.isGameOver);
+        Assert.False(rig.H.Data.isGameOver);
     }
 }
 
@@ -109,11 +109,11 @@ public sealed class GuidedPlacementTests
         Assert.False(block.CheckAbilitiInMatrixBlock(3, 0));
         rig.Drop(block, 3, 0);
         rig.H.Advance(0.5f);
-        Assert.Equal(0, Quillet.Game.Data.countHelp8x8);
+        Assert.Equal(0, rig.H.Data.countHelp8x8);
         Assert.Same(block, rig.Manager.blocks[0]);
         Assert.True(rig.Manager.Modes.Guide.guid_hand!.ActiveSelf, "the hand did not come back");
         rig.Drop(block, anchor.Row, anchor.Col);
         rig.H.Advance(0.5f);
-        Assert.Equal(1, Quillet.Game.Data.countHelp8x8);
+        Assert.Equal(1, rig.H.Data.countHelp8x8);
     }
 }

@@ -23,9 +23,9 @@ public sealed class SavedGameTests
         using var rig = ClassicRig.Start(mode, seed: 7);
         var first = rig.Manager.blocks[0];
         int row = -1, col = -1;
-        for (int i = 0; i < Data.MATRIX_N && row < 0; i++)
+        for (int i = 0; i < rig.H.Data.MATRIX_N && row < 0; i++)
         {
-            for (int j = 0; j < Data.MATRIX_N && row < 0; j++)
+            for (int j = 0; j < rig.H.Data.MATRIX_N && row < 0; j++)
             {
                 if (first.CheckAbilitiInMatrixBlock(i, j))
                 {

@@ -62,7 +62,7 @@ public sealed class BombModeTests
         Assert.Equal(1, Plays(rig, "boomEat"));
         Assert.Equal(0, Plays(rig, "boomBreak"));
         Assert.False(rig.Manager.IsEnding);
-        Assert.False(Data.isPauseGame);
+        Assert.False(rig.H.Data.isPauseGame);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class BombModeTests
 
         rig.H.Advance(1.05f);
         Assert.Equal("CheckBomb", rig.Manager.LastGameOverCall);
-        Assert.True(Data.isGameOver);
+        Assert.True(rig.H.Data.isGameOver);
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public sealed class ClassicScreensTests
     public void When_nothing_fits_the_game_ends_stores_the_best_deletes_the_save_and_the_panel_counts_up()
     {
         using var rig = ClassicRig.Start(saved: ClassicRig.Saved(OneHole, 640, (5, 0, 1), (12, 1, 2)), services: ClassicRig.WithoutAdvertisements);
-        Assert.True(Data.isGameOver);
-        Assert.True(Data.isPauseGame);
+        Assert.True(rig.H.Data.isGameOver);
+        Assert.True(rig.H.Data.isPauseGame);
         Assert.True(rig.Manager.spriteEnd.ActiveSelf);
         Assert.Equal(ClassicArt.End(0), ((SpriteVisual)rig.Manager.spriteEnd.Visual!).Name);
         Assert.Equal(64 - 1, rig.Board.PoolsBlockEnd.CountInUse);
@@ -45,11 +45,11 @@ public sealed class ClassicScreensTests
         Assert.Equal("", Stored(rig, "MapData0808"));
         Assert.Equal(640, FilePrefs.GetInt("BEST0808"));
 
-        var panel = GameOverController.instance!;
+        var panel = GameOverController.instance(rig.H.Engine)!;
         Assert.False(panel.IsOpen);
         rig.H.Advance(3.2f);
         Assert.True(panel.IsOpen);
-        Assert.Equal(2, Data.idPopup);
+        Assert.Equal(2, rig.H.Data.idPopup);
         Assert.Empty(rig.Manager.blocks);
         Assert.Equal(0, rig.Board.PoolsBlockEnd.CountInUse);
         rig.H.Advance(2.1f);
@@ -59,8 +59,8 @@ public sealed class ClassicScreensTests
         // Back on the panel plays again
         rig.H.PressBack();
         rig.H.Advance(2f);
-        Assert.False(Data.isGameOver);
-        Assert.Equal(0, Data.idPopup);
+        Assert.False(rig.H.Data.isGameOver);
+        Assert.Equal(0, rig.H.Data.idPopup);
         Assert.Equal(0, rig.Manager.score);
         Assert.Equal(3, rig.Manager.blocks.Count);
         Assert.Equal(ClassicRig.Empty(8), rig.Rows());
@@ -74,23 +74,23 @@ public sealed class ClassicScreensTests
         var pause = rig.H.FindNode("BtnPause")!;
         rig.H.Tap(pause);
         rig.H.Tap(pause);
-        Assert.Equal(1, Data.idPopup);
-        Assert.True(Setting.instance!.IsOpen);
-        Assert.True(Data.isPauseGame);
+        Assert.Equal(1, rig.H.Data.idPopup);
+        Assert.True(Setting.instance(rig.H.Engine)!.IsOpen);
+        Assert.True(rig.H.Data.isPauseGame);
 
         rig.H.PressBack();
         rig.H.Advance(0.5f);
-        Assert.False(Setting.instance.IsOpen);
-        Assert.Equal(0, Data.idPopup);
-        Assert.False(Data.isPauseGame);
+        Assert.False(Setting.instance(rig.H.Engine)!.IsOpen);
+        Assert.Equal(0, rig.H.Data.idPopup);
+        Assert.False(rig.H.Data.isPauseGame);
 
         // Back with no popup opens them, unless an effect is running
-        Data.isPlayEffect = true;
+        rig.H.Data.isPlayEffect = true;
         rig.H.PressBack();
-        Assert.False(Setting.instance.IsOpen);
-        Data.isPlayEffect = false;
+        Assert.False(Setting.instance(rig.H.Engine)!.IsOpen);
+        rig.H.Data.isPlayEffect = false;
         rig.H.PressBack();
-        Assert.True(Setting.instance.IsOpen);
+        Assert.True(Setting.instance(rig.H.Engine)!.IsOpen);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class ClassicScreensTests
         Assert.Equal(3, rig.Manager.blocks.Count);
         rig.H.Advance(2f);
         Assert.Equal(0, rig.Manager.score);
-        Assert.False(Data.isPauseGame);
-        Assert.Equal(0, Data.idPopup);
+        Assert.False(rig.H.Data.isPauseGame);
+        Assert.Equal(0, rig.H.Data.idPopup);
     }
 }

@@ -49,7 +49,7 @@ public sealed class ContinueTests
         using var rig = DeadEndGame(score: 0);
         rig.H.Advance(3f);
         Assert.Equal(ContinueStage.None, rig.Manager.Modes.Continue.Stage);
-        Assert.False(Data.isGameOver);
+        Assert.False(rig.H.Data.isGameOver);
         Assert.Equal(5, rig.Manager.blocks.Count);
     }
 
@@ -63,7 +63,7 @@ public sealed class ContinueTests
         Assert.False(offer.Panel!.IsShown);
         Assert.All(rig.Board.cells.Cast<Cell>().Where(c => c.IsFilled), c => Assert.True(c.node.Tint.A < 0.99f, "the board did not dim"));
         var panel = PanelUp(rig);
-        Assert.Equal(7, Data.idPopup);
+        Assert.Equal(7, rig.H.Data.idPopup);
         // a second look at the board (a rocket landing, say) leaves the offer standing
         rig.Manager.CheckAbilitiContinue();
         Assert.True(rig.Manager.IsLoaded, "the game ended under the panel");
@@ -124,15 +124,15 @@ public sealed class ContinueTests
                 }
                 ads.LoadSucceeds = false;
                 // the advertisement went away while the panel counted down
-                Assert.False(Quillet.Game.Services.AdMobController.instance!.IsRewardReady());
+                Assert.False(Quillet.Game.Services.AdMobController.instance(rig.H.Engine)!.IsRewardReady());
                 rig.H.Tap(panel.BtnOk);
                 break;
         }
         rig.H.Advance(0.5f);
-        Assert.True(Data.isGameOver);
+        Assert.True(rig.H.Data.isGameOver);
         Assert.True(log.Contains("@LOG GameOverFunction posCall:" + tag), string.Join("\n", log.Lines.Select(l => l.Message)));
         Assert.Null(FilePrefs.GetString(ClassicRig.KeyOf(8)));
-        Assert.True(rig.H.StepUntil(() => GameOverController.instance!.IsOpen, 6f), "no game-over panel");
+        Assert.True(rig.H.StepUntil(() => GameOverController.instance(rig.H.Engine)!.IsOpen, 6f), "no game-over panel");
     }
 
     [Fact]
@@ -161,8 +161,8 @@ public sealed class ContinueTests
                 Assert.Equal(expected, rows[7 - i][j]);
             }
         }
-        Assert.False(Data.isGameOver);
-        Assert.False(Data.isPauseGame);
+        Assert.False(rig.H.Data.isGameOver);
+        Assert.False(rig.H.Data.isPauseGame);
         Assert.True(rig.Manager.isSaveMe);
         // the tray's pieces fit in the emptied square
         Assert.Contains(rig.Manager.blocks, b => b.isVisible);
@@ -172,8 +172,8 @@ public sealed class ContinueTests
     public void A_game_whose_continue_was_used_ends_at_its_next_dead_end_even_with_an_advertisement_ready()
     {
         using var rig = DeadEndGame(continueUsed: true);
-        Assert.True(Quillet.Game.Services.AdMobController.instance!.IsRewardReady());
-        Assert.True(Data.isGameOver);
+        Assert.True(Quillet.Game.Services.AdMobController.instance(rig.H.Engine)!.IsRewardReady());
+        Assert.True(rig.H.Data.isGameOver);
         Assert.Equal(ContinueStage.None, rig.Manager.Modes.Continue.Stage);
     }
 
@@ -185,7 +185,7 @@ public sealed class ContinueTests
         rig.Restart();
         Assert.Equal(Checkerboard(8), rig.Rows());
         Assert.Equal(500, rig.Manager.score);
-        Assert.False(Data.isGameOver && rig.Manager.Modes.Continue.Stage == ContinueStage.None);
+        Assert.False(rig.H.Data.isGameOver && rig.Manager.Modes.Continue.Stage == ContinueStage.None);
         PanelUp(rig);
     }
 
@@ -203,7 +203,7 @@ public sealed class ContinueTests
         var rows = rig.Rows();
         Assert.All(Enumerable.Range(square.X, 5), i => Assert.All(Enumerable.Range(square.Y, 5), j => Assert.Equal('.', rows[7 - i][j])));
         Assert.True(rig.Manager.isSaveMe);
-        Assert.False(Data.isGameOver);
+        Assert.False(rig.H.Data.isGameOver);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class ContinueTests
         // beyond the square, on the rocket's row and column
         Assert.False(rig.Board.IsActiveCell(2, 7));
         Assert.False(rig.Board.IsActiveCell(6, 3));
-        Assert.False(Data.isGameOver);
+        Assert.False(rig.H.Data.isGameOver);
     }
 
     [Fact]

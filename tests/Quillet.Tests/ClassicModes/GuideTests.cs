@@ -16,7 +16,7 @@ public sealed class GuideTests
     // A player's finger does what the hand shows: down where it starts, across to where it ends, up.
     internal static void FollowHand(ClassicRig rig)
     {
-        int k = Data.countHelp8x8;
+        int k = rig.H.Data.countHelp8x8;
         var start = GuideMode.HandStart[k];
         var end = GuideMode.HandEnd[k];
         rig.H.PressWorld(new Vector2(start.X, start.Y));
@@ -37,7 +37,7 @@ public sealed class GuideTests
         for (int step = 0; step < 3; step++)
         {
             Assert.True(guide.IsRunning);
-            Assert.Equal(step, Data.countHelp8x8);
+            Assert.Equal(step, rig.H.Data.countHelp8x8);
             Assert.True(guide.guid_hand!.ActiveSelf, $"no hand at step {step}");
             Assert.Single(rig.Manager.blocks);
             FollowHand(rig);
@@ -74,14 +74,14 @@ public sealed class GuideTests
         var first = rig.Rows();
         FollowHand(rig);
         rig.H.Advance(1.5f);
-        Assert.Equal(1, Data.countHelp8x8);
-        Setting.instance!.HomeButton();
+        Assert.Equal(1, rig.H.Data.countHelp8x8);
+        Setting.instance(rig.H.Engine)!.HomeButton();
         Assert.True(rig.H.StepUntil(() => rig.H.Engine.Scenes.ActiveScene == SceneNames.Menu, 3f));
         rig.H.Advance(MenuScene.IntroSeconds);
         rig.H.Tap(rig.H.FindNode("Btn8x8")!);
         rig.H.Advance(MenuScene.OutroSeconds);
         rig.WaitForPlay();
-        Assert.Equal(0, Data.countHelp8x8);
+        Assert.Equal(0, rig.H.Data.countHelp8x8);
         Assert.True(rig.Manager.Modes.Guide.IsRunning);
         Assert.Equal(first, rig.Rows());
         // the guide's board was never stored as a game of the player's

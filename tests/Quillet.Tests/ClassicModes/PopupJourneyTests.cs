@@ -19,7 +19,7 @@ public sealed class PopupJourneyTests
         rig.MoveTo(piece, 0, 5);
         Assert.Equal(16, rig.Board.PoolCrack.CountInUse);
         rig.H.PressBack();
-        Assert.True(Setting.instance!.IsOpen);
+        Assert.True(Setting.instance(rig.H.Engine)!.IsOpen);
         rig.Release();
         rig.H.Step(30);
         Assert.Equal(0, rig.Board.PoolCrack.CountInUse);
@@ -28,7 +28,7 @@ public sealed class PopupJourneyTests
         Assert.Equal(500, rig.Manager.score);
         rig.H.PressBack();
         rig.H.Advance(0.5f);
-        Assert.False(Setting.instance!.IsOpen);
+        Assert.False(Setting.instance(rig.H.Engine)!.IsOpen);
         // and the piece still plays
         rig.Drop(piece, 0, 5);
         rig.H.Advance(3f);
@@ -42,19 +42,19 @@ public sealed class PopupJourneyTests
         rig.H.Tap(rig.H.FindNode("BtnPause")!);
         rig.H.Tap(rig.SettingsButton("BtnRank"));
         rig.H.Advance(0.5f);
-        var p1 = Data.idPopup;
+        var p1 = rig.H.Data.idPopup;
         rig.H.PressBack();
         rig.H.Advance(0.5f);
-        var p2 = Data.idPopup;
+        var p2 = rig.H.Data.idPopup;
         rig.H.PressBack();
         rig.H.Advance(0.5f);
-        var p3 = Data.idPopup;
+        var p3 = rig.H.Data.idPopup;
         rig.H.PressBack();
         rig.H.Advance(0.5f);
         // notice over the board list, the list, then settings, then play
-        Assert.Equal((4, 3, 1, 0), (p1, p2, p3, Data.idPopup));
-        Assert.False(Setting.instance!.IsOpen);
-        Assert.False(Data.isPauseGame);
+        Assert.Equal((4, 3, 1, 0), (p1, p2, p3, rig.H.Data.idPopup));
+        Assert.False(Setting.instance(rig.H.Engine)!.IsOpen);
+        Assert.False(rig.H.Data.isPauseGame);
     }
 
     [Fact]
@@ -63,31 +63,31 @@ public sealed class PopupJourneyTests
         string[] oneHole = ["11111111", "11111111", "11111111", "11111111", "11111111", "11111111", "11111111", ".1111111"];
         using var rig = ClassicRig.Start(saved: ClassicRig.Saved(oneHole, 640, (5, 0, 1), (12, 1, 2)), services: ClassicRig.WithoutAdvertisements);
         rig.H.Advance(6f);
-        Assert.True(GameOverController.instance!.IsOpen);
-        rig.H.Tap(GameOverController.instance!.Node.FindDeep("BtnRank")!);
+        Assert.True(GameOverController.instance(rig.H.Engine)!.IsOpen);
+        rig.H.Tap(GameOverController.instance(rig.H.Engine)!.Node.FindDeep("BtnRank")!);
         rig.H.Advance(0.5f);
-        var p1 = Data.idPopup;
+        var p1 = rig.H.Data.idPopup;
         rig.H.PressBack();
         rig.H.Advance(0.5f);
         rig.H.PressBack();
         rig.H.Advance(0.5f);
-        var p2 = Data.idPopup;
-        rig.H.Tap(GameOverController.instance!.Node.FindDeep("BtnHome")!);
+        var p2 = rig.H.Data.idPopup;
+        rig.H.Tap(GameOverController.instance(rig.H.Engine)!.Node.FindDeep("BtnHome")!);
         rig.H.Advance(1f);
         Assert.Equal(SceneNames.Menu, rig.H.Engine.Scenes.ActiveScene);
         rig.H.Advance(MenuScene.IntroSeconds);
         rig.H.Tap(rig.H.FindNode("Btn8x8")!);
         rig.H.Advance(MenuScene.OutroSeconds);
-        Assert.True(rig.H.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 5f));
+        Assert.True(rig.H.StepUntil(() => GameBlockManager.instance(rig.H.Engine) is { IsOpened: true }, 5f));
         rig.H.Advance(1f);
         Assert.Equal((4, 2), (p1, p2));
-        Assert.False(Data.isGameOver);
-        Assert.False(Data.isPauseGame);
-        Assert.Equal(0, Data.idPopup);
-        Assert.False(GameOverController.instance!.IsOpen);
-        Assert.Equal(3, GameBlockManager.instance!.blocks.Count);
-        Assert.Equal(0, GameBlockManager.instance.score);
-        Assert.Equal(640, GameBlockManager.instance.bestScore);
+        Assert.False(rig.H.Data.isGameOver);
+        Assert.False(rig.H.Data.isPauseGame);
+        Assert.Equal(0, rig.H.Data.idPopup);
+        Assert.False(GameOverController.instance(rig.H.Engine)!.IsOpen);
+        Assert.Equal(3, GameBlockManager.instance(rig.H.Engine)!.blocks.Count);
+        Assert.Equal(0, GameBlockManager.instance(rig.H.Engine)!.score);
+        Assert.Equal(640, GameBlockManager.instance(rig.H.Engine)!.bestScore);
     }
 
     [Theory]
@@ -106,14 +106,14 @@ public sealed class PopupJourneyTests
         {
             h.Tap(h.FindNode("BtnPause")!);
         }
-        Assert.False(Setting.instance!.IsOpen);
-        Assert.Equal(0, Data.idPopup);
+        Assert.False(Setting.instance(h.Engine)!.IsOpen);
+        Assert.Equal(0, h.Data.idPopup);
 
         rig.WaitForPlay();
         h.PressBack();
-        Assert.True(Setting.instance.IsOpen);
-        Assert.True(Data.isPauseGame);
-        Assert.Equal(1, Data.idPopup);
+        Assert.True(Setting.instance(h.Engine)!.IsOpen);
+        Assert.True(h.Data.isPauseGame);
+        Assert.Equal(1, h.Data.idPopup);
     }
 
     [Fact]
@@ -125,17 +125,17 @@ public sealed class PopupJourneyTests
         rig.H.Tap(rig.SettingsButton("BtnReset"));
         rig.H.Advance(0.5f);
         rig.H.Tap(pause);
-        Assert.True(Setting.instance!.IsOpen);
+        Assert.True(Setting.instance(rig.H.Engine)!.IsOpen);
 
         // the restart finishes underneath
         rig.H.Advance(1f);
-        Assert.Equal(1, Data.idPopup);
-        Assert.True(Data.isPauseGame);
+        Assert.Equal(1, rig.H.Data.idPopup);
+        Assert.True(rig.H.Data.isPauseGame);
         rig.H.PressBack();
         rig.H.Advance(0.5f);
-        Assert.False(Setting.instance.IsOpen);
-        Assert.Equal(0, Data.idPopup);
-        Assert.False(Data.isPauseGame);
-        Assert.False(Data.isPlayEffect);
+        Assert.False(Setting.instance(rig.H.Engine)!.IsOpen);
+        Assert.Equal(0, rig.H.Data.idPopup);
+        Assert.False(rig.H.Data.isPauseGame);
+        Assert.False(rig.H.Data.isPlayEffect);
     }
 }

@@ -74,11 +74,11 @@ public sealed class RocketTests
         rig.H.Advance(0.85f);
         Assert.Equal(4, rockets.rocketFlyObjects.Count);
         Assert.Empty(rig.Board.listUnique);
-        Assert.True(Data.isHaveRocketFly);
+        Assert.True(rig.H.Data.isHaveRocketFly);
 
         rig.H.Advance(0.2f);
         Assert.False(rockets.IsFlying);
-        Assert.False(Data.isHaveRocketFly);
+        Assert.False(rig.H.Data.isHaveRocketFly);
         Assert.Equal(3, rig.Board.listUnique.Count);
         Assert.True(rig.Manager.blocks.Single().isVisible);
     }
@@ -90,9 +90,9 @@ public sealed class RocketTests
         rig.Drop(rig.Manager.blocks[0], 0, 3);
         rig.H.Advance(1.2f);
         Assert.True(rig.Manager.Modes.Rocket.IsFlying);
-        Assert.False(Data.isGameOver);
+        Assert.False(rig.H.Data.isGameOver);
         rig.H.Advance(0.5f);
         Assert.False(rig.Manager.Modes.Rocket.IsFlying);
-        Assert.True(Data.isGameOver);
+        Assert.True(rig.H.Data.isGameOver);
     }
 }

@@ -27,7 +27,7 @@ public sealed class TimeModeTests
     private static string Shown(ClassicRig rig) => ((TextVisual)Panel(rig).txtTime.Visual!).Text;
 
     private static void StartPlay(ClassicRig rig) =>
-        Assert.True(rig.H.StepUntil(() => GameBlockManager.instance is { IsOpened: true }, 10f));
+        Assert.True(rig.H.StepUntil(() => GameBlockManager.instance(rig.H.Engine) is { IsOpened: true }, 10f));
 
     [Fact]
     public void A_new_game_shows_120_ticks_first_2_s_after_the_start_and_ends_121_ticks_later_with_no_continue()
@@ -52,7 +52,7 @@ public sealed class TimeModeTests
         Assert.Equal("classic/end_1", ((SpriteVisual)rig.Manager.spriteEnd.Visual!).Name);
         rig.H.Advance(1.05f);
         Assert.Equal("StepTime 0", rig.Manager.LastGameOverCall);
-        Assert.True(Data.isGameOver);
+        Assert.True(rig.H.Data.isGameOver);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class TimeModeTests
         Assert.Equal(119f, Panel(rig).countTimeLeft);
         for (int k = 0; k < 3; k++)
         {
-            rig.H.Tap(GamePlayUI.instance!._pauseBtn.Node);
+            rig.H.Tap(GamePlayUI.instance(rig.H.Engine)!._pauseBtn.Node);
             rig.H.Advance(3f);
             Assert.Equal(119f, Panel(rig).countTimeLeft);
             rig.H.Tap(rig.SettingsButton("BtnResume"));

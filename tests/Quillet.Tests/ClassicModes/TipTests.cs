@@ -15,7 +15,7 @@ public sealed class TipTests
         using var rig = ClassicRig.Start(mode: mode, tips: true);
         var tip = rig.Manager.Modes.Guide.Tip!;
         Assert.True(tip.IsOpen);
-        Assert.Equal(11, Data.idPopup);
+        Assert.Equal(11, rig.H.Data.idPopup);
         // marked seen the moment it shows
         Assert.True(FilePrefs.GetBool(key, false));
         var piece = rig.Manager.blocks[0];
@@ -25,7 +25,7 @@ public sealed class TipTests
 
         rig.Restart();
         Assert.False(rig.Manager.Modes.Guide.Tip!.IsOpen);
-        Assert.Equal(0, Data.idPopup);
+        Assert.Equal(0, rig.H.Data.idPopup);
     }
 
     [Fact]
@@ -38,14 +38,14 @@ public sealed class TipTests
         rig.H.Advance(0.5f);
         Assert.False(tip.IsOpen);
         Assert.False(tip.frame.ActiveSelf);
-        Assert.False(Data.isPauseGame);
-        Assert.Equal(0, Data.idPopup);
+        Assert.False(rig.H.Data.isPauseGame);
+        Assert.Equal(0, rig.H.Data.idPopup);
 
         rig.H.PressKey(Quillet.Platform.Input.GameKey.P);
         Assert.True(tip.IsOpen);
         rig.H.PressBack();
         rig.H.Advance(0.5f);
         Assert.False(tip.IsOpen);
-        Assert.Equal(0, Data.idPopup);
+        Assert.Equal(0, rig.H.Data.idPopup);
     }
 }

@@ -50,7 +50,7 @@ public sealed class DailyScreenTests
         Assert.True(h.StepUntil(() => h.Find<GameBlockManager>() is { IsOpened: true }, 10f), "the challenge never opened");
         var tray = string.Join(" ", h.Find<GameBlockManager>()!.blocks.Select(b => $"{b.id}/{b.idSprite}"));
         Assert.Equal("3/2 5/2 6/3", tray); // the same tray as every player's on this day
-        Assert.Equal(DailyChallenge.KEY_GAME_DATA, Data.KEY_GAME_DATA);
+        Assert.Equal(DailyChallenge.KEY_GAME_DATA, h.Data.KEY_GAME_DATA);
 
         h.Quit(); // the window closes mid-game: the challenge is saved in its own place
         Assert.True(FilePrefs.HasKey(DailyChallenge.KEY_GAME_DATA));

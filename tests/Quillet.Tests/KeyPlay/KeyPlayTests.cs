@@ -69,12 +69,12 @@ public sealed class KeyPlayTests
         Keys(rig.H, GameKey.Back);
         rig.H.Step(10);
         Assert.Null(rig.Manager.blockTouched);
-        Assert.Equal(0, Data.idPopup);
+        Assert.Equal(0, rig.H.Data.idPopup);
         Assert.Equal(ClassicRig.Empty(8), rig.Rows());
         Assert.Equal(2, rig.Manager.blocks.Count);
         // with nothing held, Esc is Back again: the settings open
         Keys(rig.H, GameKey.Back);
-        Assert.Equal(1, Data.idPopup);
+        Assert.Equal(1, rig.H.Data.idPopup);
     }
 
     [Fact]
@@ -86,9 +86,9 @@ public sealed class KeyPlayTests
         Assert.True(legend.IsShown);
         Keys(rig.H, GameKey.Back);
         Assert.False(legend.IsShown);
-        Assert.Equal(0, Data.idPopup);
+        Assert.Equal(0, rig.H.Data.idPopup);
         Keys(rig.H, GameKey.Back);
-        Assert.Equal(1, Data.idPopup);
+        Assert.Equal(1, rig.H.Data.idPopup);
     }
 
     [Fact]
@@ -104,16 +104,16 @@ public sealed class KeyPlayTests
         Assert.Equal("BtnSettings", focus.Focused?.Node.Name);
         Keys(h, GameKey.Confirm);
         h.Step(20);
-        Assert.True(Setting.instance!.IsOpen);
-        Assert.Equal(1, Data.idPopup);
+        Assert.True(Setting.instance(h.Engine)!.IsOpen);
+        Assert.Equal(1, h.Data.idPopup);
         // the buttons below the popup cannot be reached
         Assert.All(focus.Pressable(), b => Assert.True(b.Node.Position.Y > -420f && b.Node.Position.Y < 420f, b.Node.Name));
         Keys(h, GameKey.Up, GameKey.Up, GameKey.Left);
         Assert.NotNull(focus.Focused);
         Keys(h, GameKey.Back);
         h.Advance(0.5f);
-        Assert.False(Setting.instance!.IsOpen);
-        Assert.Equal(0, Data.idPopup);
+        Assert.False(Setting.instance(h.Engine)!.IsOpen);
+        Assert.Equal(0, h.Data.idPopup);
     }
 
     [Fact]

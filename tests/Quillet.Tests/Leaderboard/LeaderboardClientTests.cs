@@ -87,7 +87,7 @@ public sealed class LeaderboardClientTests
         rig.Step();
         int raised = 0;
         Action count = () => raised++;
-        LeaderboardManager.OnGetLeaderboard += count;
+        rig.Manager.OnGetLeaderboard += count;
         try
         {
             var tables = """
@@ -114,7 +114,7 @@ public sealed class LeaderboardClientTests
         }
         finally
         {
-            LeaderboardManager.OnGetLeaderboard -= count;
+            rig.Manager.OnGetLeaderboard -= count;
         }
     }
 
@@ -156,7 +156,7 @@ public sealed class LeaderboardClientTests
         Assert.Equal(2, before.drop._players.Count);
         int raised = 0;
         Action count = () => raised++;
-        LeaderboardManager.OnGetLeaderboard += count;
+        rig.Manager.OnGetLeaderboard += count;
         try
         {
             rig.Logs.Clear();
@@ -171,7 +171,7 @@ public sealed class LeaderboardClientTests
         }
         finally
         {
-            LeaderboardManager.OnGetLeaderboard -= count;
+            rig.Manager.OnGetLeaderboard -= count;
         }
     }
 
@@ -318,7 +318,7 @@ public sealed class LeaderboardClientTests
         var second = LeaderboardManager.Create(rig.Engine, new LeaderboardSettings(ClientRig.Url, "other"), rig.Http, () => "other");
         rig.Step(2);
 
-        Assert.Same(rig.Manager, LeaderboardManager.Instance);
+        Assert.Same(rig.Manager, LeaderboardManager.Instance(rig.Engine));
         Assert.True(second.Node.IsDestroyed);
         Assert.Single(rig.Http.Sent, r => r.Url.EndsWith("init-game"));
     }

@@ -33,7 +33,7 @@ public sealed class LeaderboardScreenTests
         rig.Http.ClearSent();
         var screen = rig.Open();
 
-        Assert.Equal(3, Data.idPopup);
+        Assert.Equal(3, rig.H.Data.idPopup);
         Assert.True(screen.IsOpen);
         Assert.EndsWith("&mode=drop", Assert.Single(rig.Downloads).Url);
         var shown = screen.Rows.Where(r => r.Node.ActiveSelf).ToArray();
@@ -89,7 +89,7 @@ public sealed class LeaderboardScreenTests
         view.ScrollTo(1e6f);
         Assert.Equal(30 * 64f - 640f, view.Offset);
 
-        LeaderboardManager.Instance!.GetLeaderboard(ETypeGame.Vantrel);
+        LeaderboardManager.Instance(rig.H.Engine)!.GetLeaderboard(ETypeGame.Vantrel);
         rig.H.Step(2);
         Assert.Equal(0f, view.Offset);
     }
@@ -145,9 +145,9 @@ public sealed class LeaderboardScreenTests
     {
         using var rig = new ScreenRig();
         var screen = rig.Open();
-        Data.namePlayer = "Local1";
+        rig.H.Data.namePlayer = "Local1";
         rig.TapButton("BtnRename");
-        Assert.Equal(5, Data.idPopup);
+        Assert.Equal(5, rig.H.Data.idPopup);
         Assert.True(screen.inputField.Focused);
         Assert.Equal("Local1", screen.inputField.Text);
 
@@ -162,7 +162,7 @@ public sealed class LeaderboardScreenTests
         rig.H.PressEnter();
         rig.TapButton("BtnOK");
         Assert.Empty(rig.Http.Sent);
-        Assert.Equal(5, Data.idPopup);
+        Assert.Equal(5, rig.H.Data.idPopup);
 
         rig.H.Type("cdefghijklmnopqrstuvwxyz");
         Assert.Equal("abcdefghijklmnopqrst", screen.inputField.Text);
@@ -171,9 +171,9 @@ public sealed class LeaderboardScreenTests
         rig.H.PressEnter();
         var rename = Assert.Single(rig.Http.Sent);
         Assert.Equal([new("name", "abcdefghijklmnopqrs"), new("device_id", rig.H.Engine.Services.Get<Quillet.Platform.Storage.DeviceId>().Value)], rename.Form!);
-        Assert.Equal(3, Data.idPopup);
+        Assert.Equal(3, rig.H.Data.idPopup);
         rig.H.Step(3);
-        Assert.Equal("abcdefghijklmnopqrs", LeaderboardManager.Instance!.userName);
+        Assert.Equal("abcdefghijklmnopqrs", LeaderboardManager.Instance(rig.H.Engine)!.userName);
         Assert.EndsWith("&mode=drop", rig.Http.Sent[^1].Url);
         Assert.Equal("abcdefghijklmno...", screen.CurrentUserRow.NameText);
         Assert.Contains(rig.Logs.Lines, l => l.Message == "@LOG OKRename");
@@ -189,14 +189,14 @@ public sealed class LeaderboardScreenTests
         Assert.Equal(UILeaderBoardController.OfflineText, screen.noti.FindDeep("Text")!.Visual is Quillet.Platform.Nodes.TextVisual t ? t.Text : null);
         Assert.Equal("Offline", screen.StatusText);
         Assert.False(screen.CurrentUserRow.Node.ActiveSelf);
-        Assert.Equal(4, Data.idPopup);
+        Assert.Equal(4, rig.H.Data.idPopup);
         Assert.Empty(rig.Http.Sent);
 
         rig.H.PressBack();
         rig.H.Advance(0.5f);
         Assert.False(screen.noti.ActiveSelf);
         Assert.True(screen.Frame.ActiveSelf);
-        Assert.Equal(3, Data.idPopup);
+        Assert.Equal(3, rig.H.Data.idPopup);
 
         // offline the tabs still switch (to empty tables)
         rig.TapButton("TabBomb");
@@ -204,16 +204,16 @@ public sealed class LeaderboardScreenTests
         Assert.Empty(rig.Http.Sent);
 
         screen.SetActiveRename(true);
-        Assert.Equal(5, Data.idPopup);
+        Assert.Equal(5, rig.H.Data.idPopup);
         rig.H.PressBack();
-        Assert.Equal(3, Data.idPopup);
+        Assert.Equal(3, rig.H.Data.idPopup);
         Assert.True(screen.Frame.ActiveSelf);
 
         rig.H.PressBack();
         rig.H.Advance(0.5f);
         Assert.False(screen.Frame.ActiveSelf);
         Assert.False(screen.imageShadow.ActiveSelf);
-        Assert.Equal(0, Data.idPopup);
+        Assert.Equal(0, rig.H.Data.idPopup);
         Assert.False(rig.H.Engine.QuitRequested);
 
         rig.H.PressBack();
@@ -225,7 +225,7 @@ public sealed class LeaderboardScreenTests
     {
         using var rig = new ScreenRig();
         var screen = rig.Screen;
-        LeaderboardManager.Instance!.GetLeaderboard(ETypeGame.Vantrel);
+        LeaderboardManager.Instance(rig.H.Engine)!.GetLeaderboard(ETypeGame.Vantrel);
         rig.H.Step(2);
         Assert.False(screen.Frame.ActiveSelf);
         Assert.Equal(3, screen.Rows.Count(r => r.Node.ActiveSelf));
@@ -246,7 +246,7 @@ public sealed class LeaderboardScreenTests
     {
         using var rig = new ScreenRig();
         rig.Http.ClearSent();
-        UILeaderBoardController.SetBestScore(key, 4321);
+        UILeaderBoardController.SetBestScore(rig.H.Engine, key, 4321);
 
         Assert.Equal(4321, FilePrefs.GetInt(key));
         var save = Assert.Single(rig.Http.Sent);
@@ -267,7 +267,7 @@ public sealed class LeaderboardScreenTests
         rig.H.Advance(0.5f);
         Assert.Empty(rig.Http.Sent);
 
-        Quillet.Game.Services.SocialManager.instance!.RaiseAuthenticateGameServices(true);
+        Quillet.Game.Services.SocialManager.instance(rig.H.Engine)!.RaiseAuthenticateGameServices(true);
         var saves = rig.Http.Sent.Where(r => r.Url.EndsWith("save-score")).Select(r => (r.Field("mode"), r.Field("score"))).ToArray();
         Assert.Equal([("drop", "0"), ("8x8", "80"), ("timer", "0"), ("bomb", "11")], saves);
         Assert.False(screen.Frame.ActiveSelf);

@@ -196,8 +196,8 @@ public sealed class NetHttpTransportTests
             h.Step(60);
             Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2.5), "frames waited for the server");
             Assert.Equal(["init " + ClientRig.Token + " " + device, "get " + device], seen.ToArray());
-            Assert.Equal("", LeaderboardManager.Instance!.userName);
-            Assert.Empty(LeaderboardManager.Instance.LeaderboardComponent.drop._players);
+            Assert.Equal("", LeaderboardManager.Instance(h.Engine)!.userName);
+            Assert.Empty(LeaderboardManager.Instance(h.Engine)!.LeaderboardComponent.drop._players);
             Assert.Contains(logs.Lines, l => l.Message == "@LOG LeaderboardManager Form upload completed!");
             Assert.DoesNotContain(logs.Lines, l => l.Message.Contains(ClientRig.Token));
         }
@@ -241,8 +241,8 @@ public sealed class NetHttpTransportTests
                 }
                 return condition();
             }
-            var screen = UILeaderBoardController.instance!;
-            Assert.True(Until(() => LeaderboardManager.Instance!.userName.StartsWith("Player")));
+            var screen = UILeaderBoardController.instance(h.Engine)!;
+            Assert.True(Until(() => LeaderboardManager.Instance(h.Engine)!.userName.StartsWith("Player")));
             // the menu's buttons grow in during its intro
             h.Advance(Quillet.Game.Menu.MenuScene.IntroSeconds);
 
@@ -254,7 +254,7 @@ public sealed class NetHttpTransportTests
             Assert.True(Until(() => screen.Rows[0].Node.ActiveSelf));
             Assert.Equal(("1", "900"), (screen.Rows[0].RankText, screen.Rows[0].ScoreText));
 
-            UILeaderBoardController.SetBestScore(Quillet.Game.Prefs.PrefKeys.BEST0808, 1200);
+            UILeaderBoardController.SetBestScore(h.Engine, Quillet.Game.Prefs.PrefKeys.BEST0808, 1200);
             Assert.True(Until(() => screen.Rows[1].Node.ActiveSelf));
             Assert.Equal("1200", screen.Rows[0].ScoreText);
 
@@ -268,7 +268,7 @@ public sealed class NetHttpTransportTests
             h.PressEnter();
             Assert.True(Until(() => screen.Rows[0].NameText == "Quill Master"));
             Assert.Equal(("1", "Quill Master", "1200"), (screen.CurrentUserRow.RankText, screen.CurrentUserRow.NameText, screen.CurrentUserRow.ScoreText));
-            Assert.Equal("Quill Master", LeaderboardManager.Instance!.userName);
+            Assert.Equal("Quill Master", LeaderboardManager.Instance(h.Engine)!.userName);
         }
         finally
         {

@@ -45,7 +45,7 @@ internal sealed class ScreenRig : IDisposable
 
     /// <summary>The popup of the running screen (made here while no screen holds one).</summary>
     public UILeaderBoardController Screen =>
-        UILeaderBoardController.instance is { } s && ReferenceEquals(s.Node.Engine, H.Engine)
+        UILeaderBoardController.instance(H.Engine) is { } s && ReferenceEquals(s.Node.Engine, H.Engine)
             ? s
             : UILeaderBoardController.Create(H.Engine.CanvasRoot);
 

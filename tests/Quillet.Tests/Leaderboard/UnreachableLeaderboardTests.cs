@@ -80,7 +80,7 @@ public sealed class UnreachableLeaderboardTests
         Assert.True(screen.noti.ActiveSelf);
         var text = ((TextVisual)screen.noti.FindDeep("Text")!.Visual!).Text;
         Assert.Equal("Rename failed.\n" + reason, text);
-        Assert.Equal("Me", LeaderboardManager.Instance!.userName);
-        Assert.Equal(UILeaderBoardController.PopupNotice, Data.idPopup);
+        Assert.Equal("Me", LeaderboardManager.Instance(rig.H.Engine)!.userName);
+        Assert.Equal(UILeaderBoardController.PopupNotice, rig.H.Data.idPopup);
     }
 }

@@ -34,7 +34,7 @@ public sealed class MenuSceneTests
         h.Advance(MenuScene.OutroSeconds);
 
         Assert.Equal(MenuScene.SceneOf(mode), h.Engine.Scenes.ActiveScene);
-        Assert.Equal(mode, Data.idTypeGame);
+        Assert.Equal(mode, h.Data.idTypeGame);
         Assert.Equal(label, MenuScene.LabelOf(mode));
     }
 
@@ -57,7 +57,7 @@ public sealed class MenuSceneTests
         var node = engine.CanvasRoot.FindDeep(button)!;
         var at = Camera2D.CanvasToScreen(new System.Numerics.Vector2(node.Position.X, node.Position.Y));
         var menu = engine.CanvasRoot.GetBehaviourInChildren<MenuScene>()!;
-        Data.idTypeGame = ETypeGame.None;
+        Data.Of(engine).idTypeGame = ETypeGame.None;
 
         Step(2, down: true, at);
         Step(1, down: false, at);
@@ -65,7 +65,7 @@ public sealed class MenuSceneTests
         Assert.Equal(SceneNames.Menu, engine.Scenes.ActiveScene);
         Assert.False(engine.Scenes.Has(MenuScene.SceneOf(mode)));
         Assert.Equal($"{label} is not available", menu.NoticeText);
-        Assert.Equal(ETypeGame.None, Data.idTypeGame);
+        Assert.Equal(ETypeGame.None, Data.Of(engine).idTypeGame);
         Step(108);
         Assert.True(menu.IsNoticeShown);
         Step(12);
@@ -94,7 +94,7 @@ public sealed class MenuSceneTests
 
         Assert.Equal(1, loads);
         Assert.Equal(SceneNames.GamePlay, h.Engine.Scenes.ActiveScene);
-        Assert.Equal(ETypeGame.Bomb, Data.idTypeGame);
+        Assert.Equal(ETypeGame.Bomb, h.Data.idTypeGame);
         Assert.Equal([ETypeGame.Bomb], prepared);
         Assert.Equal([ETypeGame.Bomb], started);
     }
@@ -162,7 +162,7 @@ public sealed class MenuSceneTests
         var seen = new List<int>();
         using var h = GameHarness.Create(SceneNames.Menu, registerServices: e => e.Services.Set(new MenuRoutes { BackInPopup = (_, id) => seen.Add(id) }));
         h.Step(3);
-        Data.idPopup = popup;
+        h.Data.idPopup = popup;
 
         h.PressBack();
 

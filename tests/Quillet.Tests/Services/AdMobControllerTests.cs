@@ -11,7 +11,7 @@ public class AdMobControllerTests
         var sdk = new ScriptedAdSdk();
         var rig = ServiceRig.Create(settings, sdk);
         rig.H.Step(3);
-        return (rig, sdk, AdMobController.instance!);
+        return (rig, sdk, AdMobController.instance(rig.H.Engine)!);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class AdMobControllerTests
         Assert.Equal(key == "ads_rewarded_id_android", sdk.Rewardeds.Count == 0);
         if (key == "ads_rewarded_id_android")
         {
-            Data.idTypeGame = ETypeGame.Classic8x8;
+            rig.H.Data.idTypeGame = ETypeGame.Classic8x8;
             ads.ShowReward(ETypeRewardAd.Continue);
             rig.H.Step(5);
             Assert.False(ads.IsRewardReady());
@@ -159,7 +159,7 @@ public class AdMobControllerTests
         var (rig, sdk, ads) = Start();
         using var _ = rig;
         sdk.ShowOutcome = ScriptedShow.Manual;
-        Data.idTypeGame = ETypeGame.Vantrel;
+        rig.H.Data.idTypeGame = ETypeGame.Vantrel;
         ads.ShowReward(ETypeRewardAd.Hammer);
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
         Assert.True(ads.IsAdOpen);
@@ -182,7 +182,7 @@ public class AdMobControllerTests
     {
         var (rig, sdk, ads) = Start();
         using var _ = rig;
-        Data.idTypeGame = ETypeGame.Vantrel;
+        rig.H.Data.idTypeGame = ETypeGame.Vantrel;
         ads.ShowReward(type);
         Assert.Equal(type, ads.TypeRewardAd);
         rig.H.Step(4);
@@ -205,7 +205,7 @@ public class AdMobControllerTests
     {
         var (rig, _, ads) = Start();
         using var __ = rig;
-        Data.idTypeGame = mode;
+        rig.H.Data.idTypeGame = mode;
         ads.ShowReward(ETypeRewardAd.Continue);
         rig.H.Step(4);
         Assert.Equal(classic ? (1, 0) : (0, 1), (rig.Classic.Granted, rig.SlideDrop.Granted));
@@ -221,9 +221,9 @@ public class AdMobControllerTests
         var (rig, sdk, ads) = Start();
         using var _ = rig;
         sdk.ShowOutcome = outcome;
-        Data.idTypeGame = asking;
+        rig.H.Data.idTypeGame = asking;
         ads.ShowReward(ETypeRewardAd.Continue);
-        Data.idTypeGame = later;
+        rig.H.Data.idTypeGame = later;
         rig.H.Step(4);
         var asker = asking == ETypeGame.Vantrel ? rig.SlideDrop : rig.Classic;
         var other = asking == ETypeGame.Vantrel ? rig.Classic : rig.SlideDrop;
@@ -241,7 +241,7 @@ public class AdMobControllerTests
         var (rig, sdk, ads) = Start();
         using var _ = rig;
         sdk.ShowOutcome = outcome;
-        Data.idTypeGame = mode;
+        rig.H.Data.idTypeGame = mode;
         ads.ShowReward(type);
         rig.H.Step(4);
         Assert.Equal(1f, rig.Engine.Clock.TimeScale);
@@ -259,7 +259,7 @@ public class AdMobControllerTests
         var (rig, sdk, ads) = Start();
         using var _ = rig;
         sdk.ShowOutcome = ScriptedShow.Skip;
-        Data.idTypeGame = ETypeGame.Vantrel;
+        rig.H.Data.idTypeGame = ETypeGame.Vantrel;
         ads.ShowReward(ETypeRewardAd.Bomb);
         rig.H.Step(4);
         Assert.Equal((0, 0), (rig.Items.HammerItem, rig.Items.BombItem));
@@ -274,8 +274,8 @@ public class AdMobControllerTests
         var sdk = new ScriptedAdSdk { AutoLoad = false };
         using var rig = ServiceRig.Create(sdk: sdk);
         rig.H.Step(3);
-        var ads = AdMobController.instance!;
-        Data.idTypeGame = ETypeGame.Classic8x8;
+        var ads = AdMobController.instance(rig.H.Engine)!;
+        rig.H.Data.idTypeGame = ETypeGame.Classic8x8;
         Assert.False(ads.IsRewardReady());
         ads.ShowReward(ETypeRewardAd.Continue);
         rig.H.Step(3);
@@ -296,13 +296,13 @@ public class AdMobControllerTests
         Assert.True(sdk.RewardedLoads >= 9);
 
         sdk.LoadSucceeds = true;
-        rig.H.StepUntil(() => AdMobController.instance!.IsInterstitialReady(), 61f);
-        Assert.Equal(AdMobController.FirstRetryDelay, AdMobController.instance!.InterstitialRetryDelay);
+        rig.H.StepUntil(() => AdMobController.instance(rig.H.Engine)!.IsInterstitialReady(), 61f);
+        Assert.Equal(AdMobController.FirstRetryDelay, AdMobController.instance(rig.H.Engine)!.InterstitialRetryDelay);
 
         // show it, and let its replacement fail: the wait starts from 1 s again
         sdk.LoadSucceeds = false;
         sdk.ShowOutcome = ScriptedShow.Skip;
-        AdMobController.instance.ShowIntersitialItem(null);
+        AdMobController.instance(rig.H.Engine)!.ShowIntersitialItem(null);
         Assert.Equal([1, 2], LoadGaps(rig, () => sdk.InterstitialLoads, 3));
     }
 
@@ -331,12 +331,12 @@ public class AdMobControllerTests
         using var _ = rig;
         rig.Engine.Scenes.LoadScene(ServiceRig.Other);
         rig.H.Step(2);
-        Assert.Same(ads, AdMobController.instance);
+        Assert.Same(ads, AdMobController.instance(rig.H.Engine));
         Assert.False(ads.Node.IsDestroyed);
         var copy = AdMobController.Create(rig.Engine, sdk, new AdSettings { IdRewardedAndroid = "x" }, rig.Receivers);
         rig.H.Step();
         Assert.True(copy.Node.IsDestroyed);
-        Assert.Same(ads, AdMobController.instance);
+        Assert.Same(ads, AdMobController.instance(rig.H.Engine));
         Assert.Single(sdk.Banners);
     }
 }

@@ -11,7 +11,7 @@ public class DemoAdSdkTests
     private static (ServiceRig Rig, AdMobController Ads) Start(AdSettings demo)
     {
         var rig = ServiceRig.Create(makeSdk: e => new DemoAdSdk(e, demo));
-        return (rig, AdMobController.instance!);
+        return (rig, AdMobController.instance(rig.H.Engine)!);
     }
 
     private static readonly AdSettings Quick = new() { LoadDelay = 0.5f };
@@ -38,7 +38,7 @@ public class DemoAdSdkTests
         var (rig, ads) = Start(Quick);
         using var _ = rig;
         rig.H.Advance(1f);
-        Data.idTypeGame = ETypeGame.Vantrel;
+        rig.H.Data.idTypeGame = ETypeGame.Vantrel;
         ads.ShowReward(ETypeRewardAd.Hammer);
         rig.H.Step();
         var panel = rig.H.Find<DemoAdPanel>()!;
@@ -66,7 +66,7 @@ public class DemoAdSdkTests
         var (rig, ads) = Start(Quick);
         using var _ = rig;
         rig.H.Advance(1f);
-        Data.idTypeGame = ETypeGame.Classic10x10;
+        rig.H.Data.idTypeGame = ETypeGame.Classic10x10;
         ads.ShowReward(ETypeRewardAd.Continue);
         rig.H.Step();
         Assert.True(ads.IsAdOpen);
@@ -98,7 +98,7 @@ public class DemoAdSdkTests
         var (rig, ads) = Start(Quick);
         using var _ = rig;
         rig.H.Advance(1f);
-        Data.idTypeGame = ETypeGame.Classic10x10;
+        rig.H.Data.idTypeGame = ETypeGame.Classic10x10;
         ads.ShowReward(ETypeRewardAd.Continue);
         rig.H.Step();
         var panel = DemoAdPanel.FindOpen(rig.Engine)!;
@@ -117,7 +117,7 @@ public class DemoAdSdkTests
         var (rig, ads) = Start(Quick);
         using var _ = rig;
         rig.H.Advance(1f);
-        Data.idTypeGame = ETypeGame.Classic8x8;
+        rig.H.Data.idTypeGame = ETypeGame.Classic8x8;
         ads.ShowReward(ETypeRewardAd.Continue);
         rig.H.Advance(2f);
         rig.H.Tap(rig.H.Find<DemoAdPanel>()!.CloseButton);
@@ -179,7 +179,7 @@ public class DemoAdSdkTests
         var (rig, ads) = Start(Quick with { FailShow = true });
         using var _ = rig;
         rig.H.Advance(1f);
-        Data.idTypeGame = ETypeGame.Time;
+        rig.H.Data.idTypeGame = ETypeGame.Time;
         ads.ShowReward(ETypeRewardAd.Continue);
         rig.H.Step(2);
         Assert.Equal(["RewardFailed"], rig.Classic.Refused);

@@ -16,7 +16,7 @@ public class SocialManagerTests
             ["link_policy"] = " https://example.org/policy ",
         });
         rig.H.Step();
-        var social = SocialManager.instance!;
+        var social = SocialManager.instance(rig.H.Engine)!;
         social.OpenRateGame();
         social.OpenLinkDeveloper();
         social.OpenLinkPolicy();
@@ -30,7 +30,7 @@ public class SocialManagerTests
         using var rig = ServiceRig.Create(new() { ["link_policy"] = "https://example.org/a-rather-long/privacy-policy/of-this-game.html" });
         rig.H.Step();
         rig.Os.OpenFails = true;
-        var social = SocialManager.instance!;
+        var social = SocialManager.instance(rig.H.Engine)!;
         social.OpenLinkPolicy();
         rig.H.Step();
         var notice = rig.H.FindNode("LinkNotice")!;
@@ -54,7 +54,7 @@ public class SocialManagerTests
     {
         using var rig = ServiceRig.Create(new() { [key] = "" });
         rig.H.Step();
-        var social = SocialManager.instance!;
+        var social = SocialManager.instance(rig.H.Engine)!;
         social.OpenRateGame();
         social.OpenLinkDeveloper();
         social.OpenLinkPolicy();
@@ -71,7 +71,7 @@ public class SocialManagerTests
     {
         using var rig = ServiceRig.Create(new() { ["link_policy"] = url });
         rig.H.Step();
-        SocialManager.instance!.OpenLinkPolicy();
+        SocialManager.instance(rig.H.Engine)!.OpenLinkPolicy();
         Assert.Empty(rig.Os.OpenedUrls);
         Assert.False(WebAddress.IsOpenable(url));
     }
@@ -81,7 +81,7 @@ public class SocialManagerTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step();
-        var social = SocialManager.instance!;
+        var social = SocialManager.instance(rig.H.Engine)!;
         social.ShareNative();
         Assert.Null(rig.Os.Clipboard);
         rig.H.Step(3);
@@ -108,7 +108,7 @@ public class SocialManagerTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step();
-        SocialManager.instance!.ShareNative();
+        SocialManager.instance(rig.H.Engine)!.ShareNative();
         rig.H.Step(3);
         var notice = rig.H.FindNode("ShareNotice")!;
         float dt = 1f / fps;
@@ -133,10 +133,10 @@ public class SocialManagerTests
         using var rig = ServiceRig.Create();
         rig.H.Step();
         rig.Os.CaptureFails = true;
-        SocialManager.instance!.ShareNative("Beat my 1200 points!");
+        SocialManager.instance(rig.H.Engine)!.ShareNative("Beat my 1200 points!");
         rig.H.Step(3);
         Assert.Equal("Beat my 1200 points!", rig.Os.Clipboard);
-        Assert.Equal(("Quillet Blocks", "Beat my 1200 points!", (string?)null), SocialManager.instance.LastShare);
+        Assert.Equal(("Quillet Blocks", "Beat my 1200 points!", (string?)null), SocialManager.instance(rig.H.Engine)!.LastShare);
         Assert.NotNull(rig.H.FindNode("ShareNotice"));
     }
 
@@ -145,7 +145,7 @@ public class SocialManagerTests
     {
         using var rig = ServiceRig.Create();
         rig.H.Step();
-        var social = SocialManager.instance!;
+        var social = SocialManager.instance(rig.H.Engine)!;
         social.RaiseAuthenticateGameServices(true);
         bool? got = null;
         social.OnAuthenticateGameServices += v => got = v;

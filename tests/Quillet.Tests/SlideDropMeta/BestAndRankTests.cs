@@ -54,7 +54,7 @@ public sealed class BestAndRankTests
     public void The_rank_button_opens_the_leaderboard_on_the_slide_drop_table()
     {
         using var h = Start(Save(["a......."]));
-        var board = UILeaderBoardController.instance!;
+        var board = UILeaderBoardController.instance(h.Engine)!;
         board.SelectMode(ETypeGame.Bomb);
         OpenGroup(h);
         h.Tap(h.FindNode("Btn_rank")!);

@@ -297,12 +297,12 @@ public sealed class KillTests
         figures.MaxBest = Math.Max(figures.MaxBest, best);
 
         using var h = GameHarness.Create(SceneNames.GamePlay, mode: 8, dataDir: dir);
-        Assert.True(h.StepUntil(() => GameBlockManager.instance is { blocks.Count: > 0 } m && m.blocks.All(b => !b.Node.IsDestroyed), 15f));
+        Assert.True(h.StepUntil(() => GameBlockManager.instance(h.Engine) is { blocks.Count: > 0 } m && m.blocks.All(b => !b.Node.IsDestroyed), 15f));
         h.Advance(1.5f);
         var saved = GameData.Parse(savedText, 8, PieceCatalog.Count);
         if (saved is not null)
         {
-            var now = GameBlockManager.instance!.BuildGameData();
+            var now = GameBlockManager.instance(h.Engine)!.BuildGameData();
             Assert.Equal(saved.score, now.score);
             Assert.Equal(saved.cells.OrderBy(c => (c.i, c.j)), now.cells.OrderBy(c => (c.i, c.j)));
             Assert.Equal(saved.blocks.Select(b => (b.id, b.idPosInBot)).OrderBy(b => b), now.blocks.Select(b => (b.id, b.idPosInBot)).OrderBy(b => b));
