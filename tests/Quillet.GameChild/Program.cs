@@ -78,9 +78,10 @@ public static class Program
 
     private static string ClassicState(GameHarness h)
     {
-        var saved = FilePrefs.GetString(h.Data.KEY_GAME_DATA);
+        var prefs = FilePrefs.Of(h.Engine);
+        var saved = prefs.GetString(h.Data.KEY_GAME_DATA);
         var save = string.IsNullOrEmpty(saved) ? "-" : Hash(System.Text.Encoding.UTF8.GetBytes(saved));
-        return $"state best={FilePrefs.GetInt(h.Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0";
+        return $"state best={prefs.GetInt(h.Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0";
     }
 
     public static string Hash(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes))[..16];

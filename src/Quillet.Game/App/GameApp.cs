@@ -39,7 +39,7 @@ public sealed class GameApp
         }
         engine ??= new Engine(new SeededRandom(options.Seed));
         // the shared state of this run: every flag and counter starts as a new process has it
-        var data = new Data();
+        var data = new Data(() => FilePrefs.Of(engine.Services));
         engine.Services.Set(data);
         registerHostServices?.Invoke(engine);
         HeadlessServices.RegisterMissing(engine, options.DataDir);
@@ -57,7 +57,7 @@ public sealed class GameApp
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
         Themes.GameTheme.Attach(engine, settings);
-        FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
+        engine.Services.Set(new FilePrefs(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value));
         // Every change reaches the disk at once; a write the disk refused is tried again on pause and close.
         engine.ApplicationPaused += paused =>
         {

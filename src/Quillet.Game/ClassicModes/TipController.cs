@@ -16,6 +16,8 @@ public sealed class TipController : Behaviour
 {
     private Data Data => field ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
+
     private GameBlockManager _manager = null!;
     private bool _shown;
 

@@ -27,6 +27,8 @@ public sealed class DailyChallenge
     private Entity Entity => Entity.Use(_engine);
 
     private Data Data => field ??= Data.Of(_engine);
+
+    private FilePrefs FilePrefs => FilePrefs.Of(_engine);
     private IRandomSource? _engineRandom;
     private bool _dropBestLent;
 

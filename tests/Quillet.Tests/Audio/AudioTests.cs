@@ -43,7 +43,7 @@ public class AudioTests
         Assert.False(m.audioSourceBG.Mute || m.audioSourceSave.Mute);
         Assert.True(during >= 2.9f);
         Assert.Single(rig.EventsOf("MusicSave"), e => e.Action == AudioAction.Play);
-        Assert.Equal(1, FilePrefsValue(Data.KEY_MUSIC));
+        Assert.Equal(1, FilePrefsValue(rig, Data.KEY_MUSIC));
     }
 
     [Fact]
@@ -342,5 +342,5 @@ public class AudioTests
         return v;
     }
 
-    private static int FilePrefsValue(string key) => Quillet.Game.Prefs.FilePrefs.GetInt(key, -1);
+    private static int FilePrefsValue(ServiceRig rig, string key) => Quillet.Game.Prefs.FilePrefs.Of(rig.Engine).GetInt(key, -1);
 }

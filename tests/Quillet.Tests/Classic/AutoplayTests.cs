@@ -50,10 +50,10 @@ public sealed class AutoplayTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillet-classic-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        Quillet.Game.Prefs.FilePrefs.Configure(dir);
+        var prefs = new Quillet.Game.Prefs.FilePrefs(dir);
         var checker = Enumerable.Range(0, 10).Select(r => string.Concat(Enumerable.Range(0, 10).Select(c => (r + c) % 2 == 0 ? '1' : '.'))).ToArray();
-        Quillet.Game.Prefs.FilePrefs.SetString(ClassicRig.KeyOf(10), ClassicRig.Saved(checker, 300, (1, 0, 1), (2, 1, 2)));
-        Quillet.Game.Prefs.FilePrefs.Flush();
+        prefs.SetString(ClassicRig.KeyOf(10), ClassicRig.Saved(checker, 300, (1, 0, 1), (2, 1, 2)));
+        prefs.Flush();
         try
         {
             var text = Run(bots => GameHarness.Create(SceneNames.GamePlay, seed: 2, mode: 10, dataDir: dir, autoplay: true, registerServices: bots),

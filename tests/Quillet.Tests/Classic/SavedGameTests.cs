@@ -11,8 +11,7 @@ public sealed class SavedGameTests
 {
     private static string StoredGame(string dir, string key)
     {
-        FilePrefs.Configure(dir);
-        return FilePrefs.GetString(key) ?? "";
+        return new FilePrefs(dir).GetString(key) ?? "";
     }
 
     [Theory]

@@ -276,10 +276,10 @@ public sealed class KillTests
     private static void CheckClassic(string dir, Reported reported, bool closed, Figures figures)
     {
         Assert.Empty(Directory.GetFiles(dir, "*.bad"));
-        FilePrefs.Configure(dir);
-        int best = FilePrefs.GetInt(PrefKeys.BEST0808);
+        var prefs = new FilePrefs(dir);
+        int best = prefs.GetInt(PrefKeys.BEST0808);
         Assert.True(best >= reported.Best, $"best {best} on disk, {reported.Best} earned");
-        var savedText = FilePrefs.GetString(PrefKeys.MapData0808) ?? "";
+        var savedText = prefs.GetString(PrefKeys.MapData0808) ?? "";
         if (reported.Save != "-")
         {
             // a closed game saved just before its last report; a killed one may have ended its game
