@@ -183,6 +183,19 @@ public sealed class ServiceRegistry
 
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The registered service of type <typeparamref name="T"/>, made by <paramref name="make"/> and registered when there is none yet.</summary>
+    public T GetOrSet<T>(Func<T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var service = TryGet<T>();
+        if (service is null)
+        {
+            service = make();
+            Set(service);
+        }
+        return service;
+    }
+
     /// <summary>Takes <paramref name="service"/> out when it is the one registered for its type (an object that leaves with its scene).</summary>
     public void Remove<T>(T service) where T : class
     {

@@ -15,13 +15,7 @@ public sealed class AutoplayBots
     public static AutoplayBots Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var bots = engine.Services.TryGet<AutoplayBots>();
-        if (bots is null)
-        {
-            bots = new AutoplayBots();
-            engine.Services.Set(bots);
-        }
-        return bots;
+        return engine.Services.GetOrSet(() => new AutoplayBots());
     }
 
     /// <summary>Where the bots' lines go: standard output unless a host or a test says otherwise.</summary>

@@ -88,14 +88,5 @@ internal sealed class HitScratch
 {
     public readonly List<Node> Nodes = new(16);
 
-    public static HitScratch Of(Engine engine)
-    {
-        var scratch = engine.Services.TryGet<HitScratch>();
-        if (scratch is null)
-        {
-            scratch = new HitScratch();
-            engine.Services.Set(scratch);
-        }
-        return scratch;
-    }
+    public static HitScratch Of(Engine engine) => engine.Services.GetOrSet(() => new HitScratch());
 }
