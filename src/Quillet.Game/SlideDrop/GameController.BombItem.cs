@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Game.SlideDropMeta;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
@@ -34,7 +35,7 @@ public sealed partial class GameController
     public string _bombSubParticle = SlideDropArt.Burst("bomb", 0);
 
     /// <summary>Starts the bomb on a bar (the press of an armed bomb) touched at cell (<paramref name="col"/>, <paramref name="row"/>).</summary>
-    public void ItemBombAct(Tetromino tetromino, int row, int col) => Spawn(IE_ItemBombAct(tetromino, row, col));
+    public void ItemBombAct(Tetromino tetromino, int row, int col) => StartCoroutine(IE_ItemBombAct(tetromino, row, col));
 
     /// <summary>
     /// The bomb: one item is spent, the bomb shows where the row was touched, the row's light warms up,
@@ -48,25 +49,22 @@ public sealed partial class GameController
         UI_Bomb_Item_Btn.UseItem();
         int r = (int)tetromino.Node.Position.Y;
         var point = new Vector3(col, row, 0f);
-        if (Shows)
+        var bomb = new Node("BombAnimation")
         {
-            var bomb = new Node("BombAnimation")
-            {
-                LocalPosition = point with { Z = -2f },
-                Visual = new SpriteVisual(BombAnimationTemplate, new Vector2(1.6f, 1.6f)),
-                Order = 34,
-            };
-            (BoardRoot ?? Node).AddChild(bomb);
-            bomb.AddBehaviour(new FrameFlipbook(SlideDropArt.ItemBombFrames, 0.5f, loop: true));
-            LiveBombAnimations.Add(bomb);
-        }
+            LocalPosition = point with { Z = -2f },
+            Visual = new SpriteVisual(BombAnimationTemplate, new Vector2(1.6f, 1.6f)),
+            Order = 34,
+        };
+        (BoardRoot ?? Node).AddChild(bomb);
+        bomb.AddBehaviour(new FrameFlipbook(SlideDropArt.ItemBombFrames, 0.5f, loop: true));
+        LiveBombAnimations.Add(bomb);
         if (_bombHighlight is not null)
         {
             _bombHighlight.Position = new Vector3(3.5f, r, _bombHighlight.Position.Z);
         }
         yield return Wait.Seconds(0.5f);
 
-        var light = Shows ? _bombHighlight : null;
+        var light = _bombHighlight;
         if (light is not null)
         {
             Engine.Tweens.KillTarget(light);
@@ -83,31 +81,30 @@ public sealed partial class GameController
         KillBombAnimations();
         Sfx.GameSound(2);
         light?.DOFade(0f, 0.25f);
-        if (Shows && _bombParticle is not null)
+        if (_bombParticle is not null)
         {
             _bombParticle.Position = point with { Z = _bombParticle.Position.Z };
             _bombParticle.SetActive(true);
             _bombParticle.GetBehaviour<FrameFlipbook>()?.Play();
         }
-        var doomed = BarsOfRow(r);
         for (int x = gridWidth - 1; x >= 0; x--)
         {
-            if (Shows)
+            var burst = new Node("BombSubParticle")
             {
-                var burst = new Node("BombSubParticle")
-                {
-                    LocalPosition = new Vector3(x, r, -1f),
-                    LocalScale = new Vector3(1.5f, 1.5f, 1f),
-                    Visual = new SpriteVisual(_bombSubParticle, new Vector2(1.2f, 1.2f)),
-                    Order = 33,
-                };
-                (BoardRoot ?? Node).AddChild(burst);
-                burst.AddBehaviour(new FrameFlipbook(8, 0.6f, destroyAtEnd: true));
-            }
+                LocalPosition = new Vector3(x, r, -1f),
+                LocalScale = new Vector3(1.5f, 1.5f, 1f),
+                Visual = new SpriteVisual(_bombSubParticle, new Vector2(1.2f, 1.2f)),
+                Order = 33,
+            };
+            (BoardRoot ?? Node).AddChild(burst);
+            burst.AddBehaviour(new FrameFlipbook(8, 0.6f, destroyAtEnd: true));
         }
-        foreach (var bar in doomed)
+        foreach (var bar in Board.BombRow(r, new List<SlideBar>(8)))
         {
-            TakeOff(bar);
+            if (Tetromino.Of(bar) is { } shown)
+            {
+                TakeOff(shown);
+            }
         }
         // The spent bomb is on disk already: the cleared row goes there at once too.
         Saver?.SaveData();
@@ -115,25 +112,21 @@ public sealed partial class GameController
         _bombParticle?.SetActive(false);
         _bombHighlight?.SetActive(false);
 
-        yield return Sub(ItemAftermath());
+        yield return Wait.For(ItemAftermath());
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
         _canShowHint = true;
         Saver?.SaveData();
     }
 
     /// <summary>Every bar of row <paramref name="r"/> once, right to left, each found through its leftmost cell.</summary>
-    public static List<Tetromino> BarsOfRow(int r)
+    public List<Tetromino> BarsOfRow(int r)
     {
         var bars = new List<Tetromino>(8);
-        if (r < 0 || r >= gridHeight)
+        foreach (var bar in Board.BarsOfRow(r, new List<SlideBar>(8)))
         {
-            return bars;
-        }
-        for (int x = gridWidth - 1; x >= 0; x--)
-        {
-            if (grid[x, r] is { Name: "block_1" } cell && Tetromino.OfCell(cell) is { } bar && !bars.Contains(bar))
+            if (Tetromino.Of(bar) is { } shown)
             {
-                bars.Add(bar);
+                bars.Add(shown);
             }
         }
         return bars;

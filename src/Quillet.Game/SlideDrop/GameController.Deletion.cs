@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Game.SlideDropMeta;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
@@ -9,51 +10,21 @@ namespace Quillet.Game.SlideDrop;
 public sealed partial class GameController
 {
     /// <summary>
-    /// Deletes every full row: bombs blast their neighbours in a chain, stone bars crack instead of
-    /// going, every bar is paid its width (times the combo from two rows on), and the score counts up.
-    /// A bar in a full row that a blast also reaches is listed, handled and paid twice.
+    /// Shows the latest deletion pass: the blasts light up, then the stone bars shake and crack and
+    /// the other bars burst, in the order the pass took them; the combo and points pop up and the
+    /// score counts up.
     /// </summary>
-    public IEnumerator<Wait> DeleteRow()
+    private IEnumerator<Wait> ShowDeletion()
     {
-        // The bars of the full rows, then (after the wait) those the blasts reach: one list from the pool.
-        var all = RentBarList();
-        for (int y = 0; y < gridHeight; y++)
+        var pass = Board.Deletion;
+        if (pass.Blasted.Count > 0)
         {
-            if (!IsFullRowAt(y))
+            foreach (var bar in pass.Blasted)
             {
-                continue;
-            }
-            Delete_Line_Counter++;
-            ComboCounter++;
-            for (int x = 0; x < gridWidth; x++)
-            {
-                var bar = Tetromino.OfCell(grid[x, y]);
-                if (bar is null)
+                if (Tetromino.Of(bar) is { } shown)
                 {
-                    continue;
-                }
-                if (!all.Contains(bar))
-                {
-                    all.Add(bar);
-                }
-                if (bar.bomb_block && !DeleteBombBlock.Contains(bar))
-                {
-                    DeleteBombBlock.Add(bar);
-                }
-            }
-        }
-        if (DeleteBombBlock.Count > 0)
-        {
-            BombBlockFinder();
-        }
-        if (DeleteBombBlockAll.Count > 0)
-        {
-            foreach (var bar in DeleteBombBlockAll)
-            {
-                bar.BombEffect?.SetActive(false);
-                if (Shows)
-                {
-                    bar.EnableEfxElectro(0.7f);
+                    shown.BombEffect?.SetActive(false);
+                    shown.EnableEfxElectro(0.7f);
                 }
             }
             yield return Wait.Seconds(0.8f);
@@ -62,154 +33,46 @@ public sealed partial class GameController
         {
             yield return Wait.NextFrame;
         }
-        all.AddRange(DeleteBombBlockAll);
-        if (all.Count == 0)
+        if (!pass.Any)
         {
             yield return Wait.NextFrame;
+            yield break;
         }
-        else
+        if (pass.Blasted.Count >= 2)
         {
-            if (DeleteBombBlockAll.Count >= 2)
-            {
-                Sfx.GameSound(Engine.Random.Range(1, 3));
-            }
-            bool stoneHit = false;
-            int points = 0;
-            foreach (var bar in all)
-            {
-                if (bar.IsGone)
-                {
-                    continue;
-                }
-                if (bar.hard_block && bar.hard_block_break_counter >= 1)
-                {
-                    stoneHit = true;
-                    if (Shows)
-                    {
-                        bar.PlayAnimationHardBlock();
-                    }
-                    bar.FaceSprite = Level.Hard_image_second[bar.block_type - 1];
-                    bar.hard_block_break_counter--;
-                    continue;
-                }
-                Unregister(bar);
-                bar.DeleteBlockEffect(28, 27);
-                BarRemoved?.Invoke(bar);
-                points += ComboCounter < 2 ? bar.block_type : ComboCounter * bar.block_type;
-            }
-            if (Instant)
-            {
-                // No frames pass, so the removal effect never ends: the bars leave at once, after the pass.
-                foreach (var bar in all)
-                {
-                    if (bar.IsRemoving)
-                    {
-                        bar.Recycle();
-                    }
-                }
-            }
-            if (stoneHit)
-            {
-                Sfx.GameSound(5);
-            }
-            if (ComboCounter > 1)
-            {
-                ComboAction(ComboCounter);
-            }
             Sfx.GameSound(Engine.Random.Range(1, 3));
-            if (points > 0)
+        }
+        foreach (var (bar, cracked) in pass.Hits)
+        {
+            if (Tetromino.Of(bar) is not { } shown)
             {
-                ScoreAction(points);
-                ScoreCountTo(points);
+                continue;
             }
-            yield return Wait.Seconds(0.3f);
-        }
-        DeleteBombBlock.Clear();
-        DeleteBombBlockAll.Clear();
-        ReturnBarList(all);
-    }
-
-    // Lists of bars lent to deletion passes, so that a turn makes none once warm. A pass that is
-    // stopped half-way keeps its list, and the pool simply makes another the next time.
-    private readonly Stack<List<Tetromino>> _barLists = new();
-
-    private List<Tetromino> RentBarList() => _barLists.Count > 0 ? _barLists.Pop() : new List<Tetromino>(16);
-
-    private void ReturnBarList(List<Tetromino> list)
-    {
-        list.Clear();
-        _barLists.Push(list);
-    }
-
-    private readonly List<Tetromino> _newBombs = new(4);
-
-    /// <summary>The blast search: bombs take every bar touching one of their cells; bombs reached blast in turn.</summary>
-    public void BombBlockFinder()
-    {
-        var newBombs = _newBombs;
-        while (DeleteBombBlock.Count > 0)
-        {
-            newBombs.Clear();
-            foreach (var b in DeleteBombBlock)
+            if (cracked)
             {
-                if (!DeleteBombBlockAll.Contains(b))
-                {
-                    DeleteBombBlockAll.Add(b);
-                    if (b.bomb_block)
-                    {
-                        newBombs.Add(b);
-                    }
-                }
+                shown.PlayAnimationHardBlock();
+                shown.FaceSprite = Level.Hard_image_second[bar.Width - 1];
+                continue;
             }
-            DeleteBombBlock.Clear();
-            foreach (var bomb in newBombs)
-            {
-                foreach (var cell in bomb.blocks)
-                {
-                    var (x, y) = Cell(cell);
-                    if (y < gridHeight - 1)
-                    {
-                        Blast(x, y + 1);
-                    }
-                    if (y > 0)
-                    {
-                        Blast(x, y - 1);
-                    }
-                    if (x > 0)
-                    {
-                        Blast(x - 1, y);
-                    }
-                    if (x < gridWidth - 1)
-                    {
-                        Blast(x + 1, y);
-                    }
-                }
-            }
+            Unregister(shown);
+            shown.DeleteBlockEffect(28, 27);
+            BarRemoved?.Invoke(shown);
         }
-    }
-
-    private void Blast(int x, int y)
-    {
-        if (!InGrid(x, y))
+        if (pass.StoneHit)
         {
-            return;
+            Sfx.GameSound(5);
         }
-        var n = Tetromino.OfCell(grid[x, y]);
-        if (n is null || DeleteBombBlockAll.Contains(n))
+        if (pass.Combo > 1)
         {
-            return;
+            ComboAction(pass.Combo);
         }
-        if (n.bomb_block)
+        Sfx.GameSound(Engine.Random.Range(1, 3));
+        if (pass.Points > 0)
         {
-            if (!DeleteBombBlock.Contains(n))
-            {
-                DeleteBombBlock.Add(n);
-            }
+            ScoreAction(pass.Points);
+            ScoreCountTo(pass.Points);
         }
-        else
-        {
-            DeleteBombBlockAll.Add(n);
-        }
+        yield return Wait.Seconds(0.3f);
     }
 
     /// <summary>Stops a pop-up's running animation: its tweens carry the ids prefix1 … prefix5.</summary>
@@ -243,7 +106,7 @@ public sealed partial class GameController
     {
         _ = count;
         Sfx.ComboSound(ComboCounter - 2);
-        if (!Shows || UI_ComboBox is null)
+        if (UI_ComboBox is null)
         {
             return;
         }
@@ -265,7 +128,7 @@ public sealed partial class GameController
     /// <summary>The points pop-up for <paramref name="count"/> points.</summary>
     public void ScoreAction(int count)
     {
-        if (!Shows || UI_Score is null)
+        if (UI_Score is null)
         {
             return;
         }
@@ -288,11 +151,6 @@ public sealed partial class GameController
     /// <summary>Starts a count-up that credits <paramref name="target"/> points when it ends.</summary>
     public void ScoreCountTo(int target)
     {
-        if (Instant)
-        {
-            Credit(target);
-            return;
-        }
         StartCoroutine(CountTo(target));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Game.SlideDropMeta;
 using Quillet.Game.Ui;
 using Quillet.Platform.Input;
@@ -53,7 +54,7 @@ public sealed partial class GameController
     }
 
     /// <summary>The cell under a world point: a live, touchable cell of the grid, or none.</summary>
-    public static Node? HitCell(Vector2 p)
+    public Node? HitCell(Vector2 p)
     {
         for (int y = 0; y < gridHeight; y++)
         {
@@ -100,7 +101,7 @@ public sealed partial class GameController
         {
             return null;
         }
-        if (Tutorial_Flag && !TutorialScript.MayPick(Tutorial_Turn_Counter, bar.Node.Position.X))
+        if (Tutorial_Flag && !Tutorial.MayPick(bar.Node.Position.X))
         {
             return null;
         }
@@ -140,47 +141,7 @@ public sealed partial class GameController
     /// <summary>The free span of a bar: it slides over free cells up to the nearest other bar on each side.</summary>
     internal void ComputeLimits(Tetromino bar)
     {
-        int width = bar.block_type;
-        int r = (int)Round(new Vector2(0f, bar.Node.Position.Y)).Y;
-        int barX = (int)MathF.Round(bar.Node.Position.X, MidpointRounding.ToEven);
-        int largestBelow = -1, smallestAbove = -1;
-        bool anyBlocked = false;
-        for (int x = 0; x <= gridWidth - width; x++)
-        {
-            bool blocked = false;
-            for (int i = 0; i < width; i++)
-            {
-                var other = Tetromino.OfCell(InGrid(x + i, r) ? grid[x + i, r] : null);
-                if (other is not null && !ReferenceEquals(other, bar))
-                {
-                    blocked = true;
-                    break;
-                }
-            }
-            if (!blocked)
-            {
-                continue;
-            }
-            anyBlocked = true;
-            if (x < barX)
-            {
-                largestBelow = x;
-            }
-            else if (x > barX && smallestAbove < 0)
-            {
-                smallestAbove = x;
-            }
-        }
-        if (!anyBlocked)
-        {
-            SelectPointMax = SelectPointMax + 1 - width;
-            return;
-        }
-        if (largestBelow >= 0)
-        {
-            SelectPointMin = largestBelow + 1;
-        }
-        SelectPointMax = smallestAbove >= 0 ? smallestAbove : SelectPointMax + 1 - width;
+        (SelectPointMin, SelectPointMax) = Board.SlideLimits(bar.Bar, SelectPointMin, SelectPointMax);
     }
 
     private void MakeGhost(Tetromino bar)
@@ -232,7 +193,7 @@ public sealed partial class GameController
         bar.Node.Position = new Vector3(snapped, 0f);
         if (Tutorial_Flag)
         {
-            if ((int)snapped.X != TutorialScript.TargetColumn(Tutorial_Turn_Counter))
+            if (!Tutorial.Accepts((int)snapped.X))
             {
                 Sfx.GameSound(0);
                 bar.Node.Position = new Vector3(FirstBlockPoint, 0f);
@@ -247,7 +208,7 @@ public sealed partial class GameController
             return;
         }
         Sfx.GameSound(bar.bomb_block ? 7 : bar.hard_block ? 8 : 6);
-        Spawn(BlockSetup());
+        StartCoroutine(BlockSetup());
     }
 
     private void Drag(Vector2 p)
@@ -270,28 +231,7 @@ public sealed partial class GameController
         }
     }
 
-    // ---- warning, game over, continue ----
-
-    /// <summary>The warning shows while some cell of row 8 is occupied.</summary>
-    public IEnumerator<Wait> WarningCheck()
-    {
-        bool danger = RowHasCell(8);
-        UI_WarningArea?.SetActive(danger);
-        UI_Magnetic_Item_Btn.PlayAnimation(danger && Item_Magnetic_Total >= 1 ? "BtnItemMagetic2" : "Default");
-        yield return Wait.NextFrame;
-    }
-
-    /// <summary>The game is over when some cell of row 9 is occupied; otherwise the game is saved.</summary>
-    public IEnumerator<Wait> EndCheck()
-    {
-        bool over = RowHasCell(9) || _rowOverflow;
-        GameOverFlag = over;
-        if (!over)
-        {
-            Saver?.SaveData();
-        }
-        yield return Wait.NextFrame;
-    }
+    // ---- game over, continue ----
 
     /// <summary>Offers the continue the first time in a game; otherwise ends the game.</summary>
     public IEnumerator<Wait> EndAction()
@@ -299,12 +239,9 @@ public sealed partial class GameController
         UI_WarningArea?.SetActive(false);
         if (IsContinue && screen_manager is not null)
         {
-            if (Shows)
+            foreach (var bar in BarsOnBoard())
             {
-                foreach (var bar in BarsOnBoard())
-                {
-                    bar.BlockImage?.DOFade(0.4f, 0.5f).SetDelay(Engine.Random.Range(0f, 0.5f));
-                }
+                bar.BlockImage?.DOFade(0.4f, 0.5f).SetDelay(Engine.Random.Range(0f, 0.5f));
             }
             yield return Wait.Seconds(1.1f);
             screen_manager.OpenContinuePop();
@@ -316,45 +253,34 @@ public sealed partial class GameController
     }
 
     /// <summary>The player took the continue.</summary>
-    public void DoContinue() => Spawn(ContinueYesAction());
+    public void DoContinue() => StartCoroutine(ContinueYesAction());
 
     /// <summary>The game ends for good: the final clear, then the screens.</summary>
-    public void GameFinal() => Spawn(GameFinalActive());
+    public void GameFinal() => StartCoroutine(GameFinalActive());
 
     private IEnumerator<Wait> ContinueYesAction()
     {
         IsContinue = false;
         GameOverFlag = false;
-        _rowOverflow = false;
+        Board.RowOverflow = false;
         UI_WarningArea?.SetActive(false);
-        if (Shows)
+        foreach (var bar in BarsOnBoard())
         {
-            foreach (var bar in BarsOnBoard())
-            {
-                bar.BlockImage?.DOFade(1f, 0.5f).SetDelay(Engine.Random.Range(0f, 0.5f));
-            }
+            bar.BlockImage?.DOFade(1f, 0.5f).SetDelay(Engine.Random.Range(0f, 0.5f));
         }
         yield return Wait.Seconds(1.0f);
-        var cleared = new List<Tetromino>();
-        for (int x = 0; x < gridWidth; x++)
-        {
-            for (int y = 2; y <= 7; y++)
-            {
-                var bar = Tetromino.OfCell(grid[x, y]);
-                if (bar is not null && !cleared.Contains(bar))
-                {
-                    cleared.Add(bar);
-                }
-            }
-        }
+        var cleared = Board.ClearForContinue(new List<SlideBar>());
         Sfx.GameSound(Engine.Random.Range(1, 3));
         foreach (var bar in cleared)
         {
-            Unregister(bar);
-            bar.DeleteBlockEffect(28, 27);
+            if (Tetromino.Of(bar) is { } shown)
+            {
+                Unregister(shown);
+                shown.DeleteBlockEffect(28, 27);
+            }
         }
         yield return Wait.Seconds(0.5f);
-        yield return Sub(DeleteRowAgain());
+        yield return Wait.For(DeleteRowAgain());
         if (screen_manager is not null)
         {
             screen_manager.CURRENT_SCREEN = SCREEN_EVENT_TYPE.PLAY;
@@ -418,13 +344,13 @@ public sealed partial class GameController
             // Stored at once, before the first row rises: a game killed during the tutorial does not replay it.
             Entity.IsTutorial = 100;
             Entity.StoreIntNow(Entity.KEY_IS_TUTORIAL, 100);
-            Spawn(StartToturialHurdleUpdate());
+            StartCoroutine(StartToturialHurdleUpdate());
             return;
         }
         var data = Saver?.LoadData();
         if (data is null || Saver?.HasSave != true || isNewGame)
         {
-            Spawn(StartHurdleUpdate());
+            StartCoroutine(StartHurdleUpdate());
             return;
         }
         Restore(data);
@@ -444,13 +370,14 @@ public sealed partial class GameController
                 {
                     left.Recycle();
                 }
-                grid[x, y] = null;
             }
         }
+        Board.Clear();
         foreach (var bar in bars)
         {
-            Register(bar);
+            Board.Place(bar.Bar);
         }
+        SyncGrid();
         foreach (var row in HurdleList)
         {
             foreach (var bar in row)
@@ -460,6 +387,10 @@ public sealed partial class GameController
         }
         HurdleList.Clear();
         HurdleList.AddRange(Level.CreateBlockInHurdle(data.HurdleList));
+        foreach (var row in HurdleList)
+        {
+            Board.Queue.Add(RowOfBars(row));
+        }
         CurrentScore = data.currentScore;
         BestScore = Entity.ShownBestScore;
         ShowText(UI_BestScore, BestScore);
@@ -481,13 +412,7 @@ public sealed partial class GameController
         FirstBlockPoint = Vector2.Zero;
         SelectPointMax = gridWidth;
         SelectPointMin = 0;
-        Delete_Line_Counter = 0;
-        ComboCounter = 0;
-        GameOverFlag = false;
-        _rowOverflow = false;
         DragAble = false;
-        DeleteBombBlock.Clear();
-        DeleteBombBlockAll.Clear();
         UI_WarningArea?.SetActive(false);
         if (UI_BestTrophy is not null)
         {
@@ -498,11 +423,9 @@ public sealed partial class GameController
         Tutorial_Flag = false;
         IsContinue = true;
         Tutorial_Turn_Counter = 0;
-        AllClearAgain_flag = false;
         Item_Magnetic_Total = 0;
         BestScore = Entity.ShownBestScore;
         Entity.CurrentScore = 0;
-        Combo5_GetItem = Combo15_GetItem = Combo30_GetItem = true;
         ShowText(UI_BestScore, BestScore);
         ShowText(UI_CurrentScore, CurrentScore);
         DestroyGhost();
@@ -527,17 +450,18 @@ public sealed partial class GameController
         {
             bar.Recycle();
         }
+        Board.ResetGame();
         ClearGridReferences();
         Level.ResetTutorial();
         if (now)
         {
-            Spawn(StartHurdleUpdate());
+            StartCoroutine(StartHurdleUpdate());
         }
         _canvasPlay?.CheckAndShowNormal();
     }
 
     /// <summary>The restart buttons: clears the board bar by bar, then a new game.</summary>
-    public void ReStart() => Spawn(ReStartAction());
+    public void ReStart() => StartCoroutine(ReStartAction());
 
     private IEnumerator<Wait> ReStartAction()
     {
@@ -572,6 +496,6 @@ public sealed partial class GameController
     public void DoTutorial()
     {
         ReSetGame(false);
-        Spawn(StartToturialHurdleUpdate());
+        StartCoroutine(StartToturialHurdleUpdate());
     }
 }

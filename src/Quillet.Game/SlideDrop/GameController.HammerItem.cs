@@ -1,3 +1,4 @@
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Platform.Routines;
 
 namespace Quillet.Game.SlideDrop;
@@ -5,7 +6,7 @@ namespace Quillet.Game.SlideDrop;
 public sealed partial class GameController
 {
     /// <summary>Starts the hammer on a bar (the press of an armed hammer).</summary>
-    public void ItemHammerAct(Tetromino tetromino) => Spawn(IE_ItemHammerAct(tetromino));
+    public void ItemHammerAct(Tetromino tetromino) => StartCoroutine(IE_ItemHammerAct(tetromino));
 
     /// <summary>
     /// The hammer: one item is spent, the strike shows, then a stone bar with strength left cracks and
@@ -16,16 +17,13 @@ public sealed partial class GameController
     {
         CURRENT_STATE = GAME_EVENT_TYPE.WATING;
         UI_Hammer_Item_Btn.UseItem();
-        if (Shows)
-        {
-            tetromino.EnableEfxHammer();
-        }
+        tetromino.EnableEfxHammer();
         yield return Wait.Seconds(0.5f);
         HammerStrike(tetromino);
         // The spent hammer is on disk already: the blow goes there at once too, so a kill loses neither.
         Saver?.SaveData();
         yield return Wait.Seconds(0.6f);
-        yield return Sub(ItemAftermath());
+        yield return Wait.For(ItemAftermath());
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
         _canShowHint = true;
         Saver?.SaveData();
@@ -38,36 +36,27 @@ public sealed partial class GameController
         {
             return false;
         }
-        if (bar.hard_block && bar.hard_block_break_counter >= 1)
+        switch (Board.Hammer(bar.Bar))
         {
-            if (Shows)
-            {
+            case HammerBlow.Cracked:
                 bar.PlayAnimationHardBlock();
-            }
-            bar.FaceSprite = Level.Hard_image_second[bar.block_type - 1];
-            bar.hard_block_break_counter--;
-            return true;
+                bar.FaceSprite = Level.Hard_image_second[bar.block_type - 1];
+                return true;
+            case HammerBlow.Removed:
+                TakeOff(bar);
+                return false;
+            default:
+                return false;
         }
-        TakeOff(bar);
-        return false;
     }
 
-    /// <summary>Removes a bar an item took: its cells leave the grid, its removal effect plays.</summary>
+    /// <summary>Shows a bar an item took off the board: its cells leave the grid, its removal effect plays.</summary>
     private void TakeOff(Tetromino bar)
     {
         Unregister(bar);
         bar.DeleteBlockEffect(28, 27);
-        if (Instant)
-        {
-            bar.Recycle();
-        }
     }
 
     /// <summary>After an item: settle and delete, refill, bring the warning up to date.</summary>
-    private IEnumerator<Wait> ItemAftermath()
-    {
-        yield return Sub(DeleteRowAgain());
-        yield return Sub(AllClearAgain());
-        yield return Sub(WarningCheck());
-    }
+    private IEnumerator<Wait> ItemAftermath() => Play(Board.AfterItem());
 }

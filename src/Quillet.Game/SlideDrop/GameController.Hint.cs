@@ -60,7 +60,7 @@ public sealed partial class GameController
     /// <summary>Searches the board and shows the slide found; nothing shows when there is none.</summary>
     public void ShowHint()
     {
-        var found = _hintManger.FindHint(grid, gridWidth, gridHeight);
+        var found = _hintManger.FindHint(Board);
         if (found is not { } move || BarAt(move.startCol, move.row) is not { } bar)
         {
             return;
@@ -75,10 +75,6 @@ public sealed partial class GameController
             _targetGuide = _strokeGuides[move.blockType - 1];
             _targetGuide.Position = new Vector3(_gaps[move.blockType - 1] + move.endCol, move.row, 0f);
             _targetGuide.SetActive(true);
-        }
-        if (!Shows)
-        {
-            return;
         }
         // The picture nudges, not the bar: its cells stay on their columns while the hint shows.
         var picture = bar.View ?? bar.Node;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Physics;
 using Quillet.Platform.Randomness;
@@ -10,7 +11,7 @@ namespace Quillet.Game.SlideDrop;
 public sealed partial class GameController
 {
     /// <summary>Most bars one magnet carries off.</summary>
-    public const int MagnetBars = 5;
+    public const int MagnetBars = SlideBoard.MagnetBars;
 
     /// <summary>Where the magnet hangs over the board while it works.</summary>
     public static readonly Vector3 MagnetHover = new(3.5f, 7.75f, 0f);
@@ -45,7 +46,7 @@ public sealed partial class GameController
         {
             if (bars.Count > 0)
             {
-                Spawn(Item_Magnetic_Act());
+                StartCoroutine(Item_Magnetic_Act());
             }
             else
             {
@@ -55,12 +56,9 @@ public sealed partial class GameController
         }
         Sfx.GameSound(0);
         UI_Magnetic_Item_Btn.PlayAnimation("BtnItemMagetic");
-        if (Shows)
-        {
-            // A second press starts the explanation over: the first one's fade-out must not cut it short.
-            StopCoroutine(_explaining);
-            _explaining = StartCoroutine(Magnetic_Explain());
-        }
+        // A second press starts the explanation over: the first one's fade-out must not cut it short.
+        StopCoroutine(_explaining);
+        _explaining = StartCoroutine(Magnetic_Explain());
     }
 
     private Routine? _explaining;
@@ -92,12 +90,17 @@ public sealed partial class GameController
         {
             UI_Magnetic_Item_Btn.FadeOn(0f, 0.5f);
         }
-        var bars = BarsOnBoard();
-        ShuffleGenericList_GameObj(bars, Engine.Random);
-        var chosen = bars.GetRange(0, Math.Min(MagnetBars, bars.Count));
+        var chosen = new List<Tetromino>(MagnetBars);
+        foreach (var picked in Board.PickMagnetBars(Engine.Random, new List<SlideBar>(MagnetBars)))
+        {
+            if (Tetromino.Of(picked) is { } shown)
+            {
+                chosen.Add(shown);
+            }
+        }
 
         Sfx.GameSound(20);
-        var magnet = Shows ? UI_Magnetic : null;
+        var magnet = UI_Magnetic;
         var home = MagnetButtonWorld();
         if (magnet is not null)
         {
@@ -113,6 +116,7 @@ public sealed partial class GameController
 
         foreach (var bar in chosen)
         {
+            Board.Remove(bar.Bar);
             Unregister(bar);
             foreach (var cell in bar.blocks)
             {
@@ -121,22 +125,19 @@ public sealed partial class GameController
                     c.Enabled = false;
                 }
             }
-            if (Shows)
+            var body = new Body2D();
+            bar.Node.Body = body;
+            body.AddTorque(Engine.Random.Range(-10f, 10f) * SpinPerTorque);
+            if (bar.BlockImage is { } face)
             {
-                var body = new Body2D();
-                bar.Node.Body = body;
-                body.AddTorque(Engine.Random.Range(-10f, 10f) * SpinPerTorque);
-                if (bar.BlockImage is { } face)
-                {
-                    face.Order = 32;
-                }
-                if (bar.BlockShadow is { } shadow)
-                {
-                    shadow.Order = 31;
-                    shadow.SetActive(true);
-                }
-                bar.Node.DOScale(0.5f, 0.5f);
+                face.Order = 32;
             }
+            if (bar.BlockShadow is { } shadow)
+            {
+                shadow.Order = 31;
+                shadow.SetActive(true);
+            }
+            bar.Node.DOScale(0.5f, 0.5f);
             Sfx.GameSound(19);
             yield return Wait.Seconds(0.1f);
         }
@@ -150,7 +151,7 @@ public sealed partial class GameController
         }
         foreach (var bar in chosen)
         {
-            if (!bar.IsGone && Shows)
+            if (!bar.IsGone)
             {
                 bar.Node.DOScale(0f, 1.0f).SetEase(Ease.InBack);
             }
@@ -160,13 +161,13 @@ public sealed partial class GameController
         foreach (var bar in chosen)
         {
             // A bar that fell out of sight has gone already (and may be back in its pool, in use again).
-            if (!bar.IsGone && (bar.Node.Body is not null || !Shows))
+            if (!bar.IsGone && bar.Node.Body is not null)
             {
                 bar.Recycle();
             }
         }
 
-        yield return Sub(ItemAftermath());
+        yield return Wait.For(ItemAftermath());
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
         // The magnet changed the board: a game resumed after a kill starts from the board as it is now.
         Saver?.SaveData();
@@ -174,14 +175,7 @@ public sealed partial class GameController
     }
 
     /// <summary>Fisher–Yates: for n = count down to 2, swap entry n − 1 with a uniform entry of [0, n).</summary>
-    public static void ShuffleGenericList_GameObj<T>(List<T> list, IRandomSource random)
-    {
-        for (int n = list.Count; n >= 2; n--)
-        {
-            int k = random.Range(0, n);
-            (list[k], list[n - 1]) = (list[n - 1], list[k]);
-        }
-    }
+    public static void ShuffleGenericList_GameObj<T>(List<T> list, IRandomSource random) => SlideBoard.Shuffle(list, random);
 
     /// <summary>
     /// The reward of a long combo: the earned magnet pops up over the board, flies to the magnet button
@@ -190,7 +184,7 @@ public sealed partial class GameController
     public IEnumerator<Wait> Item_Get_Magnetic_Act(int amount)
     {
         Sfx.GameSound(16);
-        var prize = Shows ? UI_Magnetic_Get : null;
+        var prize = UI_Magnetic_Get;
         if (prize is not null)
         {
             Engine.Tweens.KillTarget(prize);

@@ -1,3 +1,4 @@
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
 using Quillet.Platform.Tweens;
@@ -9,9 +10,7 @@ namespace Quillet.Game.SlideDrop;
 public sealed partial class GameController
 {
     /// <summary>Rows deleted in each tutorial turn so far.</summary>
-    public readonly List<int> TutorialRowsDeleted = new(TutorialScript.Turns);
-
-    private int _tutorialComboAtTurnStart;
+    public List<int> TutorialRowsDeleted => Tutorial.RowsDeleted;
 
     /// <summary>Raised when the fourth tutorial turn is over, with the rows each turn deleted, just before the new game starts.</summary>
     public event Action<IReadOnlyList<int>>? TutorialDone;
@@ -21,62 +20,38 @@ public sealed partial class GameController
     {
         Level.MakeTutorialBlock();
         Tutorial_Flag = true;
-        TutorialRowsDeleted.Clear();
-        for (int i = 0; i < TutorialScript.StartRows; i++)
-        {
-            yield return Sub(TutorialHurdleUpdate());
-        }
-        yield return Sub(DeleteRowAgain());
+        Tutorial.Restart();
+        yield return Wait.For(Play(Board.TutorialStart()));
         ShowTutorialCover(0);
-        LightTutorialBar(TutorialScript.LightBefore(0));
+        LightTutorialBar(Tutorial.LitCell);
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
     }
 
     /// <summary>One tutorial row rises: as a generated row, but the queue gets the next tutorial row.</summary>
-    public IEnumerator<Wait> TutorialHurdleUpdate()
+    public IEnumerator<Wait> TutorialHurdleUpdate() => Play(TutorialRise());
+
+    private IEnumerable<SlideStep> TutorialRise()
     {
-        Spawn(HurdleRowsUp());
-        HurdleList.Add(Level.TutorialLineReturn());
-        yield return Wait.Seconds(0.3f);
+        Board.Rise(tutorial: true);
+        yield return new SlideStep(SlideStepKind.Rose);
     }
 
     /// <summary>The start of a tutorial turn: the covers fade away.</summary>
     private void TutorialTurnStart()
     {
-        _tutorialComboAtTurnStart = ComboCounter;
-        if (!Shows)
-        {
-            return;
-        }
+        Tutorial.BeginTurn(ComboCounter);
         foreach (var cover in UI_Tutorial_Cover)
         {
             cover.DOFadeGroup(0f, 0.2f);
         }
     }
 
-    /// <summary>The rows that rise after tutorial turn <paramref name="turn"/>.</summary>
-    private IEnumerator<Wait> TutorialTurnRows(int turn)
-    {
-        var (tutorial, generated) = TutorialScript.RowsAfterTurn(turn);
-        for (int i = 0; i < tutorial; i++)
-        {
-            yield return Sub(TutorialHurdleUpdate());
-        }
-        for (int i = 0; i < generated; i++)
-        {
-            yield return Sub(HurdleUpdate());
-        }
-    }
-
     /// <summary>The end of a tutorial turn: the next bar lights up and the next cover shows, or the tutorial ends.</summary>
     private void TutorialEndOfTurn()
     {
-        // Every taught turn deletes rows, so the combo only grows and its growth is this turn's rows.
-        TutorialRowsDeleted.Add(Math.Max(0, ComboCounter - _tutorialComboAtTurnStart));
-        Tutorial_Turn_Counter += 1;
-        if (Tutorial_Turn_Counter < TutorialScript.Turns)
+        if (!Tutorial.EndTurn(ComboCounter))
         {
-            LightTutorialBar(TutorialScript.LightBefore(Tutorial_Turn_Counter));
+            LightTutorialBar(Tutorial.LitCell);
             ShowTutorialCover(Tutorial_Turn_Counter);
             return;
         }
@@ -95,14 +70,7 @@ public sealed partial class GameController
         Engine.Tweens.KillTarget(cover);
         cover.Alpha = 0f;
         cover.SetActive(true);
-        if (Shows)
-        {
-            cover.DOFadeGroup(1f, 0.5f);
-        }
-        else
-        {
-            cover.Alpha = 1f;
-        }
+        cover.DOFadeGroup(1f, 0.5f);
     }
 
     /// <summary>Lights the bar on cell (x, y) and no other; nothing lights when the cell is empty.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Game.SlideDropMeta;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
@@ -8,19 +9,30 @@ using Quillet.Platform.Tweens;
 namespace Quillet.Game.SlideDrop;
 
 /// <summary>
-/// Runs the slide-drop game: the 8 × 12 grid of cell references (row 0 at the bottom, one world unit
-/// per cell), the state machine, the turn (gravity, deletions, a rising row, the refill rule, the
-/// warning and end checks), dragging, scoring, game over and continue, start, reset and restart.
-/// Everything is a chain of step routines; the grid is always updated when a move starts, and the
-/// pictures catch up during the routine's own waits.
+/// Shows the slide-drop game and takes the player's moves: the board's rules (<see cref="Board"/>)
+/// work out each step of a turn at once, and this behaviour shows it (falls, deletions, rising rows,
+/// sounds, pop-ups) before it asks for the next. It keeps the grid of cell references the player
+/// sees (row 0 at the bottom, one world unit per cell), the state machine, dragging, the score count,
+/// game over and continue, start, reset and restart.
 /// </summary>
-public sealed partial class GameController : Behaviour
+public sealed partial class GameController : Behaviour, ISlideRowSource
 {
-    public const int gridWidth = 8;
-    public const int gridHeight = 12;
+    public const int gridWidth = SlideBoard.Width;
+    public const int gridHeight = SlideBoard.Height;
 
-    /// <summary>The cell in column x, row y, or none.</summary>
-    public static readonly Node?[,] grid = new Node?[gridWidth, gridHeight];
+    public GameController()
+    {
+        Board = new SlideBoard(this);
+    }
+
+    /// <summary>The rules of the board this game plays.</summary>
+    public SlideBoard Board { get; }
+
+    /// <summary>
+    /// The cell in column x, row y, or none: where the player sees the board's bars. It follows the
+    /// board as each step is shown (a deleted bar leaves it when its burst plays).
+    /// </summary>
+    public readonly Node?[,] grid = new Node?[gridWidth, gridHeight];
 
     public GAME_EVENT_TYPE CURRENT_STATE = GAME_EVENT_TYPE.NONE;
     public Leveling Level = null!;
@@ -28,13 +40,32 @@ public sealed partial class GameController : Behaviour
 
     public int CurrentScore;
     public int BestScore;
-    public int Delete_Line_Counter;
-    public int ComboCounter;
-    public readonly List<Tetromino> DeleteBombBlock = new();
-    public readonly List<Tetromino> DeleteBombBlockAll = new();
-    public bool GameOverFlag;
+
+    public int Delete_Line_Counter
+    {
+        get => Board.Delete_Line_Counter;
+        set => Board.Delete_Line_Counter = value;
+    }
+
+    public int ComboCounter
+    {
+        get => Board.ComboCounter;
+        set => Board.ComboCounter = value;
+    }
+
+    public bool GameOverFlag
+    {
+        get => Board.GameOver;
+        set => Board.GameOver = value;
+    }
+
     public bool IsContinue = true;
-    public bool AllClearAgain_flag;
+
+    public bool AllClearAgain_flag
+    {
+        get => Board.AllClearAgain_flag;
+        set => Board.AllClearAgain_flag = value;
+    }
 
     /// <summary>Raised when a deletion takes a bar off the board (the achievements count them).</summary>
     public event Action<Tetromino>? BarRemoved;
@@ -49,11 +80,33 @@ public sealed partial class GameController : Behaviour
     public Node? MoveGuide;
 
     public int Item_Magnetic_Total;
-    public bool Combo5_GetItem = true;
-    public bool Combo15_GetItem = true;
-    public bool Combo30_GetItem = true;
+
+    public bool Combo5_GetItem
+    {
+        get => Board.Combo5_GetItem;
+        set => Board.Combo5_GetItem = value;
+    }
+
+    public bool Combo15_GetItem
+    {
+        get => Board.Combo15_GetItem;
+        set => Board.Combo15_GetItem = value;
+    }
+
+    public bool Combo30_GetItem
+    {
+        get => Board.Combo30_GetItem;
+        set => Board.Combo30_GetItem = value;
+    }
     public bool Tutorial_Flag;
-    public int Tutorial_Turn_Counter;
+    /// <summary>The tutorial's script as played in this game.</summary>
+    public TutorialRun Tutorial { get; } = new();
+
+    public int Tutorial_Turn_Counter
+    {
+        get => Tutorial.Turn;
+        set => Tutorial.Turn = value;
+    }
 
     /// <summary>Easing of falling bars.</summary>
     public Ease anicurve = Ease.OutBounce;
@@ -77,15 +130,6 @@ public sealed partial class GameController : Behaviour
     public UIHammerItem UI_Hammer_Item_Btn = new();
     public UIBombItem UI_Bomb_Item_Btn = new();
     public UIMagicItem UI_Magnetic_Item_Btn = new();
-
-    /// <summary>Set when a rising row would have pushed a cell out of the top: the turn then ends the game.</summary>
-    internal bool _rowOverflow;
-
-    /// <summary>
-    /// Logic only, for measuring: every wait and every picture is skipped, and each routine runs to its
-    /// end inside the call that starts it.
-    /// </summary>
-    internal bool Instant;
 
     /// <summary>The board of the slide-drop game running on <paramref name="engine"/>, or none.</summary>
     public static GameController? In(Quillet.Platform.Engine? engine) => engine?.Services.TryGet<GameController>();
@@ -113,7 +157,6 @@ public sealed partial class GameController : Behaviour
         {
             Level.Parent = BoardRoot ?? Node;
         }
-        Level.LeaveAtOnce = Instant;
     }
 
     protected override void Start()
@@ -148,7 +191,7 @@ public sealed partial class GameController : Behaviour
     private static bool InGrid(int x, int y) => x >= 0 && x < gridWidth && y >= 0 && y < gridHeight;
 
     /// <summary>True when all eight entries of row y are occupied.</summary>
-    public static bool IsFullRowAt(int y)
+    public bool IsFullRowAt(int y)
     {
         for (int x = 0; x < gridWidth; x++)
         {
@@ -161,7 +204,7 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>True when some entry of row y is occupied.</summary>
-    public static bool RowHasCell(int y)
+    public bool RowHasCell(int y)
     {
         for (int x = 0; x < gridWidth; x++)
         {
@@ -174,7 +217,7 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>The bar in column x, row y, or none.</summary>
-    public static Tetromino? BarAt(int x, int y) => InGrid(x, y) ? Tetromino.OfCell(grid[x, y]) : null;
+    public Tetromino? BarAt(int x, int y) => InGrid(x, y) ? Tetromino.OfCell(grid[x, y]) : null;
 
     /// <summary>Every bar of the grid once: rows bottom up, each row left to right.</summary>
     public List<Tetromino> BarsOnBoard()
@@ -194,26 +237,13 @@ public sealed partial class GameController : Behaviour
         return list;
     }
 
-    private static void ClearGridReferences()
+    private void ClearGridReferences()
     {
         Array.Clear(grid);
     }
 
-    /// <summary>Enters every cell of a bar at its place.</summary>
-    private static void Register(Tetromino bar)
-    {
-        foreach (var cell in bar.blocks)
-        {
-            var (x, y) = Cell(cell);
-            if (InGrid(x, y))
-            {
-                grid[x, y] = cell;
-            }
-        }
-    }
-
     /// <summary>Clears the entries of a bar's cells (only those that still refer to them).</summary>
-    private static void Unregister(Tetromino bar)
+    private void Unregister(Tetromino bar)
     {
         foreach (var cell in bar.blocks)
         {
@@ -225,28 +255,21 @@ public sealed partial class GameController : Behaviour
         }
     }
 
-    // ---- routine plumbing ----
 
-    /// <summary>Waits for a child routine (or, logic only, runs it to its end now).</summary>
-    private Wait Sub(IEnumerator<Wait> body)
+    /// <summary>Puts the cell references of the board's bars where the board has them.</summary>
+    private void SyncGrid()
     {
-        if (Instant)
+        Array.Clear(grid);
+        for (int y = 0; y < gridHeight; y++)
         {
-            Drain(body);
-            return Wait.NextFrame;
+            for (int x = 0; x < gridWidth; x++)
+            {
+                if (Board.At(x, y) is { } bar && Tetromino.Of(bar) is { } shown && x - bar.X < shown.blocks.Count)
+                {
+                    grid[x, y] = shown.blocks[x - bar.X];
+                }
+            }
         }
-        return Wait.For(body);
-    }
-
-    /// <summary>Starts a routine without waiting for it.</summary>
-    private void Spawn(IEnumerator<Wait> body)
-    {
-        if (Instant)
-        {
-            Drain(body);
-            return;
-        }
-        StartCoroutine(body);
     }
 
     /// <summary>Runs a routine to its end at once, ignoring its waits.</summary>
@@ -257,8 +280,6 @@ public sealed partial class GameController : Behaviour
         }
     }
 
-    private bool Shows => !Instant;
-
     /// <summary>
     /// Moves a bar by <paramref name="delta"/> at once and lets its picture follow over
     /// <paramref name="duration"/> seconds: the bar's node (and its cells) stands at the new place,
@@ -267,7 +288,7 @@ public sealed partial class GameController : Behaviour
     private void MoveBar(Tetromino bar, Vector3 delta, float duration, Ease ease)
     {
         bar.Node.LocalPosition += delta;
-        if (!Shows || bar.View is null)
+        if (bar.View is null)
         {
             return;
         }
@@ -285,6 +306,43 @@ public sealed partial class GameController : Behaviour
         }
     }
 
+    // ---- rows for the board ----
+
+    private readonly Stack<List<SlideBar>> _spareRows = new();
+
+    private List<SlideBar> RowOfBars(List<Tetromino> row)
+    {
+        var bars = _spareRows.TryPop(out var spare) ? spare : new List<SlideBar>(8);
+        foreach (var t in row)
+        {
+            bars.Add(t.Bar);
+        }
+        return bars;
+    }
+
+    List<SlideBar> ISlideRowSource.NextRow()
+    {
+        var row = Level.LineReturn(CurrentScore);
+        HurdleList.Add(row);
+        return RowOfBars(row);
+    }
+
+    List<SlideBar> ISlideRowSource.NextTutorialRow()
+    {
+        var row = Level.TutorialLineReturn();
+        HurdleList.Add(row);
+        return RowOfBars(row);
+    }
+
+    void ISlideRowSource.RowEntered(List<SlideBar> row)
+    {
+        var shown = HurdleList[0];
+        HurdleList.RemoveAt(0);
+        Level.TakeBackRow(shown);
+        row.Clear();
+        _spareRows.Push(row);
+    }
+
     // ---- new game and turn ----
 
     /// <summary>The new-game routine: four rising rows, settle, refill, save, play.</summary>
@@ -298,12 +356,7 @@ public sealed partial class GameController : Behaviour
 
     private IEnumerator<Wait> StartHurdleSteps()
     {
-        for (int i = 0; i < 4; i++)
-        {
-            yield return Sub(HurdleUpdate());
-        }
-        yield return Sub(DeleteRowAgain());
-        yield return Sub(AllClearAgain());
+        yield return Wait.For(Play(Board.NewGame()));
         Saver?.SaveData();
         CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
     }
@@ -316,80 +369,37 @@ public sealed partial class GameController : Behaviour
         {
             TutorialTurnStart();
         }
-        int comboAtStart = ComboCounter;
         var bar = SelectBlock;
         if (bar is not null && bar.Node.Position.X != FirstBlockPoint.X)
         {
-            int fx = (int)FirstBlockPoint.X, fy = (int)FirstBlockPoint.Y;
-            for (int i = 0; i < bar.block_type; i++)
+            Board.Slide(bar.Bar, (int)Round(new Vector2(bar.Node.Position.X, 0f)).X);
+            SyncGrid();
+        }
+        foreach (var step in Board.Turn(Tutorial_Flag ? Tutorial_Turn_Counter : -1))
+        {
+            if (step.Kind == SlideStepKind.Scored)
             {
-                if (InGrid(fx + i, fy))
+                if (Entity.BestScore < CurrentScore && UI_BestTrophy is { ActiveSelf: false })
                 {
-                    grid[fx + i, fy] = null;
+                    UI_BestTrophy.SetActive(true);
+                    UI_BestTrophy.Find("Light")?.SetActive(true);
                 }
+                continue;
             }
-            foreach (var cell in bar.blocks)
+            yield return Wait.For(Show(step));
+            if (step.Kind == SlideStepKind.Checked)
             {
-                var (x, y) = Cell(cell);
-                if (y < gridHeight && InGrid(x, y))
-                {
-                    grid[x, y] = cell;
-                }
+                ClearDragState();
             }
         }
-        yield return Sub(DeleteRowAgain());
-        if (!Tutorial_Flag)
-        {
-            yield return Sub(HurdleUpdate());
-        }
-        else
-        {
-            yield return Sub(TutorialTurnRows(Tutorial_Turn_Counter));
-        }
-        yield return Sub(DeleteRowAgain());
-        if (!Tutorial_Flag)
-        {
-            yield return Sub(AllClearAgain());
-        }
-        if (ComboCounter <= comboAtStart)
-        {
-            ComboCounter = 0;
-        }
-        if (Entity.BestScore < CurrentScore && UI_BestTrophy is { ActiveSelf: false })
-        {
-            UI_BestTrophy.SetActive(true);
-            UI_BestTrophy.Find("Light")?.SetActive(true);
-        }
-        yield return Sub(WarningCheck());
-        yield return Sub(EndCheck());
-        ClearDragState();
-        AllClearAgain_flag = false;
         if (!GameOverFlag)
         {
-            if (!Tutorial_Flag)
-            {
-                if (ComboCounter > 4 && Combo5_GetItem)
-                {
-                    yield return Sub(Item_Get_Magnetic_Act(1));
-                    Combo5_GetItem = false;
-                }
-                if (ComboCounter > 14 && Combo15_GetItem)
-                {
-                    yield return Sub(Item_Get_Magnetic_Act(2));
-                    Combo15_GetItem = false;
-                }
-                if (ComboCounter > 29 && Combo30_GetItem)
-                {
-                    yield return Sub(Item_Get_Magnetic_Act(3));
-                    Combo30_GetItem = false;
-                }
-            }
             CURRENT_STATE = GAME_EVENT_TYPE.PLAY;
         }
         else
         {
             CURRENT_STATE = GAME_EVENT_TYPE.FINISH;
-            Spawn(EndAction());
+            StartCoroutine(EndAction());
         }
         if (Tutorial_Flag)
         {
@@ -408,169 +418,36 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>The settle-and-delete loop: gravity, deletion, again while rows went.</summary>
-    public IEnumerator<Wait> DeleteRowAgain()
-    {
-        Delete_Line_Counter = 0;
-        yield return Sub(BlockDownSetup());
-        yield return Sub(DeleteRow());
-        if (Delete_Line_Counter > 0)
-        {
-            yield return Sub(DeleteRowAgain());
-        }
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> DeleteRowAgain() => Play(Board.SettleAndDelete());
 
     /// <summary>One gravity pass: from the bottom up, each bar falls as far as all its columns allow.</summary>
-    public IEnumerator<Wait> BlockDownSetup()
-    {
-        int moved = 0;
-        for (int y = 1; y < gridHeight; y++)
-        {
-            Tetromino? previous = null;
-            for (int x = 0; x < gridWidth; x++)
-            {
-                var cell = grid[x, y];
-                if (cell is null)
-                {
-                    continue;
-                }
-                var bar = Tetromino.OfCell(cell);
-                if (bar is null || ReferenceEquals(bar, previous))
-                {
-                    continue;
-                }
-                previous = bar;
-                int drop = 0;
-                for (int r = y - 1; r >= 0; r--)
-                {
-                    bool free = true;
-                    foreach (var c in bar.blocks)
-                    {
-                        int cx = Cell(c).X;
-                        if (cx < 0 || cx >= gridWidth || grid[cx, r] is not null)
-                        {
-                            free = false;
-                            break;
-                        }
-                    }
-                    if (!free)
-                    {
-                        break;
-                    }
-                    drop++;
-                }
-                if (drop > 0)
-                {
-                    moved++;
-                    Unregister(bar);
-                    MoveBar(bar, new Vector3(0f, -drop, 0f), 0.3f, anicurve);
-                    Register(bar);
-                }
-            }
-        }
-        if (moved > 0)
-        {
-            yield return Wait.Seconds(0.3f);
-        }
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> BlockDownSetup() => Play(One(SlideStepKind.Fell));
+
+    /// <summary>One deletion pass over the full rows.</summary>
+    public IEnumerator<Wait> DeleteRow() => Play(One(SlideStepKind.Deleted));
 
     /// <summary>One rising row: the board shifts up, the front queued row enters row 0, a new row is queued.</summary>
-    public IEnumerator<Wait> HurdleUpdate()
-    {
-        bool overflow = RowHasCell(gridHeight - 1);
-        if (overflow)
-        {
-            // A shift now would push a cell out of the top: the board is not in a state play can reach.
-            _rowOverflow = true;
-            Log.Warning("@LOG HurdleUpdate a rising row would push a bar out of the grid; the game ends");
-            yield return Wait.NextFrame;
-            yield break;
-        }
-        Spawn(HurdleRowsUp());
-        HurdleList.Add(Level.LineReturn(CurrentScore));
-        yield return Wait.Seconds(0.3f);
-    }
-
-    private IEnumerator<Wait> HurdleRowsUp()
-    {
-        Spawn(MoveAllRowsUp());
-        if (HurdleList.Count > 1)
-        {
-            var row = HurdleList[0];
-            foreach (var bar in row)
-            {
-                bar.Node.LocalPosition = bar.Node.LocalPosition with { Y = -1f };
-                MoveBar(bar, new Vector3(0f, 1f, 0f), 0.3f, Ease.OutQuad);
-                Register(bar);
-            }
-            HurdleList.RemoveAt(0);
-            Level.TakeBackRow(row);
-        }
-        foreach (var row in HurdleList)
-        {
-            foreach (var bar in row)
-            {
-                MoveBar(bar, new Vector3(0f, 1f, 0f), 0.3f, Ease.OutQuad);
-            }
-        }
-        yield return Wait.Seconds(0.3f);
-    }
-
-    private IEnumerator<Wait> MoveAllRowsUp()
-    {
-        for (int y = gridHeight - 1; y >= 0; y--)
-        {
-            Tetromino? previous = null;
-            for (int x = 0; x < gridWidth; x++)
-            {
-                var cell = grid[x, y];
-                if (cell is null)
-                {
-                    continue;
-                }
-                if (y + 1 < gridHeight)
-                {
-                    grid[x, y + 1] = cell;
-                }
-                grid[x, y] = null;
-                var bar = Tetromino.OfCell(cell);
-                if (bar is not null && !ReferenceEquals(bar, previous))
-                {
-                    previous = bar;
-                    MoveBar(bar, new Vector3(0f, 1f, 0f), 0.3f, Ease.OutQuad);
-                }
-            }
-        }
-        yield return Wait.Seconds(0.3f);
-    }
+    public IEnumerator<Wait> HurdleUpdate() => Play(One(SlideStepKind.Rose));
 
     /// <summary>The refill rule: raise rows while fewer than two rows stand.</summary>
-    public IEnumerator<Wait> AllClearAgain()
-    {
-        AllClearAgain_flag = false;
-        yield return Sub(AllClearHurdleUpdate());
-        if (AllClearAgain_flag)
-        {
-            yield return Sub(DeleteRowAgain());
-            yield return Sub(AllClearAgain());
-        }
-        yield return Wait.NextFrame;
-    }
+    public IEnumerator<Wait> AllClearAgain() => Play(Board.Refill());
 
-    private IEnumerator<Wait> AllClearHurdleUpdate()
+    /// <summary>The warning shows while some cell of row 8 is occupied.</summary>
+    public IEnumerator<Wait> WarningCheck() => Play(One(SlideStepKind.Warned));
+
+    /// <summary>The game is over when some cell of row 9 is occupied; otherwise the game is saved.</summary>
+    public IEnumerator<Wait> EndCheck() => Play(One(SlideStepKind.Checked));
+
+    /// <summary>One step of the board, worked out when the routine asks for it.</summary>
+    private IEnumerable<SlideStep> One(SlideStepKind kind)
     {
-        bool row0Empty = !RowHasCell(0);
-        bool row1Empty = !RowHasCell(1);
-        if (row1Empty)
+        yield return kind switch
         {
-            AllClearAgain_flag = true;
-            yield return Sub(HurdleUpdate());
-        }
-        if (row0Empty)
-        {
-            AllClearAgain_flag = true;
-            yield return Sub(HurdleUpdate());
-        }
+            SlideStepKind.Fell => new SlideStep(kind, Board.Settle()),
+            SlideStepKind.Deleted => new SlideStep(kind, Board.DeleteRows().Rows),
+            SlideStepKind.Rose => new SlideStep(Board.Rise() ? kind : SlideStepKind.RiseBlocked),
+            SlideStepKind.Warned => Board.WarningCheck(),
+            _ => Board.EndCheck(),
+        };
     }
 }

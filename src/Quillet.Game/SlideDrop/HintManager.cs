@@ -1,3 +1,4 @@
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Platform.Nodes;
 
 namespace Quillet.Game.SlideDrop;
@@ -36,9 +37,15 @@ public sealed class HintManager
     private int _used;
 
     /// <summary>The slide to hint on <paramref name="grid"/> (indexed [column, row], row 0 at the bottom), or none.</summary>
-    public PossibleMoveData? FindHint(Node?[,] grid, int gridWidth, int gridHeight)
+    public PossibleMoveData? FindHint(Node?[,] grid, int gridWidth, int gridHeight) =>
+        Search(BuildBlockDataMap(grid, gridWidth, gridHeight), gridWidth, gridHeight);
+
+    /// <summary>The slide to hint on the bars of <paramref name="board"/>, or none.</summary>
+    public PossibleMoveData? FindHint(SlideBoard board) =>
+        Search(BuildBlockDataMap(board), SlideBoard.Width, SlideBoard.Height);
+
+    private PossibleMoveData? Search(BlockData?[,] map, int gridWidth, int gridHeight)
     {
-        var map = BuildBlockDataMap(grid, gridWidth, gridHeight);
         for (int i = 0; i < gridHeight; i++)
         {
             for (int j = 0; j < gridWidth; j++)
@@ -65,6 +72,45 @@ public sealed class HintManager
     /// </summary>
     public BlockData?[,] BuildBlockDataMap(Node?[,] grid, int gridWidth, int gridHeight)
     {
+        StartMap(gridWidth, gridHeight);
+        for (int i = 0; i < gridHeight; i++)
+        {
+            for (int a = 0; a < gridWidth; a++)
+            {
+                var cell = grid[a, i];
+                if (cell is null || cell.Name != "block_1")
+                {
+                    continue;
+                }
+                int w = Tetromino.OfCell(cell)?.block_type ?? 1;
+                Enter(a, i, w, gridWidth);
+                a += w - 1;
+            }
+        }
+        return _map;
+    }
+
+    /// <summary>The search map of the bars of <paramref name="board"/>, made as for a grid of cells.</summary>
+    public BlockData?[,] BuildBlockDataMap(SlideBoard board)
+    {
+        StartMap(SlideBoard.Width, SlideBoard.Height);
+        for (int i = 0; i < SlideBoard.Height; i++)
+        {
+            for (int a = 0; a < SlideBoard.Width; a++)
+            {
+                if (board.At(a, i) is not { } bar || bar.X != a)
+                {
+                    continue;
+                }
+                Enter(a, i, bar.Width, SlideBoard.Width);
+                a += bar.Width - 1;
+            }
+        }
+        return _map;
+    }
+
+    private void StartMap(int gridWidth, int gridHeight)
+    {
         if (_map.GetLength(0) != gridWidth || _map.GetLength(1) != gridHeight)
         {
             _map = new BlockData?[gridWidth, gridHeight];
@@ -76,30 +122,21 @@ public sealed class HintManager
         }
         Array.Clear(_map);
         _used = 0;
-        for (int i = 0; i < gridHeight; i++)
+    }
+
+    /// <summary>One entry per cell of a bar of width <paramref name="w"/> whose leftmost cell is (<paramref name="a"/>, <paramref name="row"/>).</summary>
+    private void Enter(int a, int row, int w, int gridWidth)
+    {
+        for (int k = 0; k < w && a + k < gridWidth; k++)
         {
-            for (int a = 0; a < gridWidth; a++)
-            {
-                var cell = grid[a, i];
-                if (cell is null || cell.Name != "block_1")
-                {
-                    continue;
-                }
-                int w = Tetromino.OfCell(cell)?.block_type ?? 1;
-                for (int k = 0; k < w && a + k < gridWidth; k++)
-                {
-                    var e = _entries[_used++];
-                    e.row = i;
-                    e.col = a + k;
-                    e.blockType = w;
-                    e.leftLink = k == 0 ? -1 : a + k - 1;
-                    e.rightLink = k == w - 1 ? -1 : a + k + 1;
-                    _map[a + k, i] = e;
-                }
-                a += w - 1;
-            }
+            var e = _entries[_used++];
+            e.row = row;
+            e.col = a + k;
+            e.blockType = w;
+            e.leftLink = k == 0 ? -1 : a + k - 1;
+            e.rightLink = k == w - 1 ? -1 : a + k + 1;
+            _map[a + k, row] = e;
         }
-        return _map;
     }
 
     /// <summary>Tries the bar at each free column to its left, nearest first; the map is restored after each.</summary>

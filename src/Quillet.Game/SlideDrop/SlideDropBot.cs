@@ -173,7 +173,7 @@ public sealed class SlideDropBot : Behaviour
         }
         else
         {
-            move = _planner.Plan(Engine.Random);
+            move = _planner.Plan(gc, Engine.Random);
         }
         if (_items.TryUse(gc, move, this))
         {
@@ -287,10 +287,10 @@ public sealed class SlidePlanner
     private (int X, int Y, int Width)[] _pos = new (int, int, int)[W * H];
 
     /// <summary>The best slide on the current board, or none when no bar can move (a planner made for the one call).</summary>
-    public static SlideMove? Best(Quillet.Platform.Randomness.IRandomSource random) => new SlidePlanner().Plan(random);
+    public static SlideMove? Best(GameController gc, Quillet.Platform.Randomness.IRandomSource random) => new SlidePlanner().Plan(gc, random);
 
     /// <summary>The best slide on the current board, or none when no bar can move.</summary>
-    public SlideMove? Plan(Quillet.Platform.Randomness.IRandomSource random)
+    public SlideMove? Plan(GameController gc, Quillet.Platform.Randomness.IRandomSource random)
     {
         var ids = _ids;
         var bars = _bars;
@@ -301,7 +301,7 @@ public sealed class SlidePlanner
         {
             for (int x = 0; x < W; x++)
             {
-                var bar = GameController.BarAt(x, y);
+                var bar = gc.BarAt(x, y);
                 if (bar is null || bar.IsRemoving)
                 {
                     ids[x, y] = -1;

@@ -28,7 +28,7 @@ internal sealed class BotItems
         {
             return true;
         }
-        int top = TopRow();
+        int top = TopRow(gc);
         bool danger = top >= DangerRow;
         bool deletes = best is { Deleted: > 0 };
         if (!danger || deletes)
@@ -41,18 +41,18 @@ internal sealed class BotItems
             bot.TapCanvas(magnet);
             return true;
         }
-        var stone = HighestStone();
+        var stone = HighestStone(gc);
         if (stone is not null && stocks.HammerItem > 0 && Ready(gc.UI_Hammer_Item_Btn) && canvas.FindDeep("BtnHammer") is { } hammerOnStone)
         {
             Strike(bot, hammerOnStone, stone, "hammer", $"stone at=({stone.Node.Position.X:0},{stone.Node.Position.Y:0}) top={top}");
             return true;
         }
-        if (stocks.BombItem > 0 && Ready(gc.UI_Bomb_Item_Btn) && canvas.FindDeep("BtnBomb") is { } bomb && FullestHighRow(top) is { } target)
+        if (stocks.BombItem > 0 && Ready(gc.UI_Bomb_Item_Btn) && canvas.FindDeep("BtnBomb") is { } bomb && FullestHighRow(gc, top) is { } target)
         {
             Strike(bot, bomb, target, "bomb", $"row={target.Node.Position.Y:0} top={top}");
             return true;
         }
-        if (stocks.HammerItem > 0 && Ready(gc.UI_Hammer_Item_Btn) && canvas.FindDeep("BtnHammer") is { } hammer && GameController.BarAt(Leftmost(top), top) is { } high)
+        if (stocks.HammerItem > 0 && Ready(gc.UI_Hammer_Item_Btn) && canvas.FindDeep("BtnHammer") is { } hammer && gc.BarAt(Leftmost(gc, top), top) is { } high)
         {
             Strike(bot, hammer, high, "hammer", $"bar at=({high.Node.Position.X:0},{high.Node.Position.Y:0}) top={top}");
             return true;
@@ -85,11 +85,11 @@ internal sealed class BotItems
 
     private static void Say(SlideDropBot bot, string line) => bot.Say("autoplay: item " + line);
 
-    private static int TopRow()
+    private static int TopRow(GameController gc)
     {
         for (int y = GameController.gridHeight - 1; y >= 0; y--)
         {
-            if (GameController.RowHasCell(y))
+            if (gc.RowHasCell(y))
             {
                 return y;
             }
@@ -97,11 +97,11 @@ internal sealed class BotItems
         return -1;
     }
 
-    private static int Leftmost(int y)
+    private static int Leftmost(GameController gc, int y)
     {
         for (int x = 0; x < GameController.gridWidth; x++)
         {
-            if (GameController.BarAt(x, y) is not null)
+            if (gc.BarAt(x, y) is not null)
             {
                 return x;
             }
@@ -109,13 +109,13 @@ internal sealed class BotItems
         return 0;
     }
 
-    private static Tetromino? HighestStone()
+    private static Tetromino? HighestStone(GameController gc)
     {
         for (int y = GameController.gridHeight - 1; y >= 0; y--)
         {
             for (int x = 0; x < GameController.gridWidth; x++)
             {
-                if (GameController.BarAt(x, y) is { hard_block: true, IsRemoving: false } stone)
+                if (gc.BarAt(x, y) is { hard_block: true, IsRemoving: false } stone)
                 {
                     return stone;
                 }
@@ -125,7 +125,7 @@ internal sealed class BotItems
     }
 
     /// <summary>A bar of the fullest row among the top three rows of the stack: the bomb clears most there.</summary>
-    private static Tetromino? FullestHighRow(int top)
+    private static Tetromino? FullestHighRow(GameController gc, int top)
     {
         int bestRow = -1, bestCount = 0;
         for (int y = top; y >= Math.Max(0, top - 2); y--)
@@ -133,7 +133,7 @@ internal sealed class BotItems
             int count = 0;
             for (int x = 0; x < GameController.gridWidth; x++)
             {
-                if (GameController.grid[x, y] is not null)
+                if (gc.grid[x, y] is not null)
                 {
                     count++;
                 }
@@ -144,6 +144,6 @@ internal sealed class BotItems
                 bestRow = y;
             }
         }
-        return bestRow < 0 ? null : GameController.BarAt(Leftmost(bestRow), bestRow);
+        return bestRow < 0 ? null : gc.BarAt(Leftmost(gc, bestRow), bestRow);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillet.Game.SlideDrop.Model;
 using Quillet.Game.SlideDropMeta;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
@@ -18,17 +19,44 @@ public sealed class Tetromino : Behaviour
     /// <summary>Below this height a bar destroys itself (bars thrown off the board fall out this way).</summary>
     public const float OffScreenY = -7f;
 
+    public Tetromino()
+    {
+        Bar = new SlideBar { Tag = this };
+    }
+
+    /// <summary>The bar as the board's rules see it; this behaviour shows it.</summary>
+    public SlideBar Bar { get; }
+
     /// <summary>Width in cells, 1 … 4.</summary>
-    public int block_type = 1;
+    public int block_type
+    {
+        get => Bar.Width;
+        set => Bar.Width = value;
+    }
 
     /// <summary>A bomb bar: its deletion blasts its neighbours.</summary>
-    public bool bomb_block;
+    public bool bomb_block
+    {
+        get => Bar.Bomb;
+        set => Bar.Bomb = value;
+    }
 
     /// <summary>A stone bar: survives deletions while it has strength left.</summary>
-    public bool hard_block;
+    public bool hard_block
+    {
+        get => Bar.Stone;
+        set => Bar.Stone = value;
+    }
 
     /// <summary>Strength left of a stone bar.</summary>
-    public int hard_block_break_counter = 1;
+    public int hard_block_break_counter
+    {
+        get => Bar.Strength;
+        set => Bar.Strength = value;
+    }
+
+    /// <summary>The bar that shows <paramref name="bar"/>, if a bar of the scene shows it.</summary>
+    public static Tetromino? Of(SlideBar? bar) => bar?.Tag as Tetromino;
 
     internal int _indexSprite = -1;
 
@@ -62,9 +90,6 @@ public sealed class Tetromino : Behaviour
     public bool IsGone => InPool || Node.IsDestroyed;
 
     internal Vector3 FaceRest;
-
-    /// <summary>Logic only (measurements): the removal effect does not wait; whoever removed the bar recycles it.</summary>
-    internal bool LeavesAtOnce;
 
     /// <summary>Index of the face picture in the face list of its width.</summary>
     public int IndexSprite => _indexSprite;
@@ -164,10 +189,6 @@ public sealed class Tetromino : Behaviour
             Recycle();
             return;
         }
-        if (LeavesAtOnce)
-        {
-            return;
-        }
         StartCoroutine(DestroyLater());
     }
 
@@ -219,9 +240,7 @@ public sealed class Tetromino : Behaviour
     /// <summary>Puts the bar back as a new copy of its template has it (a plain bar, intact, all shown).</summary>
     internal void ResetForReuse()
     {
-        bomb_block = false;
-        hard_block = false;
-        hard_block_break_counter = 1;
+        Bar.Reset();
         _indexSprite = -1;
         IsRemoving = false;
         IsGhost = false;

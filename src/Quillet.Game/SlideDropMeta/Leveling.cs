@@ -277,13 +277,12 @@ public sealed class Leveling
         return t;
     }
 
-    /// <summary>Logic only (measurements): bars made from now on leave at once when removed.</summary>
-    internal bool LeaveAtOnce;
-
     private Tetromino Spawn(string path, Vector3 position)
     {
         var made = SpawnBar(path, position);
-        made.LeavesAtOnce = LeaveAtOnce;
+        // The board's rules know the bar by its cell: each coordinate to the nearest integer, halves to even.
+        made.Bar.X = (int)MathF.Round(position.X, MidpointRounding.ToEven);
+        made.Bar.Y = (int)MathF.Round(position.Y, MidpointRounding.ToEven);
         return made;
     }
 

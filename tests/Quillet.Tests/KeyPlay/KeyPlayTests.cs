@@ -125,7 +125,7 @@ public sealed class KeyPlayTests
         {
             Slide(h, 0, 1, 7f);
             SettleTurn(h);
-            byDrag = Picture();
+            byDrag = Picture(h);
         }
         using (var h = Start(Save(board)))
         {
@@ -134,7 +134,7 @@ public sealed class KeyPlayTests
             Keys(h, GameKey.Up, GameKey.Confirm, GameKey.Right, GameKey.Right, GameKey.Back);
             h.Step(10);
             Assert.Equal(GAME_EVENT_TYPE.PLAY, Controller(h).CURRENT_STATE);
-            Assert.Equal("1.......", Picture()[10]);
+            Assert.Equal("1.......", Picture(h)[10]);
             Keys(h, GameKey.Confirm);
             for (int i = 0; i < 9; i++)
             {
@@ -142,7 +142,7 @@ public sealed class KeyPlayTests
             }
             Keys(h, GameKey.Confirm);
             SettleTurn(h);
-            Assert.Equal(byDrag, Picture());
+            Assert.Equal(byDrag, Picture(h));
             Assert.Equal(8, Controller(h).CurrentScore);
             Assert.False(keys.IsDown);
         }
@@ -157,19 +157,19 @@ public sealed class KeyPlayTests
         // frame the top bar, take it, slide it four columns right, drop: the turn runs
         Keys(h, GameKey.Up, GameKey.Confirm, GameKey.Right, GameKey.Right, GameKey.Right, GameKey.Right, GameKey.Right, GameKey.Confirm);
         Assert.Equal(GAME_EVENT_TYPE.WATING, gc.CURRENT_STATE);
-        var bbb = GameController.BarAt(0, 0)!;
+        var bbb = Controller(h).BarAt(0, 0)!;
         Keys(h, GameKey.Down, GameKey.Down, GameKey.Left, GameKey.Left, GameKey.Confirm);
         Assert.False(keys.IsDown);
         SettleTurn(h);
         h.Step(3);
         Assert.True(keys.IsDown);
         Assert.Same(bbb, gc.SelectBlock);
-        var before = Picture();
+        var before = Picture(h);
         Keys(h, GameKey.Back);
         h.Step(3);
         Assert.False(keys.IsDown);
         Assert.Null(gc.SelectBlock);
-        Assert.Equal(before, Picture());
+        Assert.Equal(before, Picture(h));
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class KeyPlayTests
         using var h = Start(Save(["c...SS..", "aaa.bbbb"]));
         var gc = Controller(h);
         h.SlideEntity().HammerItem = 1;
-        var top = GameController.BarAt(0, 1)!;
+        var top = Controller(h).BarAt(0, 1)!;
         Keys(h, GameKey.ItemHammer);
         Assert.True(gc.UI_Hammer_Item_Btn.enableItem);
         // the frame starts on the bar nearest the top middle, the stone; left goes to "c"
@@ -194,8 +194,8 @@ public sealed class KeyPlayTests
     {
         using var h = Start(Save(["a...c...", "bbb....."]));
         var gc = Controller(h);
-        var a = GameController.BarAt(0, 1)!;
-        var c = GameController.BarAt(4, 1)!;
+        var a = Controller(h).BarAt(0, 1)!;
+        var c = Controller(h).BarAt(4, 1)!;
         var keys = h.Engine.Services.Get<KeyPointer>();
         // the frame starts on "c" (nearest the top middle); Tab goes round the row to "a"
         Keys(h, GameKey.Up, GameKey.Next);

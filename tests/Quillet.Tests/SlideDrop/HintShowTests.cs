@@ -13,7 +13,7 @@ public sealed class HintShowTests
     {
         using var h = Start(Save(OneMove));
         var gc = Controller(h);
-        var bar = GameController.BarAt(3, 1)!;
+        var bar = Controller(h).BarAt(3, 1)!;
         h.Advance(1.9f);
         Assert.Null(gc.HintShown);
         h.Advance(0.2f);
@@ -28,8 +28,8 @@ public sealed class HintShowTests
         h.Advance(0.15f);
         Assert.True(bar.View!.LocalPosition.X > 0.05f);
         Assert.Equal(3f, bar.Node.Position.X);
-        Assert.Same(bar, GameController.BarAt(3, 1));
-        Assert.Null(GameController.BarAt(6, 1));
+        Assert.Same(bar, Controller(h).BarAt(3, 1));
+        Assert.Null(Controller(h).BarAt(6, 1));
 
         h.PressWorld(new Vector2(3f, 1f));
         Assert.Null(gc.HintShown);

@@ -34,7 +34,7 @@ public sealed class ItemTests
         var gc = Controller(h);
         h.SlideEntity().HammerItem = 2;
         var queue = gc.HurdleList.SelectMany(r => r).ToList();
-        var stone = GameController.BarAt(4, 1)!;
+        var stone = Controller(h).BarAt(4, 1)!;
 
         h.Tap(gc.UI_Hammer_Item_Btn.Node);
         Assert.True(gc.UI_Hammer_Item_Btn.enableItem);
@@ -48,7 +48,7 @@ public sealed class ItemTests
         Assert.Equal(1, h.SlideEntity().HammerItem);
         Assert.False(gc.UI_Hammer_Item_Btn.enableItem);
         UntilPlay(h);
-        Assert.Same(stone, GameController.BarAt(4, 1));
+        Assert.Same(stone, Controller(h).BarAt(4, 1));
         Assert.Equal(0, stone.hard_block_break_counter);
         Assert.Equal(SlideDropArt.StoneCracked(2), stone.FaceSprite);
         var saved = VantrelSaveComponent.FromJson(File.ReadAllText(Path.Combine(h.DataDir, VantrelSaveManager.FileName)))!;
@@ -65,7 +65,7 @@ public sealed class ItemTests
             "........",
             "1.......",
             "333.4444",
-        ], Picture()[9..]);
+        ], Picture(h)[9..]);
         // no row rose, nothing scored, the queue is the same
         Assert.Equal(queue, gc.HurdleList.SelectMany(r => r).ToList());
         Assert.Equal(0, gc.CurrentScore);
@@ -82,7 +82,7 @@ public sealed class ItemTests
         ]));
         var gc = Controller(h);
         var queue = gc.HurdleList.SelectMany(r => r).ToList();
-        var targets = new[] { GameController.BarAt(0, 1)!, GameController.BarAt(3, 1)!, GameController.BarAt(6, 1)! };
+        var targets = new[] { Controller(h).BarAt(0, 1)!, Controller(h).BarAt(3, 1)!, Controller(h).BarAt(6, 1)! };
 
         h.Tap(gc.UI_Bomb_Item_Btn.Node);
         PressBar(h, new Vector2(6.4f, 1.45f));
@@ -100,7 +100,7 @@ public sealed class ItemTests
             "........",
             "..22....",
             "4444.333",
-        ], Picture()[9..]);
+        ], Picture(h)[9..]);
         Assert.Equal(0, gc.CurrentScore);
         Assert.Equal(queue, gc.HurdleList.SelectMany(r => r).ToList());
         Assert.Empty(gc.LiveBombAnimations);

@@ -125,7 +125,7 @@ internal static class SlideBoardFixture
     public static QuietSlideDropServices Services(GameHarness h) => (QuietSlideDropServices)h.Engine.Services.Get<ISlideDropServices>();
 
     /// <summary>The grid as text rows (top row 11 first), with each bar's width as its character.</summary>
-    public static string[] Picture()
+    public static string[] Picture(GameHarness h)
     {
         var rows = new string[GameController.gridHeight];
         for (int y = GameController.gridHeight - 1; y >= 0; y--)
@@ -133,7 +133,7 @@ internal static class SlideBoardFixture
             var line = new char[8];
             for (int x = 0; x < 8; x++)
             {
-                var bar = GameController.BarAt(x, y);
+                var bar = Controller(h).BarAt(x, y);
                 line[x] = bar is null ? '.' : bar.bomb_block ? 'X' : bar.hard_block ? 'S' : (char)('0' + bar.block_type);
             }
             rows[GameController.gridHeight - 1 - y] = new string(line);
@@ -144,7 +144,7 @@ internal static class SlideBoardFixture
     /// <summary>Slides the bar standing on (x, y) to have its left cell on column toX, as a finger would.</summary>
     public static void Slide(GameHarness h, int x, int y, float toX)
     {
-        var bar = GameController.BarAt(x, y)!;
+        var bar = Controller(h).BarAt(x, y)!;
         float grab = x;
         float dx = toX - bar.Node.Position.X;
         h.DragWorld(new Vector2(grab, y), new Vector2(grab + dx, y), 6);

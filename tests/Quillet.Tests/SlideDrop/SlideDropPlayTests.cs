@@ -43,9 +43,9 @@ public sealed class SlideDropPlayTests
         var gc = Controller(h);
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
         Assert.False(gc.Tutorial_Flag);
-        Assert.True(GameController.RowHasCell(0));
-        Assert.True(GameController.RowHasCell(1));
-        Assert.False(GameController.RowHasCell(2));
+        Assert.True(Controller(h).RowHasCell(0));
+        Assert.True(Controller(h).RowHasCell(1));
+        Assert.False(Controller(h).RowHasCell(2));
         Assert.Equal(2, gc.HurdleList.Count);
         Assert.All(gc.HurdleList[0], b => Assert.Equal(-1.5f, b.Node.Position.Y));
         Assert.All(gc.HurdleList[1], b => Assert.Equal(-2.5f, b.Node.Position.Y));
@@ -66,8 +66,8 @@ public sealed class SlideDropPlayTests
         Assert.Equal(8, gc.CurrentScore);
         Assert.Equal(1, gc.ComboCounter);
         // The two queued rows rose in (the refill rule raised the second), nothing else went.
-        Assert.Equal("1.......", Picture()[10]);
-        Assert.Equal("1.......", Picture()[11]);
+        Assert.Equal("1.......", Picture(h)[10]);
+        Assert.Equal("1.......", Picture(h)[11]);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class SlideDropPlayTests
             "dddd.eee",
         ]));
         var gc = Controller(h);
-        var bar = GameController.BarAt(3, 1)!;
+        var bar = Controller(h).BarAt(3, 1)!;
         h.PressWorld(new Vector2(3f, 1f));
         Assert.Same(bar, gc.SelectBlock);
         Assert.Equal(1, gc.SelectPointMin);
@@ -110,7 +110,7 @@ public sealed class SlideDropPlayTests
         ]));
         var gc = Controller(h);
         var services = Services(h);
-        var bar = GameController.BarAt(3, 1)!;
+        var bar = Controller(h).BarAt(3, 1)!;
         services.Requests.Clear();
         h.PressWorld(new Vector2(3f, 1f));
         h.MoveWorld(new Vector2(3f + (landing < 3f ? -dx : dx), 1f));
@@ -158,7 +158,7 @@ public sealed class SlideDropPlayTests
             "SSbbbbb.",
         ]));
         var gc = Controller(h);
-        var stone = GameController.BarAt(0, 0)!;
+        var stone = Controller(h).BarAt(0, 0)!;
         Slide(h, 0, 2, 7f);
         SettleTurn(h);
         // Row 0 was full: the wooden bars went and scored, the stone cracked, stayed and scored nothing.
@@ -279,8 +279,8 @@ public sealed class SlideDropDeletionTests
         var gc = Controller(h);
         Slide(h, 5, 0, 4f);
         SettleTurn(h);
-        Assert.True(GameController.RowHasCell(8));
-        Assert.False(GameController.RowHasCell(9));
+        Assert.True(Controller(h).RowHasCell(8));
+        Assert.False(Controller(h).RowHasCell(9));
         Assert.True(gc.UI_WarningArea!.ActiveSelf);
         Assert.Equal(GAME_EVENT_TYPE.PLAY, gc.CURRENT_STATE);
         Assert.True(h.SlideEntity().IsVantrelSave);

@@ -31,7 +31,7 @@ public sealed class TutorialTests
         Slide(h, (int)at.X, (int)at.Y, TutorialScript.TargetColumn(gc.Tutorial_Turn_Counter));
         for (int frame = 0; frame < 900 && gc.CURRENT_STATE != GAME_EVENT_TYPE.PLAY; frame++)
         {
-            Assert.False(GameController.RowHasCell(8), "a tutorial turn reached row 8");
+            Assert.False(Controller(h).RowHasCell(8), "a tutorial turn reached row 8");
             h.Step();
         }
         Assert.Equal(GAME_EVENT_TYPE.PLAY, gc.CURRENT_STATE);
@@ -49,13 +49,13 @@ public sealed class TutorialTests
         {
             h.Step();
             // On disk before the first tutorial row has entered the board.
-            Assert.False(GameController.RowHasCell(0));
+            Assert.False(Controller(h).RowHasCell(0));
             Assert.Equal(100, new PlayerPrefsStore(dir).GetInt(Entity.KEY_IS_TUTORIAL));
             var gc = Controller(h);
             Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
             Assert.True(gc.Tutorial_Flag);
             Assert.Equal(0, gc.CurrentScore);
-            Assert.Equal(FirstBoard, Picture()[10..]);
+            Assert.Equal(FirstBoard, Picture(h)[10..]);
             Assert.True(gc.UI_Tutorial_Cover[0].ActiveSelf);
             // The game is killed here: nothing is written on the way out.
         }
@@ -75,7 +75,7 @@ public sealed class TutorialTests
         using var h = FirstStart();
         var gc = Controller(h);
         var lit = gc.TutorialLitBar()!;
-        Assert.Same(GameController.BarAt(5, 1), lit);
+        Assert.Same(Controller(h).BarAt(5, 1), lit);
 
         h.PressWorld(new Vector2(0f, 1f));
         Assert.Null(gc.SelectBlock);
@@ -86,7 +86,7 @@ public sealed class TutorialTests
         Slide(h, 5, 1, 4f);
         Assert.Equal(GAME_EVENT_TYPE.PLAY, gc.CURRENT_STATE);
         Assert.Equal(5f, lit.Node.Position.X);
-        Assert.Same(lit, GameController.BarAt(5, 1));
+        Assert.Same(lit, Controller(h).BarAt(5, 1));
         Assert.Equal(["game 0"], services.Requests.Where(r => r.StartsWith("game", StringComparison.Ordinal)));
         Assert.Equal(0, gc.Tutorial_Turn_Counter);
 
@@ -95,7 +95,7 @@ public sealed class TutorialTests
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
         Assert.Equal(1, gc.Tutorial_Turn_Counter);
         Assert.Equal([1], gc.TutorialRowsDeleted);
-        Assert.Same(GameController.BarAt(0, 1), gc.TutorialLitBar());
+        Assert.Same(Controller(h).BarAt(0, 1), gc.TutorialLitBar());
     }
 
     [Theory]
@@ -117,7 +117,7 @@ public sealed class TutorialTests
                 Assert.Equal(k == turn, cover.ActiveSelf && cover.Alpha > 0.99f);
             }
             var (x, y) = TutorialScript.LightBefore(turn);
-            Assert.Same(GameController.BarAt(x, y), gc.TutorialLitBar());
+            Assert.Same(Controller(h).BarAt(x, y), gc.TutorialLitBar());
             // Idle long enough for a hint: the tutorial never shows one.
             h.Advance(2.5f);
             Assert.Null(gc.HintShown);
@@ -132,7 +132,7 @@ public sealed class TutorialTests
         Assert.Empty(gc.Level.TutorialHurdleList);
         Assert.All(gc.UI_Tutorial_Cover, c => Assert.False(c.ActiveSelf));
         Assert.Equal(2, gc.HurdleList.Count);
-        Assert.True(GameController.RowHasCell(0) && GameController.RowHasCell(1));
+        Assert.True(Controller(h).RowHasCell(0) && Controller(h).RowHasCell(1));
         Assert.True(h.SlideEntity().IsVantrelSave);
     }
 
@@ -167,7 +167,7 @@ public sealed class TutorialTests
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
         Assert.True(gc.Tutorial_Flag);
         Assert.Equal(0, gc.CurrentScore);
-        Assert.Equal(FirstBoard, Picture()[10..]);
+        Assert.Equal(FirstBoard, Picture(h)[10..]);
         h.Advance(0.5f);
         Assert.False(gc.popup_manager!.IsShowing(Quillet.Game.SlideDropMeta.UIPop.PausePopup));
     }

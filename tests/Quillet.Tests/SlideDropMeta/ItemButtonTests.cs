@@ -91,7 +91,7 @@ public sealed class ItemButtonTests
     {
         using var h = StartWith(hammers: 1, bombs: 1);
         var gc = Controller(h);
-        var bar = GameController.BarAt(4, 1)!;
+        var bar = Controller(h).BarAt(4, 1)!;
         h.Tap(gc.UI_Hammer_Item_Btn.Node);
         h.PressWorld(new Vector2(4f, 1f));
         h.Step();
@@ -102,8 +102,8 @@ public sealed class ItemButtonTests
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
         Assert.Equal(0, h.SlideEntity().HammerItem);
         Assert.True(gc.UI_Hammer_Item_Btn.userItem);
-        Assert.Null(GameController.BarAt(4, 1));
-        Assert.NotNull(GameController.BarAt(0, 1));
+        Assert.Null(Controller(h).BarAt(4, 1));
+        Assert.NotNull(Controller(h).BarAt(0, 1));
     }
 
     [Fact]

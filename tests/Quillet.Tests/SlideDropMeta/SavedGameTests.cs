@@ -29,7 +29,7 @@ public sealed class SavedGameTests
         Slide(h, 0, 1, 7f);
         SettleTurn(h);
         var gc = Controller(h);
-        string picture = string.Join("|", Picture());
+        string picture = string.Join("|", Picture(h));
         var queue = gc.HurdleList.Select(r => string.Join(",", r.Select(b => $"{b.block_type}@{b.Node.Position.X}"))).ToList();
         string text = File.ReadAllText(Path.Combine(h.DataDir, VantrelSaveManager.FileName));
         Assert.StartsWith("{\"currentScore\":8,", text);
@@ -37,7 +37,7 @@ public sealed class SavedGameTests
         var again = Controller(h);
         Assert.True(h.StepUntil(() => again.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 5f));
         Assert.Equal(8, again.CurrentScore);
-        Assert.Equal(picture, string.Join("|", Picture()));
+        Assert.Equal(picture, string.Join("|", Picture(h)));
         Assert.Equal(queue, again.HurdleList.Select(r => string.Join(",", r.Select(b => $"{b.block_type}@{b.Node.Position.X}"))).ToList());
     }
 
@@ -49,12 +49,12 @@ public sealed class SavedGameTests
         using (var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 4, dataDir: dir))
         {
             Assert.True(h.StepUntil(() => Controller(h).CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
-            picture = string.Join("|", Picture());
+            picture = string.Join("|", Picture(h));
             // Killed here: nothing is written on the way out.
         }
         using var again = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 9, dataDir: dir);
         Assert.True(again.StepUntil(() => Controller(again).CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
-        Assert.Equal(picture, string.Join("|", Picture()));
+        Assert.Equal(picture, string.Join("|", Picture(again)));
     }
 
     public static TheoryData<string> DamagedSaves() => new()
@@ -80,7 +80,7 @@ public sealed class SavedGameTests
             using var h = SlideBoardFixture.Start(text);
             var gc = Controller(h);
             Assert.Equal(0, gc.CurrentScore);
-            Assert.True(GameController.RowHasCell(0) && GameController.RowHasCell(1));
+            Assert.True(Controller(h).RowHasCell(0) && Controller(h).RowHasCell(1));
             Assert.Single(sink.Lines, l => l.Message.Contains("VantrelSave.txt", StringComparison.Ordinal));
         }
         finally
@@ -108,14 +108,17 @@ public sealed class SavedGameTests
         // Damaged state: a bar in the top row (the save cannot hold one, so it is put there directly).
         using var h = Start(Save(["a.......", "bbbb.ccc"]));
         var gc = Controller(h);
-        var bar = GameController.BarAt(0, 1)!;
-        GameController.grid[0, 1] = null;
+        var bar = Controller(h).BarAt(0, 1)!;
+        Controller(h).grid[0, 1] = null;
         bar.Node.Position = new Vector3(0f, 11f, 0f);
-        GameController.grid[0, 11] = bar.blocks[0];
-        var high = GameController.BarAt(0, 11);
+        Controller(h).grid[0, 11] = bar.blocks[0];
+        gc.Board.Remove(bar.Bar);
+        bar.Bar.Y = 11;
+        gc.Board.Place(bar.Bar);
+        var high = Controller(h).BarAt(0, 11);
         Assert.NotNull(high);
         GameController.Drain(gc.HurdleUpdate());
-        Assert.Same(high, GameController.BarAt(0, 11));
+        Assert.Same(high, Controller(h).BarAt(0, 11));
         GameController.Drain(gc.EndCheck());
         Assert.True(gc.GameOverFlag);
     }

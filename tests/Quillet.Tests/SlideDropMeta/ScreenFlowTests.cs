@@ -48,7 +48,7 @@ public sealed class ScreenFlowTests
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
         Assert.False(screens.GameOverController.IsShowing);
         Assert.Equal(SCREEN_EVENT_TYPE.PLAY, screens.CURRENT_SCREEN);
-        Assert.True(GameController.RowHasCell(1));
+        Assert.True(Controller(h).RowHasCell(1));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class ScreenFlowTests
         // Rows 0 and 1 kept; what stood in rows 8 and 9 fell onto them; nothing above row 3.
         for (int y = 4; y < GameController.gridHeight; y++)
         {
-            Assert.False(GameController.RowHasCell(y));
+            Assert.False(Controller(h).RowHasCell(y));
         }
         Assert.Equal(0, pop.CountdownsRunOut);
     }
@@ -127,7 +127,7 @@ public sealed class ScreenFlowTests
         Assert.Equal(GAME_EVENT_TYPE.RESTART, gc.CURRENT_STATE);
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
         Assert.Equal(0, gc.CurrentScore);
-        Assert.True(GameController.RowHasCell(0) && GameController.RowHasCell(1));
+        Assert.True(Controller(h).RowHasCell(0) && Controller(h).RowHasCell(1));
         Assert.Equal(2, gc.HurdleList.Count);
     }
 
@@ -171,7 +171,7 @@ public sealed class ScreenFlowTests
         var gc = Controller(h);
         Slide(h, 0, 1, 2f);
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
-        string[] board = Picture();
+        string[] board = Picture(h);
         int score = gc.CurrentScore;
         int queued = gc.HurdleList.Count;
 
@@ -183,7 +183,7 @@ public sealed class ScreenFlowTests
         h.Tap(h.FindNode("BtnVantrel")!);
         Assert.True(h.StepUntil(() => h.Find<GameController>() is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY }, 15f));
         gc = Controller(h);
-        Assert.Equal(board, Picture());
+        Assert.Equal(board, Picture(h));
         Assert.Equal(score, gc.CurrentScore);
         Assert.Equal(queued, gc.HurdleList.Count);
         Assert.False(gc.popup_manager!.IsShowing(UIPop.PausePopup));
