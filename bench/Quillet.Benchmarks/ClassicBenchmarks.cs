@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quillet.Game.App;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Game.Prefs;
 using Quillet.Game.Testing;
 
@@ -13,9 +14,9 @@ namespace Quillet.Benchmarks;
 /// (every anchor of every piece tried, each piece tinted). <see cref="DragFrame"/> is one whole engine
 /// frame of a piece held over the board, the finger moving to another cell each frame, so the anchor
 /// changes and the ghost and the line preview (cracks on a full row every other frame) are rebuilt.
-/// <see cref="PlacementWithLineTest"/> is the rule of one drop on a busy 8×8 board: a square piece
-/// fills its four cells and the rows and columns it touches are tested for a full line (none is full,
-/// so no clearing effect starts); the cells are emptied again so that every call is the same drop.
+/// <see cref="PlacementWithLineTest"/> is the rule of one drop on a busy 8×8 board, on the board's rules
+/// alone: a square piece fills its four cells and the rows and columns it touches are tested for a full
+/// line (none is full); the cells are emptied again so that every call is the same drop.
 /// </summary>
 [MemoryDiagnoser]
 public class ClassicBenchmarks
@@ -25,10 +26,8 @@ public class ClassicBenchmarks
     private GameBlockManager _overManager = null!;
     private Vector2[] _path = [];
     private int _step;
-    private GameHarness _place = null!;
-    private Cells _cells = null!;
+    private ClassicBoard _board = null!;
     private BPoint[] _piece = [];
-    private BPoint[] _lifted = [];
 
     private static string Board(string[] rows, int score, params (int Id, int Slot, int Colour)[] blocks)
     {
@@ -112,10 +111,8 @@ public class ClassicBenchmarks
             "2341.234",
             "34.2341.",
         ];
-        _place = Start(Board(rows, 10, (3, 1, 2)), mode: 8);
-        _cells = Cells.instance(_place.Engine)!;
+        _board = ClassicBoard.FromRows(rows);
         _piece = [new BPoint(3, 4, 1), new BPoint(3, 5, 1), new BPoint(4, 4, 1), new BPoint(4, 5, 1)];
-        _lifted = [.. _piece.Select(p => new BPoint(p.x, p.y, 0))];
         if (PlacementWithLineTest() != 0)
         {
             throw new InvalidOperationException("the drop on the busy board should complete no line");
@@ -125,9 +122,15 @@ public class ClassicBenchmarks
     [Benchmark]
     public int PlacementWithLineTest()
     {
-        _cells.SetActiveCells(true, 2, _piece);
-        int lines = _cells.CheckFullCells(_piece, 1);
-        _cells.SetActiveCells(false, 0, _lifted);
+        foreach (var p in _piece)
+        {
+            _board.SetActiveCell(true, 2, p.status, p.x, p.y);
+        }
+        int lines = _board.CheckFullCells(_piece);
+        foreach (var p in _piece)
+        {
+            _board.SetActiveCell(false, 0, ClassicBoard.StatusEmpty, p.x, p.y);
+        }
         return lines;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Physics;
 using Quillet.Platform.Tweens;
@@ -7,9 +8,10 @@ using Quillet.Platform.Tweens;
 namespace Quillet.Game.Classic;
 
 /// <summary>
-/// A tray piece: a rigid group of cells of one colour. It knows its shape as offsets from its anchor
-/// cell, lays that shape onto the board at an anchor, answers the placement test, and follows the
-/// finger while dragged (lifted 2.6 above it, enlarged, snapped by the anchor cell).
+/// A tray piece on screen: a rigid group of cells of one colour showing its <see cref="Piece"/> of the
+/// tray. It knows its shape as offsets from its anchor cell, lays that shape onto the board at an
+/// anchor, asks the board's placement test, and follows the finger while dragged (lifted 2.6 above it,
+/// enlarged, snapped by the anchor cell).
 /// </summary>
 public sealed class Block : Behaviour
 {
@@ -37,7 +39,14 @@ public sealed class Block : Behaviour
     private bool _hasMatrixWorld;
     private bool _hasCurrent;
 
-    public int id;
+    /// <summary>The tray's record of this piece: shape, slot, colour, and whether it fits somewhere.</summary>
+    public TrayPiece Piece { get; private set; } = null!;
+
+    public int id
+    {
+        get => Piece.id;
+        set => Piece.id = value;
+    }
 
     /// <summary>The piece's cell objects, anchor first.</summary>
     public readonly List<Node> trans = new();
@@ -55,12 +64,24 @@ public sealed class Block : Behaviour
 
     public float posY;
 
-    public int idPosInBot;
+    public int idPosInBot
+    {
+        get => Piece.idPosInBot;
+        set => Piece.idPosInBot = value;
+    }
 
-    public int idSprite;
+    public int idSprite
+    {
+        get => Piece.idSprite;
+        set => Piece.idSprite = value;
+    }
 
     /// <summary>The piece fits somewhere on the board (the latest scan).</summary>
-    public bool isVisible = true;
+    public bool isVisible
+    {
+        get => Piece.isVisible;
+        set => Piece.isVisible = value;
+    }
 
     /// <summary>The lift of a drag has finished.</summary>
     public bool isEffectMove;
@@ -70,13 +91,14 @@ public sealed class Block : Behaviour
 
     public int CellCount => matrixLocal.Length;
 
-    /// <summary>Makes a piece of shape <paramref name="id"/> as a child of <paramref name="parent"/>.</summary>
-    public static Block Create(Node parent, int id, GameBlockManager manager, Cells cells)
+    /// <summary>Makes the picture of <paramref name="piece"/> as a child of <paramref name="parent"/>.</summary>
+    public static Block Create(Node parent, TrayPiece piece, GameBlockManager manager, Cells cells)
     {
-        var shape = PieceCatalog.Cells(id);
+        int id = piece.id;
+        var shape = piece.Shape;
         var node = new Node("Block_" + id);
         parent.AddChild(node);
-        var block = new Block { id = id, _manager = manager, _cells = cells };
+        var block = new Block { Piece = piece, _manager = manager, _cells = cells };
         var data = manager.Data;
 
         // The anchor is not the centre: the cells are laid out so the piece's bounding box centres on its node.
@@ -142,32 +164,10 @@ public sealed class Block : Behaviour
     }
 
     /// <summary>The placement test: does the piece fit with its anchor on (row, col)?</summary>
-    public bool CheckAbilitiInMatrixBlock(int row, int col)
-    {
-        var guide = _cells.Modes.Guide;
-        if (guide.IsRunning)
-        {
-            var anchor = guide.Anchor;
-            return anchor is { } a && a.Row == row && a.Col == col;
-        }
-        for (int k = 0; k < matrixLocal.Length; k++)
-        {
-            if (!CheckAbilitiInMatrixChild(k, row, col))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public bool CheckAbilitiInMatrixBlock(int row, int col) => _cells.Placement.CheckAbilitiInMatrixBlock(matrixLocal, row, col);
 
     /// <summary>Cell k of the piece, anchored on (i, j), lies on an empty board cell.</summary>
-    public bool CheckAbilitiInMatrixChild(int k, int i, int j)
-    {
-        int r = matrixLocal[k].x + i;
-        int c = matrixLocal[k].y + j;
-        int n = _cells.N;
-        return r >= 0 && r < n && c >= 0 && c < n && _cells.cells[r, c].status == 0;
-    }
+    public bool CheckAbilitiInMatrixChild(int k, int i, int j) => _cells.Model.FitsChild(matrixLocal[k], i, j);
 
     /// <summary>White when the piece fits somewhere, grey when it does not.</summary>
     public void SetColors(bool isVisible)
@@ -189,7 +189,7 @@ public sealed class Block : Behaviour
         }
     }
 
-    public BlockData GetBlockData() => new(id, idPosInBot, idSprite);
+    public BlockData GetBlockData() => Piece.GetBlockData();
 
     /// <summary>Every cell is drawn at <paramref name="scale"/> × the board's cell scale.</summary>
     public void ScaleChild(float scale)

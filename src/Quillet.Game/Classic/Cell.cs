@@ -1,13 +1,15 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.Classic;
 
 /// <summary>
-/// One board cell: what it holds (<see cref="status"/>, 0 empty; 1 filled; 3 bomb, 4 rocket, 5 time
-/// bonus), its colour, and the two marks of a drop (counted as filled by the preview; about to be cleared).
+/// One board cell on screen: its picture, tint and glint. What it holds (<see cref="status"/>, 0 empty;
+/// 1 filled; 3 bomb, 4 rocket, 5 time bonus), its colour and the two marks of a drop (counted as filled
+/// by the preview; about to be cleared) are read from and written to the board's rules.
 /// </summary>
 public sealed class Cell
 {
@@ -15,10 +17,17 @@ public sealed class Cell
     public const float AppearStep = 0.05f;
     public const float AppearDuration = 0.1f;
 
-    internal int status;
+    private readonly ClassicBoard _board;
 
-    public Cell(Node node, int row, int col)
+    internal int status
     {
+        get => _board.Status(Row, Col);
+        set => _board.SetStatus(Row, Col, value);
+    }
+
+    public Cell(Node node, int row, int col, ClassicBoard board)
+    {
+        _board = board;
         this.node = node;
         Row = row;
         Col = col;
@@ -75,13 +84,25 @@ public sealed class Cell
 
     internal Node shine { get; }
 
-    public int IdSprite;
+    public int IdSprite
+    {
+        get => _board.IdSprite(Row, Col);
+        set => _board.SetIdSprite(Row, Col, value);
+    }
 
     /// <summary>Counts as filled for the line preview of a dragged piece.</summary>
-    public bool isAbilityFull;
+    public bool isAbilityFull
+    {
+        get => _board.IsAbilityFull(Row, Col);
+        set => _board.SetAbilityFull(Row, Col, value);
+    }
 
     /// <summary>In a line the current drop completed, waiting to be cleared.</summary>
-    public bool IsAbilityEat;
+    public bool IsAbilityEat
+    {
+        get => _board.IsAbilityEat(Row, Col);
+        set => _board.SetAbilityEat(Row, Col, value);
+    }
 
     /// <summary>What the cell holds; a non-zero status written to a hidden cell stores 0.</summary>
     public int Status

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Classic.Model;
 using Quillet.Game.ClassicModes;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
@@ -7,10 +8,11 @@ using Quillet.Platform.Tweens;
 namespace Quillet.Game.Classic;
 
 /// <summary>
-/// The board: <see cref="Data.MATRIX_N"/> × <see cref="Data.MATRIX_N"/> cells indexed [row, column].
-/// It fills the cells of a placed piece, finds the rows and columns the drop completed, scores them and
-/// clears them as a wave in the placed piece's colour, and shows the placement preview (ghost and
-/// cracks) and the board-wide animations.
+/// The board on screen: <see cref="Data.MATRIX_N"/> × <see cref="Data.MATRIX_N"/> cells indexed [row,
+/// column]. What the cells hold and which lines a drop completes are the rules of <see cref="Model"/>;
+/// this shows them: it fills the cells of a placed piece, scores the lines the rules found and clears
+/// them as a wave in the placed piece's colour, and shows the placement preview (ghost and cracks) and
+/// the board-wide animations.
 /// </summary>
 public sealed partial class Cells : Behaviour
 {
@@ -25,18 +27,18 @@ public sealed partial class Cells : Behaviour
 
     public static readonly Color EndGrey = Color.FromBytes(120, 120, 120);
 
-    private bool[] _rowSeen = [];
-    private bool[] _colSeen = [];
-    private int[] _rows = [];
-    private int[] _cols = [];
-    private int _rowCount;
-    private int _colCount;
     private ClassicModeSet _modes = new();
 
     /// <summary>The one Cells of the run <paramref name="engine"/> belongs to, or null.</summary>
     public static Cells? instance(Quillet.Platform.Engine engine) => ScreenInstance.Of<Cells>(engine);
 
     public Cell[,] cells { get; private set; } = new Cell[0, 0];
+
+    /// <summary>The board's rules: what each cell holds, the placement test and the line test.</summary>
+    public ClassicBoard Model { get; private set; } = new(0);
+
+    /// <summary>The placement test of tray pieces on <see cref="Model"/> (the guide's step while it runs).</summary>
+    public ClassicPlacement Placement { get; private set; } = new(new ClassicBoard(0));
 
     /// <summary>The centre of each cell in the board's own space.</summary>
     public Vector3[,] transformsCells { get; private set; } = new Vector3[0, 0];
@@ -69,6 +71,7 @@ public sealed partial class Cells : Behaviour
             _modes.Bomb.Board = this;
             _modes.Time.Board = this;
             _modes.Rocket.Board = this;
+            Placement.Guide = _modes.Guide;
         }
     }
 
@@ -119,19 +122,17 @@ public sealed partial class Cells : Behaviour
             return;
         }
         N = Data.MATRIX_N;
+        Model = new ClassicBoard(N);
+        Placement = new ClassicPlacement(Model, _modes.Guide);
         cells = new Cell[N, N];
         transformsCells = new Vector3[N, N];
-        _rowSeen = new bool[N];
-        _colSeen = new bool[N];
-        _rows = new int[N];
-        _cols = new int[N];
         for (int i = 0; i < N; i++)
         {
             for (int j = 0; j < N; j++)
             {
                 var node = Cell.MakeNode($"Cell_{i}_{j}", Data.MatrixToPos(i, j), Data.scaleBlockTypeGame);
                 Node.AddChild(node);
-                var cell = new Cell(node, i, j);
+                var cell = new Cell(node, i, j, Model);
                 cells[i, j] = cell;
                 cell.Effect(Color.White, N - 1 - i + j);
             }
@@ -149,10 +150,10 @@ public sealed partial class Cells : Behaviour
     /// <summary>World position of the centre of cell (i, j).</summary>
     public Vector3 CellWorld(int i, int j) => Node.TransformPoint(transformsCells[i, j]);
 
-    public bool IsActiveCell(int i, int j) => cells[i, j].status != 0;
+    public bool IsActiveCell(int i, int j) => Model.IsActiveCell(i, j);
 
     /// <summary>True when (i, j) lies on the board.</summary>
-    public bool OnBoard(int i, int j) => i >= 0 && j >= 0 && i < N && j < N;
+    public bool OnBoard(int i, int j) => Model.OnBoard(i, j);
 
     // ---- filling ----
 
@@ -160,20 +161,17 @@ public sealed partial class Cells : Behaviour
     public void SetActiveCell(bool isActive, int idSprite, int status, int row, int col)
     {
         var cell = cells[row, col];
-        cell.IdSprite = idSprite;
+        Model.SetActiveCell(isActive, idSprite, status, row, col);
         if (status == 0)
         {
             cell.sprFront.Name = ClassicArt.CellEmpty;
             cell.node.Tint = Color.White;
-            cell.status = 0;
         }
         else
         {
             cell.sprFront.Name = ClassicArt.Cell(idSprite);
-            cell.status = status;
             cell.node.SetActive(isActive);
         }
-        cell.isAbilityFull = cell.status != 0 || isActive;
         if (!isActive)
         {
             if (Data.idTypeGame == ETypeGame.Bomb)
@@ -200,31 +198,10 @@ public sealed partial class Cells : Behaviour
     /// <summary>Marks and scores the rows and columns the piece on <paramref name="matrix"/> completed; returns how many.</summary>
     public int CheckFullCells(ReadOnlySpan<BPoint> matrix, int idTypeBlock)
     {
-        CollectLines(matrix);
-        int count = 0;
-        for (int k = 0; k < _rowCount; k++)
+        int count = Model.CheckFullCells(matrix);
+        if (Model.MarkedRocket)
         {
-            int r = _rows[k];
-            if (RowFull(r, preview: false))
-            {
-                count++;
-                for (int j = 0; j < N; j++)
-                {
-                    Mark(cells[r, j]);
-                }
-            }
-        }
-        for (int k = 0; k < _colCount; k++)
-        {
-            int c = _cols[k];
-            if (ColFull(c, preview: false))
-            {
-                count++;
-                for (int i = 0; i < N; i++)
-                {
-                    Mark(cells[i, c]);
-                }
-            }
+            Data.isHaveRocketFly = true;
         }
         if (count == 0)
         {
@@ -240,15 +217,6 @@ public sealed partial class Cells : Behaviour
         return count;
     }
 
-    private void Mark(Cell cell)
-    {
-        cell.IsAbilityEat = true;
-        if (cell.status == 4)
-        {
-            Data.isHaveRocketFly = true;
-        }
-    }
-
     /// <summary>Points for <paramref name="row"/> lines in one drop; starts the praise sound.</summary>
     public int GetScore(int row)
     {
@@ -261,15 +229,7 @@ public sealed partial class Cells : Behaviour
     }
 
     /// <summary>Points and praise sound of a drop that completes <paramref name="lines"/> lines.</summary>
-    public static (int Points, string? Sound) Points(int lines) => lines switch
-    {
-        <= 0 => (0, null),
-        1 => (72, null),
-        2 => (216, "sound_good"),
-        3 => (432, "sound_great"),
-        4 => (864, "sound_amazing"),
-        _ => (1440, "sound_exilent"),
-    };
+    public static (int Points, string? Sound) Points(int lines) => ClassicScore.Points(lines);
 
     /// <summary>The floating points and the praise picture over the piece's cleared cells.</summary>
     public void SetLabelScore(ReadOnlySpan<BPoint> matrix, int row, int idTypeBlock)
@@ -295,22 +255,9 @@ public sealed partial class Cells : Behaviour
     public void EatCells(ReadOnlySpan<BPoint> matrix, int idSprite)
     {
         PoolCrack.ReturnAll();
-        foreach (var p in matrix)
+        foreach (var w in Model.ClearingWave(matrix))
         {
-            for (int j = 0; j < N; j++)
-            {
-                if (cells[p.x, j].IsAbilityEat)
-                {
-                    EatCell(p.x, j, p.y - j, idSprite, false);
-                }
-            }
-            for (int i = 0; i < N; i++)
-            {
-                if (cells[i, p.y].IsAbilityEat)
-                {
-                    EatCell(i, p.y, p.x - i, idSprite, false);
-                }
-            }
+            EatCell(w.Row, w.Col, w.Delta, idSprite, false);
         }
         Services.PlaySound("erase", 0.6f);
     }
@@ -486,31 +433,19 @@ public sealed partial class Cells : Behaviour
     /// <summary>Cracks over every row and column the piece on <paramref name="matrix"/> would complete.</summary>
     public void CheckAbilitySpriteCells(ReadOnlySpan<BPoint> matrix, int idSprite)
     {
-        foreach (var p in matrix)
+        Model.Preview(matrix);
+        foreach (int r in Model.FullRows)
         {
-            cells[p.x, p.y].isAbilityFull = true;
-        }
-        CollectLines(matrix);
-        for (int k = 0; k < _rowCount; k++)
-        {
-            int r = _rows[k];
-            if (RowFull(r, preview: true))
+            for (int j = 0; j < N; j++)
             {
-                for (int j = 0; j < N; j++)
-                {
-                    Crack(r, j, idSprite);
-                }
+                Crack(r, j, idSprite);
             }
         }
-        for (int k = 0; k < _colCount; k++)
+        foreach (int c in Model.FullCols)
         {
-            int c = _cols[k];
-            if (ColFull(c, preview: true))
+            for (int i = 0; i < N; i++)
             {
-                for (int i = 0; i < N; i++)
-                {
-                    Crack(i, c, idSprite);
-                }
+                Crack(i, c, idSprite);
             }
         }
     }
@@ -534,23 +469,16 @@ public sealed partial class Cells : Behaviour
         {
             return;
         }
-        foreach (var p in matrix)
+        Model.Unpreview(matrix);
+        foreach (int r in Model.TouchedRows)
         {
-            var cell = cells[p.x, p.y];
-            cell.isAbilityFull = cell.status != 0;
-        }
-        CollectLines(matrix);
-        for (int k = 0; k < _rowCount; k++)
-        {
-            int r = _rows[k];
             for (int j = 0; j < N; j++)
             {
                 Unpreview(cells[r, j]);
             }
         }
-        for (int k = 0; k < _colCount; k++)
+        foreach (int c in Model.TouchedCols)
         {
-            int c = _cols[k];
             for (int i = 0; i < N; i++)
             {
                 Unpreview(cells[i, c]);
@@ -579,52 +507,6 @@ public sealed partial class Cells : Behaviour
                 _modes.Time.Effect(cell.Row, cell.Col, shake);
                 break;
         }
-    }
-
-    // Distinct rows and columns of the points, in order of first appearance.
-    private void CollectLines(ReadOnlySpan<BPoint> matrix)
-    {
-        _rowCount = 0;
-        _colCount = 0;
-        foreach (var p in matrix)
-        {
-            if (!_rowSeen[p.x])
-            {
-                _rowSeen[p.x] = true;
-                _rows[_rowCount++] = p.x;
-            }
-            if (!_colSeen[p.y])
-            {
-                _colSeen[p.y] = true;
-                _cols[_colCount++] = p.y;
-            }
-        }
-        for (int k = 0; k < _rowCount; k++)
-        {
-            _rowSeen[_rows[k]] = false;
-        }
-        for (int k = 0; k < _colCount; k++)
-        {
-            _colSeen[_cols[k]] = false;
-        }
-    }
-
-    private bool RowFull(int r, bool preview) => LineFull(r, isRow: true, preview);
-
-    private bool ColFull(int col, bool preview) => LineFull(col, isRow: false, preview);
-
-    /// <summary>Every cell of row or column <paramref name="index"/> is filled (in the preview: or under the ghost).</summary>
-    private bool LineFull(int index, bool isRow, bool preview)
-    {
-        for (int k = 0; k < N; k++)
-        {
-            var c = isRow ? cells[index, k] : cells[k, index];
-            if (preview ? !c.isAbilityFull : c.status == 0)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     // ---- board animations ----

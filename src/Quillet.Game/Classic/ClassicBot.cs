@@ -316,20 +316,20 @@ public sealed class ClassicBot : Behaviour
     /// <summary>The best placement, searched on the given scratch boards.</summary>
     public static (Block Block, int Row, int Col)? ChooseMove(GameBlockManager manager, SearchGrids grids)
     {
-        var cells = manager.cells;
-        int n = cells.N;
+        var board = manager.cells.Model;
+        int n = board.N;
         grids.Fit(n);
         var filled = grids.Filled;
         // moves left on the bomb of each cell (0: none)
         var bombs = grids.Bombs;
-        var bombMode = manager.Modes.Bomb;
-        bool anyBomb = bombMode.listBomb.Count > 0;
+        var bombRules = manager.Modes.Bomb.Rules;
+        bool anyBomb = bombRules.bombs.Count > 0;
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
             {
-                filled[i, j] = cells.cells[i, j].status != 0;
-                bombs[i, j] = cells.cells[i, j].status == 3 ? Math.Max(1, bombMode.CountAt(i, j)) : 0;
+                filled[i, j] = board.IsActiveCell(i, j);
+                bombs[i, j] = board.Status(i, j) == Model.ClassicBoard.StatusBomb ? Math.Max(1, bombRules.CountAt(i, j)) : 0;
             }
         }
         (Block, int, int)? best = null;

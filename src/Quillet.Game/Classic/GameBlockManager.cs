@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Classic.Model;
 using Quillet.Game.ClassicModes;
 using Quillet.Game.Daily;
 using Quillet.Game.Prefs;
@@ -43,14 +44,39 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>The one GameBlockManager of the run <paramref name="engine"/> belongs to, or null.</summary>
     public static GameBlockManager? instance(Quillet.Platform.Engine engine) => ScreenInstance.Of<GameBlockManager>(engine);
 
-    /// <summary>The tray, in dealing order.</summary>
+    /// <summary>The tray's pieces on screen, in dealing order (the same order as <see cref="Tray"/>).</summary>
     public readonly List<Block> blocks = new();
 
-    public int score;
-    public int bestScore;
-    public bool isHighScore;
+    /// <summary>The tray's rules: its pieces, how they are drawn and the scan at the end of a turn.</summary>
+    public ClassicTray Tray { get; } = new();
+
+    /// <summary>The score and the best score of this game.</summary>
+    public ClassicScore Scoring { get; } = new();
+
+    public int score
+    {
+        get => Scoring.score;
+        set => Scoring.score = value;
+    }
+
+    public int bestScore
+    {
+        get => Scoring.bestScore;
+        set => Scoring.bestScore = value;
+    }
+
+    public bool isHighScore
+    {
+        get => Scoring.isHighScore;
+        set => Scoring.isHighScore = value;
+    }
     public bool isSaveMe;
-    public int countStep;
+    /// <summary>Placements without a line since the last bomb (the bomb rules keep it).</summary>
+    public int countStep
+    {
+        get => _modes.Bomb.Rules.countStep;
+        set => _modes.Bomb.Rules.countStep = value;
+    }
     public bool isBlockTouched;
     public Block? blockTouched;
 
@@ -141,6 +167,7 @@ public sealed class GameBlockManager : Behaviour
         }
         boomLayer?.SetActive(Data.idTypeGame == ETypeGame.Bomb);
         blocks.Clear();
+        Tray.pieces.Clear();
         score = 0;
         isSaveMe = false;
         isHighScore = false;
@@ -280,27 +307,33 @@ public sealed class GameBlockManager : Behaviour
     public void SpawBlock(int countMax)
     {
         var random = _daily?.Rules ?? Engine.Random;
-        for (int s = 0; s < countMax; s++)
+        int from = Tray.pieces.Count;
+        Tray.SpawBlock(countMax, random, score);
+        for (int k = from; k < Tray.pieces.Count; k++)
         {
-            int m = DealRange(score);
-            int id = random.Range(0, m);
-            int colour = random.Range(0, 6);
-            blocks.Add(CreateBlock(id, s, colour));
+            blocks.Add(MakeBlock(Tray.pieces[k]));
         }
     }
 
     /// <summary>How many shapes may be dealt at this score: 12, 13 from 3000 points, 14 from 5000.</summary>
-    public static int DealRange(int score) => score < 3000 ? 12 : score < 5000 ? 13 : 14;
+    public static int DealRange(int score) => ClassicTray.DealRange(score);
 
-    /// <summary>Makes one piece off-screen to the right of its slot.</summary>
-    public Block CreateBlock(int id, int idPosInBot, int idTypeJewel)
+    /// <summary>Makes one piece off-screen to the right of its slot (the caller puts it into the tray).</summary>
+    public Block CreateBlock(int id, int idPosInBot, int idTypeJewel) => MakeBlock(new TrayPiece(id, idPosInBot, idTypeJewel));
+
+    /// <summary>Puts a piece made by <see cref="CreateBlock"/> last into the tray.</summary>
+    public void AddToTray(Block block)
     {
-        var block = Block.Create(bot, id, this, cells);
+        blocks.Add(block);
+        Tray.pieces.Add(block.Piece);
+    }
+
+    private Block MakeBlock(TrayPiece piece)
+    {
+        var block = Block.Create(bot, piece, this, cells);
         block.posY = 0f;
-        block.Node.LocalPosition = new Vector3(Data.POS_BLOCK_BOT[idPosInBot] + SpawnOffsetX, 0f, -2f);
+        block.Node.LocalPosition = new Vector3(Data.POS_BLOCK_BOT[piece.idPosInBot] + SpawnOffsetX, 0f, -2f);
         block.Node.LocalScale = new Vector3(Data.SCALE_BOT, Data.SCALE_BOT, 1f);
-        block.idPosInBot = idPosInBot;
-        block.idSprite = idTypeJewel;
         block.SetSprites();
         return block;
     }
@@ -314,7 +347,13 @@ public sealed class GameBlockManager : Behaviour
         }
     }
 
-    public void RemoveBlock(Block block) => blocks.Remove(block);
+    public void RemoveBlock(Block block)
+    {
+        if (blocks.Remove(block))
+        {
+            Tray.pieces.Remove(block.Piece);
+        }
+    }
 
     public void ResetBlock()
     {
@@ -323,6 +362,7 @@ public sealed class GameBlockManager : Behaviour
             b.Node.Destroy();
         }
         blocks.Clear();
+        Tray.pieces.Clear();
         blockTouched = null;
         isBlockTouched = false;
     }
@@ -430,22 +470,7 @@ public sealed class GameBlockManager : Behaviour
     }
 
     /// <summary>True when the piece fits with its anchor on some empty cell (row by row, first fit wins).</summary>
-    public bool FitsAnywhere(Block block)
-    {
-        int n = cells.N;
-        var grid = cells.cells;
-        for (int i = 0; i < n; i++)
-        {
-            for (int j = 0; j < n; j++)
-            {
-                if (grid[i, j].status == 0 && block.CheckAbilitiInMatrixBlock(i, j))
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
+    public bool FitsAnywhere(Block block) => cells.Placement.FitsAnywhere(block.matrixLocal);
 
     /// <summary>The game-over test: end (or offer a continue) when nothing fits, mark the only placement when one piece fits once.</summary>
     public void CheckAbilitiContinue()
@@ -460,20 +485,11 @@ public sealed class GameBlockManager : Behaviour
         {
             return;
         }
-        int fitting = 0;
-        Block? last = null;
-        for (int k = 0; k < blocks.Count; k++)
+        var scan = Tray.Scan(cells.Placement, score, out var last);
+        TintTray();
+        switch (scan)
         {
-            if (CheckAbilitiBlock(blocks[k]))
-            {
-                fitting++;
-                last = blocks[k];
-            }
-        }
-        if (fitting == 0)
-        {
-            if (score >= 1)
-            {
+            case TrayScan.NothingFits:
                 if (isSaveMe || !_modes.Continue.CanOffer(isSaveMe))
                 {
                     SetTxtEnd(true, true);
@@ -483,46 +499,37 @@ public sealed class GameBlockManager : Behaviour
                 {
                     _modes.Continue.Begin();
                 }
-            }
-            else
-            {
+                break;
+            case TrayScan.DealAgain:
                 // No points yet: deal three more instead of ending a game that never started.
                 SpawBlock(3);
-                foreach (var b in blocks)
-                {
-                    CheckAbilitiBlock(b);
-                }
-            }
+                Tray.Scan(cells.Placement, score, out _);
+                TintTray();
+                break;
+            case TrayScan.OnlyOneFits:
+                SetUnique(blocks[Tray.pieces.IndexOf(last!)]);
+                break;
         }
-        else if (fitting == 1)
+    }
+
+    // each piece white when it fits somewhere, grey when it does not (as the latest scan found)
+    private void TintTray()
+    {
+        foreach (var b in blocks)
         {
-            SetUnique(last!);
+            b.SetColors(b.isVisible);
         }
     }
 
     /// <summary>Marks the piece's placement on the board when it has exactly one.</summary>
     public void SetUnique(Block block)
     {
-        int n = cells.N;
-        int count = 0, ai = 0, aj = 0;
-        for (int i = 0; i < n && count < 2; i++)
-        {
-            for (int j = 0; j < n && count < 2; j++)
-            {
-                if (cells.cells[i, j].status == 0 && block.CheckAbilitiInMatrixBlock(i, j))
-                {
-                    count++;
-                    ai = i;
-                    aj = j;
-                }
-            }
-        }
-        if (count != 1)
+        if (cells.Placement.UniquePlacement(block.matrixLocal) is not { } only)
         {
             return;
         }
         float s = Data.scaleBlockTypeGame;
-        foreach (var p in block.GetMatrixWorld(ai, aj))
+        foreach (var p in block.GetMatrixWorld(only.Row, only.Col))
         {
             if (!cells.OnBoard(p.x, p.y))
             {
@@ -556,12 +563,10 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>Adds points; a new best is raised live (and stored only when the game ends).</summary>
     public void SetScore(int add)
     {
-        score += add;
+        bool best = Scoring.SetScore(add);
         GamePlayUI.instance(Engine)?.SetScore(score);
-        if (score > bestScore)
+        if (best)
         {
-            bestScore = score;
-            isHighScore = true;
             GamePlayUI.instance(Engine)?.SetBest(bestScore);
         }
     }
@@ -830,7 +835,7 @@ public sealed class GameBlockManager : Behaviour
         cells = cells.GetCellsData(),
         countStep = countStep,
         countTimeLeft = Data.idTypeGame == ETypeGame.Time ? _modes.Time.TimeLeft : 0f,
-        blocks = blocks.ConvertAll(b => b.GetBlockData()),
+        blocks = Tray.pieces.ConvertAll(p => p.GetBlockData()),
         isSaveMe = isSaveMe,
     };
 
@@ -894,7 +899,7 @@ public sealed class GameBlockManager : Behaviour
             }
             foreach (var b in data.blocks)
             {
-                blocks.Add(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
+                AddToTray(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
             }
             if (blocks.Count == 0)
             {

@@ -2,14 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.ClassicModes;
 
 /// <summary>
-/// One bomb standing on a board cell: the moves it has left (<see cref="Count"/>, shown on it), the
-/// bounce that warns while a dragged piece would defuse it, and its explosion.
+/// One bomb standing on a board cell: shows the moves it has left (<see cref="CountedCellMarker.Count"/>,
+/// kept by the bomb rules), the bounce that warns while a dragged piece would defuse it, and its explosion.
 /// </summary>
 public sealed class Bomb : CountedCellMarker
 {
@@ -18,14 +19,23 @@ public sealed class Bomb : CountedCellMarker
     /// <summary>Seconds the blast of an explosion shows.</summary>
     public const float ExplosionSeconds = 0.7f;
 
-    public int IBomb;
-    public int JBomb;
+    public int IBomb
+    {
+        get => State.Row;
+        set => State.Row = value;
+    }
+
+    public int JBomb
+    {
+        get => State.Col;
+        set => State.Col = value;
+    }
 
     /// <summary>Where it rests in its parent; the bounce comes back here.</summary>
     public Vector3 localPos;
 
-    /// <summary>A bomb node (picture and count label) under <paramref name="parent"/>.</summary>
-    internal static Bomb Create(Node parent)
+    /// <summary>A bomb node (picture and count label) under <paramref name="parent"/>, showing <paramref name="state"/>.</summary>
+    internal static Bomb Create(Node parent, CellCounter state)
     {
         float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("Bomb")
@@ -36,7 +46,7 @@ public sealed class Bomb : CountedCellMarker
         };
         parent.AddChild(node);
         var label = new TextVisual("", 0.34f, Color.White) { Outline = Color.FromHex("#3A1010") };
-        return Attach(node, new Bomb(), label, -0.06f);
+        return Attach(node, new Bomb(), label, -0.06f, state);
     }
 
     /// <summary>Shows the count, moves the bomb to <paramref name="position"/> (its parent's space) on cell (i, j).</summary>
@@ -48,7 +58,7 @@ public sealed class Bomb : CountedCellMarker
         localPos = position;
     }
 
-    public bool CheckVisible(int i, int j) => IBomb == i && JBomb == j;
+    public bool CheckVisible(int i, int j) => State.CheckVisible(i, j);
 
     /// <summary>State 2 explodes the bomb; nothing else does anything.</summary>
     public void SetState(int state, BombMode mode)

@@ -1,25 +1,28 @@
 using System.Numerics;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.ClassicModes;
 
 /// <summary>
-/// The bomb mode's rules on the board: a bomb appears on the sixth placement without a line, every
-/// placement lowers every live bomb by one, clearing a bomb's row or column defuses it, and a bomb
-/// that reaches 0 on a filled cell explodes and ends the game at once, with no continue. It also owns
-/// the live bombs (<see cref="listBomb"/>, in creation order).
+/// The bomb mode on the board: runs the bomb rules (<see cref="Rules"/>: a bomb appears on the sixth
+/// placement without a line, every placement lowers every live bomb by one, clearing a bomb's row or
+/// column defuses it) at the drop's steps and shows what they did: a new bomb, the counts, the removal
+/// of a defused bomb, and the explosion of one that reached 0 on a filled cell, which ends the game at
+/// once with no continue. It owns the bombs on screen (<see cref="listBomb"/>, in creation order, one
+/// for each counter of the rules).
 /// </summary>
 public class BombMode
 {
     private Data Data => Board!.Data;
 
     /// <summary>Placements without a line before a bomb may appear.</summary>
-    public const int StepsPerBomb = 6;
+    public const int StepsPerBomb = BombRules.StepsPerBomb;
 
     /// <summary>Moves on a new bomb (it shows one less once the drop that made it is handled).</summary>
-    public const int NewBombCount = 10;
+    public const int NewBombCount = BombRules.NewBombCount;
 
     /// <summary>Seconds from an explosion to the game-over sequence.</summary>
     public const float ExplosionToGameOver = 1f;
@@ -29,7 +32,10 @@ public class BombMode
 
     private Node? _pool;
 
-    /// <summary>The live bombs, in creation order.</summary>
+    /// <summary>The bomb rules: the count of placements without a line and each live bomb's moves.</summary>
+    public BombRules Rules { get; } = new();
+
+    /// <summary>The live bombs, in creation order (the same order as the rules' bombs).</summary>
     public readonly List<Bomb> listBomb = new();
 
     /// <summary>The board the bombs stand on (set when the board takes this mode set).</summary>
@@ -55,15 +61,12 @@ public class BombMode
         {
             return;
         }
-        manager.countStep++;
-        if (manager.countStep < StepsPerBomb)
+        var board = Board!;
+        var made = Rules.CreateBomb(board.Model, board.Engine.Random);
+        if (made is not null)
         {
-            return;
-        }
-        if (SetActiveBomb())
-        {
+            ShowNew(made);
             manager.Sound("boomActive", 1f);
-            manager.countStep = 0;
         }
     }
 
@@ -71,17 +74,23 @@ public class BombMode
     public bool SetActiveBomb()
     {
         var board = Board!;
-        if (!FreeCellSearch.TryFind(board, board.Engine.Random, out int i, out int j))
+        var made = Rules.SetActiveBomb(board.Model, board.Engine.Random);
+        if (made is null)
         {
             return false;
         }
-        var cell = board.cells[i, j];
-        cell.status = 3;
-        cell.ChangeColor(SpecialTint);
-        var bomb = GetObjectForType();
-        bomb.SetTranform(board.transformsCells[i, j] + new Vector3(0f, 0f, -0.3f), i, j);
-        bomb.SetCount(NewBombCount);
+        ShowNew(made);
         return true;
+    }
+
+    // a bomb the rules made: its cell tinted, the bomb standing in front of it with its count
+    private void ShowNew(CellCounter made)
+    {
+        var board = Board!;
+        board.cells[made.Row, made.Col].ChangeColor(SpecialTint);
+        var bomb = GetObjectForType(made);
+        bomb.SetTranform(board.transformsCells[made.Row, made.Col] + new Vector3(0f, 0f, -0.3f), made.Row, made.Col);
+        bomb.SetTxtCount();
     }
 
     /// <summary>Countdown step after every placement; true when a bomb went off (the game is ending).</summary>
@@ -104,36 +113,21 @@ public class BombMode
     /// </summary>
     public bool CheckExplose()
     {
-        var board = Board!;
-        for (int k = 0; k < listBomb.Count; k++)
+        int exploded = Rules.CheckExplose(Board!.Model);
+        foreach (var bomb in listBomb)
         {
-            var bomb = listBomb[k];
-            if (bomb.IsEat)
-            {
-                continue;
-            }
-            bomb.Count--;
             bomb.SetTxtCount();
-            if (bomb.Count < 1 && board.cells[bomb.IBomb, bomb.JBomb].status != 0)
-            {
-                bomb.SetState(2, this);
-                return true;
-            }
         }
-        return false;
+        if (exploded < 0)
+        {
+            return false;
+        }
+        listBomb[exploded].SetState(2, this);
+        return true;
     }
 
     /// <summary>The cell was emptied: a bomb on it is defused, so it is never lowered again.</summary>
-    public virtual void OnCellEmptied(int i, int j)
-    {
-        foreach (var bomb in listBomb)
-        {
-            if (bomb.CheckVisible(i, j))
-            {
-                bomb.IsEat = true;
-            }
-        }
-    }
+    public virtual void OnCellEmptied(int i, int j) => Rules.OnCellEmptied(i, j);
 
     /// <summary>The cell was cleared <paramref name="delta"/> cells from the placed piece: its bomb goes after 0.1 s × |delta|.</summary>
     public virtual void OnCellEaten(int i, int j, int delta)
@@ -164,6 +158,7 @@ public class BombMode
         {
             return;
         }
+        Rules.bombs.Remove(bomb.State);
         Board?.Manager?.Sound("boomEat", 1f);
         bomb.Engine.Tweens.KillTarget(bomb.Node);
         bomb.Node.Destroy();
@@ -178,12 +173,13 @@ public class BombMode
             bomb.Node.Destroy();
         }
         listBomb.Clear();
+        Rules.bombs.Clear();
     }
 
-    /// <summary>A new bomb under the pool, last in the list.</summary>
-    public Bomb GetObjectForType()
+    /// <summary>A new bomb under the pool showing <paramref name="state"/>, last in the list.</summary>
+    public Bomb GetObjectForType(CellCounter state)
     {
-        var bomb = Bomb.Create(Pool);
+        var bomb = Bomb.Create(Pool, state);
         listBomb.Add(bomb);
         return bomb;
     }
@@ -209,25 +205,15 @@ public class BombMode
     }
 
     /// <summary>The count of the last bomb on (i, j), 0 when none (what the saved game keeps).</summary>
-    public virtual int CountAt(int i, int j)
-    {
-        for (int k = listBomb.Count - 1; k >= 0; k--)
-        {
-            if (listBomb[k].CheckVisible(i, j))
-            {
-                return listBomb[k].Count;
-            }
-        }
-        return 0;
-    }
+    public virtual int CountAt(int i, int j) => Rules.CountAt(i, j);
 
     /// <summary>Puts back a saved bomb on (i, j); the cell itself was restored with status 3 and keeps its colour.</summary>
     public virtual void CreateBomb(int i, int j, int count)
     {
         var board = Board!;
-        var bomb = GetObjectForType();
+        var bomb = GetObjectForType(Rules.Add(i, j, count));
         bomb.SetTranform(board.transformsCells[i, j] + new Vector3(0f, 0f, -0.1f), i, j);
-        bomb.SetCount(count);
+        bomb.SetTxtCount();
     }
 
     /// <summary>Removes every bomb (game over, replay).</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
@@ -51,19 +52,31 @@ public abstract class CellMarker : Behaviour
     protected override void OnDestroy() => Node.Engine?.Tweens.Kill(this);
 }
 
-/// <summary>A cell marker that shows a number on itself (a bomb's moves left, a clock's ticks left).</summary>
+/// <summary>A cell marker that shows the number of its counter of the rules (a bomb's moves left, a clock's ticks left).</summary>
 public abstract class CountedCellMarker : CellMarker
 {
-    public int Count;
+    /// <summary>The count it shows, as the mode's rules keep it.</summary>
+    public CellCounter State { get; internal set; } = new(0, 0, 0);
+
+    public int Count
+    {
+        get => State.Count;
+        set => State.Count = value;
+    }
 
     /// <summary>Its cell was cleared: it is on its way out.</summary>
-    public bool IsEat;
+    public bool IsEat
+    {
+        get => State.IsEat;
+        set => State.IsEat = value;
+    }
 
     public Node txtCount { get; private set; } = null!;
 
     /// <summary>Puts the count label (<paramref name="label"/>, at height <paramref name="y"/>) on <paramref name="node"/> and adds <paramref name="marker"/> to it.</summary>
-    protected static T Attach<T>(Node node, T marker, TextVisual label, float y) where T : CountedCellMarker
+    protected static T Attach<T>(Node node, T marker, TextVisual label, float y, CellCounter state) where T : CountedCellMarker
     {
+        marker.State = state;
         var text = new Node("txtCount") { Visual = label, LocalPosition = new Vector3(0f, y, -0.01f) };
         node.AddChild(text);
         node.AddBehaviour(marker);

@@ -1,4 +1,5 @@
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
 
@@ -63,30 +64,30 @@ public class GuideBoards
     }
 
     /// <summary>
-    /// Where <paramref name="pieceId"/> goes on <paramref name="filled"/>: among the anchors where it
+    /// Where <paramref name="pieceId"/> goes on <paramref name="board"/>: among the anchors where it
     /// fits, the first (row by row) that completes the most lines; null when it fits nowhere.
     /// </summary>
-    public static BPointAnchor? TargetOf(int pieceId, bool[,] filled)
+    public static BPointAnchor? TargetOf(int pieceId, ClassicBoard board)
     {
-        int n = filled.GetLength(0);
+        int n = board.N;
         var shape = PieceCatalog.Cells(pieceId);
         BPointAnchor? best = null;
         int bestLines = -1;
-        var work = new bool[n, n];
+        var work = new ClassicBoard(n);
         for (int i = 0; i < n; i++)
         {
             for (int j = 0; j < n; j++)
             {
-                if (!Fits(shape, i, j, filled))
+                if (!board.Fits(shape, i, j))
                 {
                     continue;
                 }
-                Array.Copy(filled, work, filled.Length);
+                work.CopyFrom(board);
                 foreach (var p in shape)
                 {
-                    work[i + p.x, j + p.y] = true;
+                    work.SetActiveCell(true, 0, ClassicBoard.StatusFilled, i + p.x, j + p.y);
                 }
-                int lines = CompletedLines(work);
+                int lines = work.CompletedLines();
                 if (lines > bestLines)
                 {
                     bestLines = lines;
@@ -95,38 +96,6 @@ public class GuideBoards
             }
         }
         return best;
-    }
-
-    private static bool Fits(ReadOnlySpan<BPoint> shape, int i, int j, bool[,] filled)
-    {
-        int n = filled.GetLength(0);
-        foreach (var p in shape)
-        {
-            int r = i + p.x, c = j + p.y;
-            if (r < 0 || c < 0 || r >= n || c >= n || filled[r, c])
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    /// <summary>Full rows plus full columns of <paramref name="grid"/>.</summary>
-    public static int CompletedLines(bool[,] grid)
-    {
-        int n = grid.GetLength(0);
-        int lines = 0;
-        for (int k = 0; k < n; k++)
-        {
-            bool row = true, col = true;
-            for (int m = 0; m < n; m++)
-            {
-                row &= grid[k, m];
-                col &= grid[m, k];
-            }
-            lines += (row ? 1 : 0) + (col ? 1 : 0);
-        }
-        return lines;
     }
 }
 

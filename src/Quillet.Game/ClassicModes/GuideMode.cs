@@ -1,15 +1,13 @@
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Game.Prefs;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.ClassicModes;
-
-/// <summary>An anchor cell (row, column).</summary>
-public readonly record struct BPointAnchor(int Row, int Col);
 
 /// <summary>
 /// The guided start of the first 8 × 8 games, and the one-time tips of the bomb and time modes.
@@ -18,7 +16,7 @@ public readonly record struct BPointAnchor(int Row, int Col);
 /// "BP_Help8x8" is stored as 3 and the game goes on with random pieces. The counter is stored only
 /// then, so leaving the screen during the guide starts it again from the first board.
 /// </summary>
-public class GuideMode
+public class GuideMode : IGuidedStart
 {
     private Data Data => _manager!.Data;
 
@@ -100,19 +98,14 @@ public class GuideMode
         BPointAnchor? target = null;
         if (board is not null)
         {
-            var filled = new bool[m.cells.N, m.cells.N];
-            for (int i = 0; i < m.cells.N; i++)
-            {
-                for (int j = 0; j < m.cells.N; j++)
-                {
-                    filled[i, j] = m.cells.cells[i, j].status != 0;
-                }
-            }
+            // the board as it will be once the prepared cells are laid over it
+            var laid = new ClassicBoard(m.cells.N);
+            laid.CopyFrom(m.cells.Model);
             foreach (var c in board.Data.cells)
             {
-                filled[c.i, c.j] = true;
+                laid.SetActiveCell(true, c.idSprite, ClassicBoard.StatusFilled, c.i, c.j);
             }
-            target = GuideBoards.TargetOf(board.Shown.id, filled);
+            target = GuideBoards.TargetOf(board.Shown.id, laid);
             if (target is null)
             {
                 Log.Warning($"@LOG ReadFileHelp8x8: the piece of prepared board {step} fits nowhere; the guide is skipped");
@@ -154,7 +147,7 @@ public class GuideMode
         }
         foreach (var b in board.Data.blocks)
         {
-            m.blocks.Add(m.CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
+            m.AddToTray(m.CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
         }
         if (first)
         {

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.ClassicModes;
 
 /// <summary>
-/// One of the four rockets a launch sends out (0 up, 1 left, 2 down, 3 right). It flies for 1 s to a
-/// line beyond the board's edge and, frame by frame, empties the cell of the rocket's row or column
-/// it is over.
+/// One of the four rockets a launch sends out (0 up, 1 left, 2 down, 3 right), showing its
+/// <see cref="Flight"/> of the rules. It flies for 1 s to a line beyond the board's edge and, frame by
+/// frame, empties the cell of the rocket's row or column that its flight has reached.
 /// </summary>
 public sealed class RocketFly : Behaviour
 {
@@ -24,18 +25,26 @@ public sealed class RocketFly : Behaviour
     public const float BottomLine = -7f;
     public const float RightLine = 5f;
 
-    public int IRocket;
-    public int JRocket;
-    public int ZRocket;
-    public int PCurrent;
-    public int PPre;
+    /// <summary>The flight as the rocket rules keep it.</summary>
+    public RocketFlight Flight { get; private set; } = null!;
+
+    public int IRocket => Flight.IRocket;
+
+    public int JRocket => Flight.JRocket;
+
+    public int ZRocket => Flight.ZRocket;
+
+    public int PCurrent => Flight.PCurrent;
+
+    public int PPre => Flight.PPre;
 
     internal RocketMode Mode { get; set; } = null!;
 
     public Node mTransform => Node;
 
-    internal static RocketFly Create(Node parent, RocketMode mode, Vector3 localPosition, int i, int j, int z)
+    internal static RocketFly Create(Node parent, RocketMode mode, Vector3 localPosition, RocketFlight flight)
     {
+        int z = flight.ZRocket;
         float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("RocketFly")
         {
@@ -46,7 +55,7 @@ public sealed class RocketFly : Behaviour
             Order = 6,
         };
         parent.AddChild(node);
-        var fly = node.AddBehaviour(new RocketFly { Mode = mode, IRocket = i, JRocket = j, ZRocket = z });
+        var fly = node.AddBehaviour(new RocketFly { Mode = mode, Flight = flight });
         return fly;
     }
 
@@ -74,22 +83,10 @@ public sealed class RocketFly : Behaviour
             return;
         }
         var p = Node.Position;
-        bool vertical = ZRocket is 0 or 2;
-        float offset = vertical ? p.Y - Data.B_BOT : p.X - Data.B_LEFT;
-        int index = (int)Math.Round(offset / Data.DISTANCE_BLOCK, MidpointRounding.ToEven);
-        PCurrent = index;
-        if (index == PPre || index < 0 || index >= board.N)
+        float offset = Flight.Vertical ? p.Y - Data.B_BOT : p.X - Data.B_LEFT;
+        if (Flight.ClearCells(offset / Data.DISTANCE_BLOCK, board.N) is { } cell)
         {
-            return;
+            board.EatCells(cell.Row, cell.Col);
         }
-        if (vertical)
-        {
-            board.EatCells(index, JRocket);
-        }
-        else
-        {
-            board.EatCells(IRocket, index);
-        }
-        PPre = index;
     }
 }

@@ -1,15 +1,17 @@
 using System.Numerics;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.ClassicModes;
 
 /// <summary>
-/// Rockets on the board (cells of status 4, from prepared boards and saved games) and their flights.
-/// Clearing a rocket's cell launches four flying rockets that empty its whole row and column; a
-/// flight passing over another rocket launches that one at once. The end-of-turn fit test waits while
-/// any launch or flight is under way, and the last flight to land runs it.
+/// Rockets on the board (cells of status 4, from prepared boards and saved games) and their flights,
+/// as the rocket rules (<see cref="Rules"/>) have them. Clearing a rocket's cell launches four flying
+/// rockets that empty its whole row and column; a flight passing over another rocket launches that one
+/// at once. The end-of-turn fit test waits while any launch or flight is under way, and the last flight
+/// to land runs it.
 /// </summary>
 public class RocketMode
 {
@@ -20,12 +22,14 @@ public class RocketMode
     public const float FlyingLift = 4f;
 
     private Node? _pool;
-    private int _launching;
+
+    /// <summary>The rocket rules: launches under way and flights in the air.</summary>
+    public RocketRules Rules { get; } = new();
 
     /// <summary>The rockets resting on the board.</summary>
     public readonly List<Rocket> pooledObjects = new();
 
-    /// <summary>The rockets in flight.</summary>
+    /// <summary>The rockets in flight (one for each flight of the rules, in the same order).</summary>
     public readonly List<RocketFly> rocketFlyObjects = new();
 
     /// <summary>The board the rockets stand on (set when the board takes this mode set).</summary>
@@ -35,7 +39,7 @@ public class RocketMode
     /// True while a rocket is waiting out its launch delay or is in flight: the fit test waits for
     /// these, and only for these, so no board or saved game can leave the game waiting for ever.
     /// </summary>
-    public bool IsFlying => _launching > 0 || rocketFlyObjects.Count > 0;
+    public bool IsFlying => Rules.IsFlying;
 
     private Node Pool
     {
@@ -53,9 +57,8 @@ public class RocketMode
     public virtual void CreateRocket(int i, int j)
     {
         var board = Board!;
-        var cell = board.cells[i, j];
-        cell.status = 4;
-        cell.ChangeColor(BombMode.SpecialTint);
+        RocketRules.CreateRocket(board.Model, i, j);
+        board.cells[i, j].ChangeColor(BombMode.SpecialTint);
         var rocket = GetRocket();
         rocket.Node.LocalPosition = board.transformsCells[i, j] + new Vector3(0f, 0f, -RestingLift);
         float s = Data.scaleBlockTypeGame;
@@ -90,7 +93,7 @@ public class RocketMode
             return;
         }
         rocket.IsLaunching = true;
-        _launching++;
+        Rules.Launch();
         if (delay <= 0f)
         {
             Fire(rocket);
@@ -108,14 +111,14 @@ public class RocketMode
         {
             return;
         }
-        _launching--;
+        Rules.Fire(rocket.IRocket, rocket.JRocket);
         var board = Board!;
         board.Manager?.Sound("RocketsFlight", 0.6f);
         var start = rocket.Node.LocalPosition + new Vector3(0f, 0f, RestingLift - FlyingLift);
         var flights = new RocketFly[4];
         for (int z = 0; z < 4; z++)
         {
-            var fly = RocketFly.Create(Pool, this, start, rocket.IRocket, rocket.JRocket, z);
+            var fly = RocketFly.Create(Pool, this, start, Rules.flights[Rules.flights.Count - 4 + z]);
             rocketFlyObjects.Add(fly);
             flights[z] = fly;
         }
@@ -134,9 +137,10 @@ public class RocketMode
         {
             return;
         }
+        bool last = Rules.Landed(fly.Flight);
         fly.Node.Engine?.Tweens.KillTarget(fly.Node);
         fly.Node.Destroy();
-        if (IsFlying)
+        if (!last)
         {
             return;
         }
@@ -179,7 +183,7 @@ public class RocketMode
             fly.Node.Destroy();
         }
         rocketFlyObjects.Clear();
-        _launching = 0;
+        Rules.Clear();
         Data.isHaveRocketFly = false;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
@@ -18,10 +19,19 @@ public sealed class TimeAdd : CountedCellMarker
     /// <summary>World point the collected clock flies to (the countdown panel's clock).</summary>
     public static readonly Vector3 FlyTarget = new(-2.1f, -3f, -5f);
 
-    public int IAddTime;
-    public int JAddTime;
+    public int IAddTime
+    {
+        get => State.Row;
+        set => State.Row = value;
+    }
 
-    internal static TimeAdd Create(Node parent)
+    public int JAddTime
+    {
+        get => State.Col;
+        set => State.Col = value;
+    }
+
+    internal static TimeAdd Create(Node parent, CellCounter state)
     {
         float s = Data.Of(parent.Engine!).scaleBlockTypeGame;
         var node = new Node("TimeAdd")
@@ -31,7 +41,7 @@ public sealed class TimeAdd : CountedCellMarker
             Order = 3,
         };
         parent.AddChild(node);
-        return Attach(node, new TimeAdd(), new TextVisual("", 0.3f, Color.FromHex("#20304A")), -0.04f);
+        return Attach(node, new TimeAdd(), new TextVisual("", 0.3f, Color.FromHex("#20304A")), -0.04f, state);
     }
 
     public void SetTranform(Vector3 position, int i, int j)
@@ -41,7 +51,7 @@ public sealed class TimeAdd : CountedCellMarker
         JAddTime = j;
     }
 
-    public bool CheckVisible(int i, int j) => IAddTime == i && JAddTime == j;
+    public bool CheckVisible(int i, int j) => State.CheckVisible(i, j);
 
     /// <summary>
     /// Collects the bonus: a hop up, a short rest, a flight to the panel at 0.1 s per unit of distance,

@@ -1,25 +1,30 @@
 using System.Numerics;
 using Quillet.Game.Classic;
+using Quillet.Game.Classic.Model;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
 namespace Quillet.Game.ClassicModes;
 
 /// <summary>
-/// The time mode's rules on the board: after a placement without a line, now and then one to four
-/// filled cells become time cells with a clock of 5 to 10 seconds. Each clock ticks with the countdown;
-/// one that runs out leaves an ordinary filled cell. Clearing a time cell sends its clock to the
-/// panel, which adds the seconds it showed. It also owns the live clocks (<see cref="listAddTime"/>).
+/// The time mode on the board: runs the clock rules (<see cref="Rules"/>: after a placement without a
+/// line, now and then one to four filled cells become time cells with a clock of 5 to 10 seconds; each
+/// clock ticks with the countdown; one that runs out leaves an ordinary filled cell) and shows them.
+/// Clearing a time cell sends its clock to the panel, which adds the seconds it showed. It owns the
+/// clocks on screen (<see cref="listAddTime"/>, one for each clock of the rules, in the same order).
 /// </summary>
 public class TimeMode
 {
     private Data Data => Board!.Data;
 
     /// <summary>Out of every hundred draws, this many make time cells.</summary>
-    public const int ChancePercent = 20;
+    public const int ChancePercent = TimeRules.ChancePercent;
 
     private Node? _pool;
     private TimeCount? _panel;
+
+    /// <summary>The clock rules: each live clock's seconds.</summary>
+    public TimeRules Rules { get; } = new();
 
     /// <summary>The live clocks, in creation order.</summary>
     public readonly List<TimeAdd> listAddTime = new();
@@ -69,39 +74,39 @@ public class TimeMode
         {
             return;
         }
-        var random = Board.Engine.Random;
-        int r = random.Range(1, 1000);
-        if (r % 100 >= ChancePercent)
-        {
-            return;
-        }
-        SetActiveAddTime(random.Range(1, 5));
+        ShowMade(Rules.CreateAddTime(Board.Model, Board.Engine.Random));
     }
 
     /// <summary>Tries <paramref name="n"/> times to turn a random filled cell that carries nothing into a time cell.</summary>
     public void SetActiveAddTime(int n)
     {
         var board = Board!;
-        var random = board.Engine.Random;
-        for (int k = 0; k < n; k++)
+        ShowMade(Rules.SetActiveAddTime(board.Model, board.Engine.Random, n));
+    }
+
+    // the last <made> clocks of the rules are new: each cell tinted, its clock standing on it
+    private void ShowMade(int made)
+    {
+        var clocks = Rules.clocks;
+        for (int k = clocks.Count - made; k < clocks.Count; k++)
         {
-            if (FreeCellSearch.TryFind(board, random, out int i, out int j))
-            {
-                CreateAddTime(i, j, random.Range(5, 11));
-            }
+            Show(clocks[k]);
         }
     }
 
     /// <summary>Makes cell (i, j) a time cell with a clock of <paramref name="seconds"/> (also when a game is resumed).</summary>
     public virtual void CreateAddTime(int i, int j, int seconds)
     {
+        Show(Rules.CreateAddTime(Board!.Model, i, j, seconds));
+    }
+
+    private void Show(CellCounter made)
+    {
         var board = Board!;
-        var cell = board.cells[i, j];
-        cell.status = 5;
-        cell.ChangeColor(BombMode.SpecialTint);
-        var clock = GetObjectForType();
-        clock.SetCount(seconds);
-        clock.SetTranform(board.transformsCells[i, j] + new Vector3(0f, 0f, -0.3f), i, j);
+        board.cells[made.Row, made.Col].ChangeColor(BombMode.SpecialTint);
+        var clock = GetObjectForType(made);
+        clock.SetTxtCount();
+        clock.SetTranform(board.transformsCells[made.Row, made.Col] + new Vector3(0f, 0f, -0.3f), made.Row, made.Col);
     }
 
     /// <summary>One clock tick with the countdown: a clock that runs out leaves an ordinary filled cell, for no time.</summary>
@@ -112,37 +117,24 @@ public class TimeMode
         {
             return;
         }
-        for (int k = 0; k < listAddTime.Count; k++)
+        var ranOut = Rules.CheckAddTime(board.Model);
+        foreach (var clock in listAddTime)
         {
-            var clock = listAddTime[k];
-            if (clock.IsEat)
-            {
-                continue;
-            }
-            clock.Count--;
             clock.SetTxtCount();
-            if (clock.Count < 1)
+        }
+        foreach (var state in ranOut)
+        {
+            var clock = listAddTime.Find(c => ReferenceEquals(c.State, state));
+            board.cells[state.Row, state.Col].ChangeColor(Color.White);
+            if (clock is not null)
             {
-                var cell = board.cells[clock.IAddTime, clock.JAddTime];
-                cell.status = 1;
-                cell.ChangeColor(Color.White);
                 PoolObject(clock, 0f);
-                k--;
             }
         }
     }
 
     /// <summary>The cell was emptied: its clock stops at once.</summary>
-    public virtual void OnCellEmptied(int i, int j)
-    {
-        foreach (var clock in listAddTime)
-        {
-            if (clock.CheckVisible(i, j))
-            {
-                clock.IsEat = true;
-            }
-        }
-    }
+    public virtual void OnCellEmptied(int i, int j) => Rules.OnCellEmptied(i, j);
 
     /// <summary>The cell was cleared <paramref name="delta"/> cells from the placed piece: its clock flies after 0.1 s × |delta| (none at 0).</summary>
     public virtual void OnCellEaten(int i, int j, int delta)
@@ -192,6 +184,7 @@ public class TimeMode
         {
             return;
         }
+        Rules.clocks.Remove(clock.State);
         Board?.Manager?.Sound("appear", 1f);
         clock.Engine.Tweens.KillTarget(clock.Node);
         clock.Node.Destroy();
@@ -206,11 +199,12 @@ public class TimeMode
             clock.Node.Destroy();
         }
         listAddTime.Clear();
+        Rules.clocks.Clear();
     }
 
-    public TimeAdd GetObjectForType()
+    public TimeAdd GetObjectForType(CellCounter state)
     {
-        var clock = TimeAdd.Create(Pool);
+        var clock = TimeAdd.Create(Pool, state);
         listAddTime.Add(clock);
         return clock;
     }
@@ -236,17 +230,7 @@ public class TimeMode
     }
 
     /// <summary>Seconds on the last clock on (i, j), 0 when none (what the saved game keeps).</summary>
-    public virtual int AddTimeAt(int i, int j)
-    {
-        for (int k = listAddTime.Count - 1; k >= 0; k--)
-        {
-            if (listAddTime[k].CheckVisible(i, j))
-            {
-                return listAddTime[k].Count;
-            }
-        }
-        return 0;
-    }
+    public virtual int AddTimeAt(int i, int j) => Rules.AddTimeAt(i, j);
 
     /// <summary>Removes every clock and stops the countdown for good (game over, replay).</summary>
     public virtual void RemoveAll()

@@ -1,7 +1,6 @@
-using Quillet.Game.Classic;
 using Quillet.Platform.Randomness;
 
-namespace Quillet.Game.ClassicModes;
+namespace Quillet.Game.Classic.Model;
 
 /// <summary>How bombs and time cells pick their cell: random draws until a filled cell that carries nothing.</summary>
 public static class FreeCellSearch
@@ -14,7 +13,7 @@ public static class FreeCellSearch
     /// Drawing that reaches the N × N-th draw fails, even when that draw hit a free cell, so only the
     /// first N × N − 1 draws can succeed.
     /// </summary>
-    public static bool TryFind(Cells board, IRandomSource random, out int row, out int col)
+    public static bool TryFind(ClassicBoard board, IRandomSource random, out int row, out int col)
     {
         int n = board.N;
         int limit = n * n;
@@ -26,7 +25,7 @@ public static class FreeCellSearch
             {
                 return false;
             }
-            if (IsFreeForSpecial(board.cells[row, col].status))
+            if (IsFreeForSpecial(board.Status(row, col)))
             {
                 return true;
             }
