@@ -14,6 +14,8 @@ public sealed class GamePlayUI : Behaviour
 {
     private Data Data => field ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
+
     public const float CountSeconds = 2f;
 
     // The best score sits between the crown and the score plate; long numbers get a smaller font so

@@ -18,6 +18,8 @@ public sealed class Setting : Behaviour
 {
     private Data Data => field ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
+
     private bool _onGameScreen;
 
     /// <summary>The one Setting of the run <paramref name="engine"/> belongs to, or null.</summary>

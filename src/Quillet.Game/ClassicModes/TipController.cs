@@ -17,6 +17,8 @@ public sealed class TipController : Behaviour
 {
     private Data Data => field ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
+
     private GameBlockManager _manager = null!;
     private bool _shown;
 

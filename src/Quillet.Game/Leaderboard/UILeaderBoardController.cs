@@ -69,6 +69,8 @@ public sealed partial class UILeaderBoardController : Behaviour
 
     private Data Data => _data ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
+
     private Data? _data;
 
     /// <summary>The selected board; the slide-drop one when made. Kept while the screen exists.</summary>
@@ -529,7 +531,7 @@ public sealed partial class UILeaderBoardController : Behaviour
     /// <summary>Stores a classic best score under its key (the caller flushes) and submits it to its board.</summary>
     public static void SetBestScore(Engine engine, string key, int score)
     {
-        FilePrefs.SetInt(key, score);
+        FilePrefs.Of(engine).SetInt(key, score);
         if (key == Daily.DailyChallenge.KEY_BEST_SCORE)
         {
             // the day's best goes to the day's own table when the challenge ends, never to "drop"

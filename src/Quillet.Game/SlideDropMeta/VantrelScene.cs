@@ -174,7 +174,7 @@ public static class VantrelScene
         var camera = world.AddChild(new Node("CameraActive"));
         camera.AddBehaviour(new CameraActive());
 
-        if (GameConfigManager.Instance is not { } cfg || cfg.Node.IsDestroyed || !ReferenceEquals(cfg.Node.Engine, engine))
+        if (GameConfigManager.In(engine) is not { } cfg || cfg.Node.IsDestroyed || !ReferenceEquals(cfg.Node.Engine, engine))
         {
             var fx = world.AddChild(new Node("GameConfigManager"));
             fx.AddBehaviour(new GameConfigManager());

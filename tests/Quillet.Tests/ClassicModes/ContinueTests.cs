@@ -93,7 +93,7 @@ public sealed class ContinueTests
     {
         var log = new MemoryLogSink();
         using var rig = DeadEndGame();
-        Log.Sink = log;
+        using var capture = Log.Capture(log);
         var panel = PanelUp(rig);
         var ads = Ads(rig);
         switch (how)
@@ -131,7 +131,7 @@ public sealed class ContinueTests
         rig.H.Advance(0.5f);
         Assert.True(rig.H.Data.isGameOver);
         Assert.True(log.Contains("@LOG GameOverFunction posCall:" + tag), string.Join("\n", log.Lines.Select(l => l.Message)));
-        Assert.Null(FilePrefs.GetString(ClassicRig.KeyOf(8)));
+        Assert.Null(rig.Prefs.GetString(ClassicRig.KeyOf(8)));
         Assert.True(rig.H.StepUntil(() => GameOverController.instance(rig.H.Engine)!.IsOpen, 6f), "no game-over panel");
     }
 
@@ -197,12 +197,16 @@ public sealed class ContinueTests
     {
         var key = mode == 10 ? PrefKeys.BEST : PrefKeys.BEST0808;
         var saved = ClassicRig.Saved(Checkerboard(mode), score, (12, 0, 1), (8, 1, 2));
-        using var rig = ClassicRig.Start(mode: mode, saved: saved, prepare: _ => FilePrefs.SetInt(key, storedBest));
+        using var rig = ClassicRig.Start(mode: mode, saved: saved, prepare: dir =>
+        {
+            var prefs = new FilePrefs(dir);
+            prefs.SetInt(key, storedBest);
+            prefs.Flush();
+        });
         PanelUp(rig);
-        Assert.Equal(best, FilePrefs.GetInt(key));
+        Assert.Equal(best, rig.Prefs.GetInt(key));
         // killed here: no more frames, no quit; the next start reads only the disk
-        FilePrefs.Configure(rig.DataDir);
-        Assert.Equal(best, FilePrefs.GetInt(key));
+        Assert.Equal(best, new FilePrefs(rig.DataDir).GetInt(key));
     }
 
     [Fact]

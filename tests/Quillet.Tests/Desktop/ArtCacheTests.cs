@@ -10,17 +10,17 @@ public sealed class ArtCacheTests : IDisposable
     private const int W = 24, H = 16;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quillet-pictures-" + Guid.NewGuid().ToString("N"));
-    private readonly ILogSink _previousSink = Log.Sink;
     private readonly MemoryLogSink _log = new();
+    private readonly Log.LogCapture _logCapture;
 
     public ArtCacheTests()
     {
-        Log.Sink = _log;
+        _logCapture = Log.Capture(_log);
     }
 
     public void Dispose()
     {
-        Log.Sink = _previousSink;
+        _logCapture.Dispose();
         if (Directory.Exists(_root))
         {
             Directory.Delete(_root, recursive: true);
