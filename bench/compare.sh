@@ -9,6 +9,11 @@
 #   bench/compare.sh            # 3 rounds of 600 frames
 #   ROUNDS=5 FRAMES=1200 bench/compare.sh
 #   KEEP=1 bench/compare.sh     # keeps every run's output (the folder is named at the end)
+#   COLD=1 bench/compare.sh     # every game run starts without kept pictures (a first start ever)
+#
+# The game keeps the pictures it painted in the user's cache folder and takes them from there at later
+# starts: the runs here share a folder of their own, filled by one unmeasured run of each scene before
+# the rounds (a player's every start after the first); with COLD=1 each run gets an empty one.
 #
 # Columns: first frame = time from process start to the first frame shown; worst / p99 = the game's
 # worst frame after the first (work per frame, as --bench measures it) over the yardstick's p99;
@@ -79,12 +84,21 @@ print(r.ru_utime + r.ru_stime)' "$@" > "$out"
 }
 
 run_yard() { dotnet "$YARD" "$FRAMES" 2>/dev/null > "$1"; }
+export XDG_CACHE_HOME="$WORK/cache"
 run_game() {
     local data="$WORK/data-$RANDOM$RANDOM"
+    if [ -n "${COLD:-}" ]; then rm -rf "$XDG_CACHE_HOME"; fi
     # shellcheck disable=SC2086
     dotnet "$GAME" --fps 0 --bench --frames "$FRAMES" --mute --data-dir "$data" $2 2>/dev/null > "$1"
     rm -rf "$data"
 }
+
+if [ -z "${COLD:-}" ]; then
+    for s in "${SCENES[@]}"; do
+        echo "== keeping the pictures of $s" >&2
+        run_game "$WORK/warm-$s.txt" "${ARGS[$s]}"
+    done
+fi
 
 for r in $(seq "$ROUNDS"); do
     for s in "${SCENES[@]}"; do
@@ -144,7 +158,9 @@ idle = med(num(r"CPU per frame ([\d.]+) ms", read(f"{work}/idle-{r}.txt"), "idle
 busy = med((float(read(f"{work}/yard-cpu-long-{r}.txt")) - float(read(f"{work}/yard-cpu-short-{r}.txt"))) * 1000.0 / 600.0
            for r in range(1, rounds + 1))
 
-print(f"medians of {rounds} interleaved rounds, ratios game / yardstick")
+import os
+print(f"medians of {rounds} interleaved rounds, ratios game / yardstick"
+      + (", every start without kept pictures" if os.environ.get("COLD") else ", pictures kept from an earlier start"))
 print()
 print("| scene | first frame | worst frame / p99 | p99 / p99 | peak working set | B/frame (step + draw) |")
 print("|---|---|---|---|---|---|")

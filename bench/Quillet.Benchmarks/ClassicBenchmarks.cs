@@ -53,9 +53,9 @@ public class ClassicBenchmarks
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillet-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        FilePrefs.Configure(dir);
-        FilePrefs.SetString(PrefKeys.MapData, saved);
-        FilePrefs.Flush();
+        var prefs = new FilePrefs(dir);
+        prefs.SetString(PrefKeys.MapData, saved);
+        prefs.Flush();
         var h = GameHarness.Create(SceneNames.GamePlay, 3, mode, dir);
         h.StepUntil(() => GameBlockManager.instance(h.Engine) is { IsOpened: true }, 10f);
         h.Advance(1f);

@@ -20,11 +20,13 @@ public sealed class DesktopHost
     private readonly GameWindow _window;
     private readonly HostOptions _options;
     private readonly FrameStats? _stats;
+    private readonly StartupTrace? _trace;
     private readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
     private volatile bool _stopRequested;
 
-    public DesktopHost(Engine engine, GameWindow window, HostOptions options, long mainStartTicks)
+    public DesktopHost(Engine engine, GameWindow window, HostOptions options, long mainStartTicks, StartupTrace? trace = null)
     {
+        _trace = trace is { On: true } ? trace : null;
         _engine = engine;
         _window = window;
         _options = options;
@@ -84,8 +86,17 @@ public sealed class DesktopHost
                 Step(real, input);
             }
             long allocDraw = GC.GetAllocatedBytesForCurrentThread();
+            if (_trace is not null && frames == 0)
+            {
+                _trace.Mark("first step run");
+            }
             _window.Present(_engine);
             frames++;
+            if (_trace is not null && frames == 1)
+            {
+                _trace.Mark($"first frame shown ({_window.Art.PaintCount} pictures painted in {_window.Art.PaintMilliseconds:F0} ms)");
+                Console.Error.Write(_trace.Report());
+            }
             long allocEnd = GC.GetAllocatedBytesForCurrentThread();
             _stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, allocDraw - allocStart, allocEnd - allocDraw);
             if (_options.Frames is long max && frames >= max)

@@ -124,7 +124,14 @@ public sealed class FrameStats
         if (art is not null)
         {
             lines.Add(string.Format(ci, "bench: pictures painted {0} in {1:F0} ms, {2} kept", art.PaintCount, art.PaintMilliseconds, art.CachedCount));
+            if (art.Kept is { } kept)
+            {
+                lines.Add(string.Format(ci, "bench: pictures taken from the disk {0}, written there {1}", kept.Loaded, kept.Saved));
+            }
         }
+        var gc = GC.GetGCMemoryInfo();
+        lines.Add(string.Format(ci, "bench: managed memory allocated {0:F1} MB in all, heap {1:F1} MB, committed {2:F1} MB",
+            GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0), gc.HeapSizeBytes / (1024.0 * 1024.0), gc.TotalCommittedBytes / (1024.0 * 1024.0)));
         lines.Add(string.Format(ci, "bench: peak working set {0:F1} MB", peak / (1024.0 * 1024.0)));
         return string.Join(Environment.NewLine, lines);
     }

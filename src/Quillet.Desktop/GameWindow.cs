@@ -32,25 +32,39 @@ public sealed class GameWindow : IDisposable
     private bool _disposed;
     private Engine? _shown;
 
-    public GameWindow(HostOptions options, GameSettings? settings = null)
+    public GameWindow(HostOptions options, GameSettings? settings = null, StartupTrace? trace = null)
+        : this(options, () => settings, trace)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window hidden at once and waits for <paramref name="settings"/> only then (they may
+    /// still be read on another thread meanwhile): it is shown once it has the size and place it had.
+    /// </summary>
+    public GameWindow(HostOptions options, Func<GameSettings?> settings, StartupTrace? trace = null)
     {
         Options = options;
-        Placement = new WindowPlacement(settings);
-        var (width, height) = Placement.InitialSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // high-DPI: the framebuffer has the display's real pixels and the frame is drawn at that size
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        trace?.Mark("window opened");
+        Placement = new WindowPlacement(settings());
+        trace?.Mark("settings waited for");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Placement.Restore();
         WindowIcon.Apply();
         // Escape is the game's Back key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        trace?.Mark("window placed");
         Fonts = new FontBook();
+        trace?.Mark("fonts loaded");
         Text = new TextRenderer(Fonts);
-        Art = new ArtBook(Fonts);
+        // pictures painted at an earlier start come from the disk
+        Art = new ArtBook(Fonts, kept: ArtCache.ForUser(Fonts.FontPath));
         Renderer = new Renderer(Art, Text);
+        trace?.Mark("renderer made");
     }
 
     /// <summary>Size, place and full screen, remembered in the settings.</summary>

@@ -13,7 +13,14 @@ public static class Program
     public static int Main(string[] args)
     {
         long started = Stopwatch.GetTimestamp();
+        var trace = StartupTrace.FromEnvironment(started);
+        if (trace.On)
+        {
+            using var self = Process.GetCurrentProcess();
+            trace.Mark($"Main began {(DateTime.Now - self.StartTime).TotalMilliseconds:F0} ms after the process started");
+        }
         var options = HostOptions.Parse(args, DataFolder.Default, out var error);
+        trace.Mark("command line parsed");
         if (options is null)
         {
             Console.Error.WriteLine($"quillet: {error}. {HostOptions.Usage}");
@@ -31,29 +38,37 @@ public static class Program
 
         // Raylib's own log stays quiet from the start (the sound device may open before the window)
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        // the settings come first: the window opens where it was
-        Directory.CreateDirectory(options.DataDir);
-        var settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
-        // The game is built (stores, services, the first scene) on a worker thread while the window
-        // opens here: neither needs the other until the first frame (both only read the settings). The
-        // engine is handed over to this thread once the worker has finished, and from then on only
-        // this thread touches it.
+        // The game is built (settings, stores, services, the first scene) on a worker thread while the
+        // window opens here, hidden: it waits for the settings only to be put where it was and shown,
+        // and neither needs the rest of the other until the first frame. The engine is handed over to
+        // this thread once the worker has finished, and from then on only this thread touches it.
         var engine = new Engine(new SeededRandom(options.Seed));
         GameWindow? shown = null;
+        GameSettings? settings = null;
+        using var settingsRead = new ManualResetEventSlim();
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
         var start = new Thread(() =>
         {
             try
             {
+                Directory.CreateDirectory(options.DataDir);
+                settings = GameSettings.Load(options.DataDir, SettingsCatalog.All);
+                trace.Mark("settings read");
+                settingsRead.Set();
                 GameApp.Start(options.ToGameOptions(), engine, e =>
                 {
                     e.Services.Set(settings);
                     DesktopServices.Register(e, options, path => shown?.SaveScreenshot(path) ?? false);
                 });
+                trace.Mark("game built");
             }
             catch (Exception e)
             {
                 failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                settingsRead.Set();
             }
         })
         {
@@ -62,8 +77,13 @@ public static class Program
         start.Start();
         // the game's code compiles in the background while the window opens
         JitWarmup.Start(typeof(Engine).Assembly, typeof(GameApp).Assembly, typeof(Program).Assembly);
-        using var window = new GameWindow(options, settings);
+        using var window = new GameWindow(options, () =>
+        {
+            settingsRead.Wait();
+            return settings;
+        }, trace);
         start.Join();
+        trace.Mark("game handed over");
         failed?.Throw();
         shown = window;
         // pictures a scene asks for ahead of need hold its loading screen until they are painted; the
@@ -76,7 +96,7 @@ public static class Program
             window.Art.SetTheme(theme.Current);
             theme.Changed += window.Art.SetTheme;
         }
-        var host = new DesktopHost(engine, window, options, started);
+        var host = new DesktopHost(engine, window, options, started, trace);
         // logout, shutdown, kill and Ctrl+C end the game as closing the window does: saved, exit code 0
         using var stops = StopSignals.Register(host);
         host.Run();

@@ -36,7 +36,7 @@ public sealed class WindowPlacement
         return (Math.Max(GameWindow.MinWidth, w), Math.Max(GameWindow.MinHeight, h));
     }
 
-    /// <summary>Puts the new window where it was (size, place, display, full screen).</summary>
+    /// <summary>Puts the new window where it was (size, place, display, full screen) and shows it if it opened hidden.</summary>
     public void Restore()
     {
         int count = Math.Max(1, Raylib.GetMonitorCount());
@@ -48,6 +48,10 @@ public sealed class WindowPlacement
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         _windowed = place;
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         if (_settings is not null && _settings.GetBool("window_fullscreen"))
         {
             Toggle(save: false);

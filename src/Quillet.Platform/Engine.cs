@@ -107,7 +107,8 @@ public sealed class Engine
     {
         // The live behaviours are gathered at the start of the updates, as ever; while no tree changed
         // since the last gathering the list from then is still exact and is reused.
-        int version = Node.TreeVersion;
+        // both counters only grow, so their sum changes whenever either tree does
+        int version = unchecked(WorldRoot.TreeVersion + CanvasRoot.TreeVersion);
         if (!_liveValid || version != _liveVersion)
         {
             _live.Clear();
@@ -181,4 +182,26 @@ public sealed class ServiceRegistry
         TryGet<T>() ?? throw new InvalidOperationException($"no service {typeof(T).Name} registered");
 
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The registered service of type <typeparamref name="T"/>, made by <paramref name="make"/> and registered when there is none yet.</summary>
+    public T GetOrSet<T>(Func<T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var service = TryGet<T>();
+        if (service is null)
+        {
+            service = make();
+            Set(service);
+        }
+        return service;
+    }
+
+    /// <summary>Takes <paramref name="service"/> out when it is the one registered for its type (an object that leaves with its scene).</summary>
+    public void Remove<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service))
+        {
+            _services.Remove(typeof(T));
+        }
+    }
 }

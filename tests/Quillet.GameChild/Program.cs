@@ -67,19 +67,21 @@ public static class Program
     private static string SlideDropState(GameHarness h, string dir)
     {
         var store = h.Engine.Services.Get<PlayerPrefsStore>();
+        var entity = Entity.Use(h.Engine);
         string save = "-";
-        if (Entity.IsVantrelSave)
+        if (entity.IsVantrelSave)
         {
             save = Hash(File.ReadAllBytes(Path.Combine(dir, VantrelSaveManager.FileName)));
         }
-        return $"state best={store.GetInt(Entity.KEY_BEST_SCORE)} hammer={Entity.HammerItem} bomb={Entity.BombItem} save={save} plays={store.GetInt(Entity.KEY_PLAY_COUNTER)}";
+        return $"state best={store.GetInt(Entity.KEY_BEST_SCORE)} hammer={entity.HammerItem} bomb={entity.BombItem} save={save} plays={store.GetInt(Entity.KEY_PLAY_COUNTER)}";
     }
 
     private static string ClassicState(GameHarness h)
     {
-        var saved = FilePrefs.GetString(h.Data.KEY_GAME_DATA);
+        var prefs = FilePrefs.Of(h.Engine);
+        var saved = prefs.GetString(h.Data.KEY_GAME_DATA);
         var save = string.IsNullOrEmpty(saved) ? "-" : Hash(System.Text.Encoding.UTF8.GetBytes(saved));
-        return $"state best={FilePrefs.GetInt(h.Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0";
+        return $"state best={prefs.GetInt(h.Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0";
     }
 
     public static string Hash(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes))[..16];

@@ -22,18 +22,18 @@ public static class Program
             Console.Error.WriteLine("usage: Quillet.PrefsStress DATA_DIR");
             return 2;
         }
-        FilePrefs.Configure(args[0]);
-        int round = FilePrefs.GetInt("count", 0);
-        FilePrefs.Flush();
+        var prefs = new FilePrefs(args[0]);
+        int round = prefs.GetInt("count", 0);
+        prefs.Flush();
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
         while (true)
         {
             int slot = round % Slots;
-            FilePrefs.SetString("k" + slot, Payload(slot, round));
+            prefs.SetString("k" + slot, Payload(slot, round));
             round++;
-            FilePrefs.SetInt("count", round);
-            FilePrefs.Flush();
+            prefs.SetInt("count", round);
+            prefs.Flush();
         }
     }
 }

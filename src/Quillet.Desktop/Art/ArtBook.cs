@@ -57,9 +57,10 @@ public sealed unsafe class ArtBook : IDisposable
     private long _useStamp;
     private long _frameStartStamp;
 
-    public ArtBook(FontBook fonts, IEnumerable<IPainter>? painters = null)
+    public ArtBook(FontBook fonts, IEnumerable<IPainter>? painters = null, ArtCache? kept = null)
     {
         _fonts = fonts;
+        _kept = kept;
         _painters.AddRange(painters ?? DiscoverPainters(typeof(ArtBook).Assembly));
         _paint = PaintWithRaylib;
         _unload = Raylib.UnloadTexture;
@@ -76,6 +77,14 @@ public sealed unsafe class ArtBook : IDisposable
 
     private readonly Func<ArtKey, Texture2D> _paint;
     private readonly Action<Texture2D> _unload;
+    private readonly ArtCache? _kept;
+    private readonly Queue<(ArtKey Key, string Look)> _toKeep = new();
+
+    /// <summary>Pictures painted at an earlier start, kept on disk.</summary>
+    public ArtCache? Kept => _kept;
+
+    // what a painting depends on besides its name and size
+    private static string Look => ColourSymbols.Enabled ? ThemePalette.Current + "|symbols" : ThemePalette.Current;
 
     /// <summary>The book of the running host (painters use its fonts through <see cref="PaintText"/>).</summary>
     internal static ArtBook? Current { get; private set; }
@@ -361,6 +370,15 @@ public sealed unsafe class ArtBook : IDisposable
             _queue.Clear();
             _queueHead = 0;
         }
+        // with nothing left to paint, pictures painted since are kept on disk for the next start
+        while (!spent && _queueHead == _queue.Count && _toKeep.TryDequeue(out var next))
+        {
+            if (next.Look == Look && _cache.TryGetValue(next.Key, out var painted))
+            {
+                _kept!.Save(next.Key.Name, next.Key.Frame, next.Look, painted.Texture);
+                spent = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds;
+            }
+        }
     }
 
     // Paints stale pictures in the new look, those on screen first; true when the budget is spent.
@@ -471,6 +489,14 @@ public sealed unsafe class ArtBook : IDisposable
     private Texture2D PaintWithRaylib(ArtKey key)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        string look = Look;
+        if (_kept is not null && _kept.TryLoad(key.Name, key.Frame, key.Width, key.Height, look, out var kept))
+        {
+            Raylib.SetTextureFilter(kept, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(kept, TextureWrap.Clamp);
+            PaintMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            return kept;
+        }
         // Raylib's shapes have hard edges: small pictures are painted at twice the size and then
         // halved with a bilinear copy, which averages each 2×2 block and smooths every edge
         bool supersample = Math.Max(key.Width, key.Height) <= SupersampleUpTo;
@@ -536,6 +562,11 @@ public sealed unsafe class ArtBook : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(result, TextureWrap.Clamp);
+        if (done && _kept is not null)
+        {
+            // written to the disk later, in a frame with time to spare (reading a texture back waits for the GPU)
+            _toKeep.Enqueue((key, look));
+        }
         PaintMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return result;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Platform;
 using Quillet.Platform.Nodes;
+using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 
 namespace Quillet.Game.Achievements;
@@ -33,7 +34,6 @@ public sealed class AchievementToast : Behaviour
     private const float AwayY = 760f;
 
     private readonly Queue<Achievement> _queue = new();
-    private Node _plate = null!;
     private Node _title = null!;
     private Node _text = null!;
     private double _shownAt = double.NegativeInfinity;
@@ -43,13 +43,15 @@ public sealed class AchievementToast : Behaviour
 
     public static AchievementToast Attach(Engine engine)
     {
-        var root = new Node("AchievementToast") { Persistent = true, Order = ToastOrder, LocalPosition = new Vector3(0f, AwayY, 0f) };
-        engine.CanvasRoot.AddChild(root);
-        var toast = new AchievementToast();
-        toast._plate = UiKit.Image(root, "Plate", UiArt.Toast, new Vector2(620f, 120f));
-        UiKit.Image(toast._plate, "Star", UiArt.Star, new Vector2(76f, 76f), new Vector2(-250f, 0f));
-        toast._title = UiKit.Label(toast._plate, "Title", "", TitleSize, Color.FromHex("#FFD45A"), new Vector2(-200f, 20f), TextAlign.Left);
-        toast._text = UiKit.Label(toast._plate, "Text", "", TextSize, Color.White, new Vector2(-200f, -22f), TextAlign.Left);
+        // the plate waits above the top of the screen: the star at its left, the title over the words
+        var ui = ScreenBuilder.Build(engine.CanvasRoot,
+            new Group("AchievementToast", new(0f, AwayY)) { Persistent = true, Order = ToastOrder }.Has(
+                new Image("Plate", UiArt.Toast, new(620f, 120f)).Has(
+                    new Image("Star", UiArt.Star, new(76f, 76f), new(-250f, 0f)),
+                    new Label("Title", "", TitleSize, Color.FromHex("#FFD45A"), new(-200f, 20f)) { Align = TextAlign.Left },
+                    new Label("Text", "", TextSize, Color.White, new(-200f, -22f)) { Align = TextAlign.Left })));
+        var toast = new AchievementToast { _title = ui["Plate/Title"], _text = ui["Plate/Text"] };
+        var root = ui["AchievementToast"];
         root.AddBehaviour(toast);
         AchievementBook.Of(engine).Earned += toast.Enqueue;
         root.SetActive(true);

@@ -39,7 +39,7 @@ public sealed class GameApp
         }
         engine ??= new Engine(new SeededRandom(options.Seed));
         // the shared state of this run: every flag and counter starts as a new process has it
-        var data = new Data();
+        var data = new Data(() => FilePrefs.Of(engine.Services));
         engine.Services.Set(data);
         registerHostServices?.Invoke(engine);
         HeadlessServices.RegisterMissing(engine, options.DataDir);
@@ -57,7 +57,7 @@ public sealed class GameApp
         engine.Services.Set(deviceId);
         engine.Services.Set(enciphered);
         Themes.GameTheme.Attach(engine, settings);
-        FilePrefs.Configure(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value);
+        engine.Services.Set(new FilePrefs(options.DataDir, settings.GetString("legacy_prefs_key"), deviceId.Value));
         // Every change reaches the disk at once; a write the disk refused is tried again on pause and close.
         engine.ApplicationPaused += paused =>
         {
@@ -94,7 +94,7 @@ public sealed class GameApp
         // ---- games ----
         engine.Services.Set<ClassicModes.IClassicServices>(new ClassicModes.ClassicServiceBridge(engine));
         engine.Services.Set(new Classic.DataFolderPath(options.DataDir));
-        AutoplayBots.Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
+        AutoplayBots.Of(engine).Register(SceneNames.GamePlay, a => new Classic.ClassicBot(a));
         menuRoutes.PrepareMode = _ => data.Init();
         menuRoutes.OpenSettings ??= _ =>
         {
@@ -109,7 +109,7 @@ public sealed class GameApp
             data.InitStatic(engine);
             data.Init(Data.ClassicModeOf(options.Mode));
         }
-        SlideDrop.SlideDropBot.Register();
+        SlideDrop.SlideDropBot.Register(engine);
 
         var daily = Daily.DailyChallenge.Attach(engine, options.DataDir, options.Daily ?? options.Today);
         daily.Submit = (game, day, best) => LeaderboardManager.Instance(engine)?.SaveDailyScore(Daily.DailyGames.BoardKey(game, day), best);
@@ -153,7 +153,7 @@ public sealed class GameApp
         {
             return;
         }
-        if (AutoplayBots.TryCreate(scene, this, out var bot))
+        if (AutoplayBots.Of(Engine).TryCreate(scene, this, out var bot))
         {
             var node = new Quillet.Platform.Nodes.Node("Autoplay");
             Engine.CanvasRoot.AddChild(node);
@@ -161,7 +161,7 @@ public sealed class GameApp
         }
         else
         {
-            Console.Out.WriteLine($"autoplay: not available in this scene ({scene})");
+            AutoplayBots.Of(Engine).Say($"autoplay: not available in this scene ({scene})");
         }
     }
 }

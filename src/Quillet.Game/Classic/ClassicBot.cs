@@ -170,8 +170,7 @@ public sealed class ClassicBot : Behaviour
         if (_sawGuide && !_guideReported && !manager.Modes.Guide.IsRunning && Data.countHelp8x8 >= ClassicModes.GuideMode.Steps)
         {
             _guideReported = true;
-            Console.Out.WriteLine("autoplay: guide done");
-            Console.Out.Flush();
+            AutoplayBots.Of(Engine).Say("autoplay: guide done");
         }
     }
 
@@ -191,8 +190,7 @@ public sealed class ClassicBot : Behaviour
         }
         bool take = _takeContinue;
         _takeContinue = !take;
-        Console.Out.WriteLine(take ? "autoplay: continue taken" : "autoplay: continue declined");
-        Console.Out.Flush();
+        AutoplayBots.Of(Engine).Say(take ? "autoplay: continue taken" : "autoplay: continue declined");
         TapCanvas((take ? saveMe.BtnOk : saveMe.BtnNoThank).Position);
         _panelFrames = 0;
         _idle = 30;
@@ -219,8 +217,7 @@ public sealed class ClassicBot : Behaviour
     {
         _reported = true;
         GamesPlayed++;
-        Console.Out.WriteLine($"autoplay: game over mode={(int)Data.idTypeGame} score={score} drops={drops} reason={ReasonOf(posCall)}");
-        Console.Out.Flush();
+        AutoplayBots.Of(Engine).Say($"autoplay: game over mode={(int)Data.idTypeGame} score={score} drops={drops} reason={ReasonOf(posCall)}");
     }
 
     private void Hold() => _script.Enqueue((false, _screen));

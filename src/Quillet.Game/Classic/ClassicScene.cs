@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.ClassicModes;
 using Quillet.Game.Ui;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform;
 using Quillet.Platform.Nodes;
 
@@ -27,68 +28,14 @@ public static class ClassicScene
         int n = data.MATRIX_N;
         float d = data.DISTANCE_BLOCK;
 
-        var backdrop = new Node("Backdrop")
-        {
-            Visual = new SpriteVisual(ClassicArt.Backdrop, new Vector2(6.75f, 12f)),
-            LocalPosition = new Vector3(0f, 0f, 10f),
-            Order = -10,
-        };
-        world.AddChild(backdrop);
-
-        // The board group flies in from above; its cells sit so that at rest they are where the board says.
-        var board = new Node("board") { LocalPosition = new Vector3(0f, GameBlockManager.BoardAwayY, 0f) };
-        world.AddChild(board);
-        var centre = new Vector3(data.B_LEFT + (n - 1) * 0.5f * d, data.B_BOT + (n - 1) * 0.5f * d, 1f);
-        var frame = new Node("BoardFrame")
-        {
-            Visual = new SpriteVisual(ClassicArt.Board, ClassicArt.BoardSize(n, d)),
-            LocalPosition = centre - new Vector3(0f, GameBlockManager.BoardRestY, 0f),
-            Order = 0,
-        };
-        board.AddChild(frame);
-        var cellsNode = new Node("Cells") { LocalPosition = new Vector3(0f, -GameBlockManager.BoardRestY, 0f) };
-        board.AddChild(cellsNode);
-        var cells = cellsNode.AddBehaviour(new Cells());
-
-        var bot = new Node("bot") { LocalPosition = new Vector3(0f, GameBlockManager.TrayAwayY, 0f) };
-        world.AddChild(bot);
-        bot.AddChild(new Node("Tray")
-        {
-            Visual = new SpriteVisual(ClassicArt.Tray, ClassicArt.TraySize),
-            LocalPosition = new Vector3(0f, 0f, 1f),
-            Order = -1,
-        });
-
-        var decoTop = new Node("DecoTop")
-        {
-            Visual = new SpriteVisual("classic/deco_top", new Vector2(6.2f, 0.34f)),
-            LocalPosition = new Vector3(0f, centre.Y + n * d * 0.5f + 0.24f, 2f),
-        };
-        world.AddChild(decoTop);
-        var decoBot = new Node("DecoBot")
-        {
-            Visual = new SpriteVisual("classic/deco_bot", new Vector2(6.2f, 0.22f)),
-            LocalPosition = new Vector3(0f, centre.Y - n * d * 0.5f - 0.19f, 2f),
-        };
-        world.AddChild(decoBot);
-
-        var boomLayer = new Node("boomLayer")
-        {
-            Visual = new SpriteVisual("classic/boom_layer", new Vector2(6.75f, 12f)),
-            LocalPosition = new Vector3(0f, 0f, 9f),
-            Order = -9,
-        };
-        world.AddChild(boomLayer);
-        boomLayer.SetActive(false);
-
-        var spriteEnd = new Node("spriteEnd")
-        {
-            Visual = new SpriteVisual(ClassicArt.End(0), ClassicArt.EndSize),
-            LocalPosition = new Vector3(0f, 0.9f, -5f),
-            Order = 9,
-        };
-        world.AddChild(spriteEnd);
-        spriteEnd.SetActive(false);
+        Cells cells = null!;
+        var scene = ScreenBuilder.Build(world, ClassicSceneLayout.World(n, d, data.B_LEFT, data.B_BOT), ui => cells = ui["Cells"].AddBehaviour(new Cells()));
+        var board = scene["board"];
+        var bot = scene["bot"];
+        var decoTop = scene["DecoTop"];
+        var decoBot = scene["DecoBot"];
+        var boomLayer = scene["boomLayer"];
+        var spriteEnd = scene["spriteEnd"];
 
         var scoreEffect = ScoreAndEffect.Create(world);
         cells.ScoreEffect = scoreEffect;
@@ -101,8 +48,7 @@ public static class ClassicScene
         GamePlayUI.Create(canvas);
         GameOverController.Create(canvas);
         Setting.Create(canvas, onGameScreen: true);
-        var blackOut = Ui.Ui.Blocker(canvas, "blackOut", Color.Black);
-        blackOut.Order = 100;
+        var blackOut = ScreenBuilder.Build(canvas, new Blocker("blackOut", Color.Black) { Order = 100 })["blackOut"];
 
         var managerNode = new Node("GameBlockManager");
         world.AddChild(managerNode);

@@ -23,6 +23,8 @@ public sealed class GameBlockManager : Behaviour
     /// <summary>The shared state of the run this controller plays in.</summary>
     public Data Data => field ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => field ??= FilePrefs.Of(Engine);
+
     public const float BoardRestY = 1.1f;
     public const float TrayRestY = -4.04f;
     public const float BoardAwayY = 15f;

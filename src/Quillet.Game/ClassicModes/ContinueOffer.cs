@@ -37,6 +37,8 @@ public class ContinueOffer : IContinueRewardReceiver
 {
     private Data Data => _manager!.Data;
 
+    private FilePrefs FilePrefs => FilePrefs.Of(_manager!.Engine);
+
     /// <summary>Seconds from the dead end to the panel.</summary>
     public const float OfferDelay = 1.5f;
 

@@ -3,6 +3,7 @@ using Quillet.Game.App;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
 using Quillet.Game.Ui;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
@@ -55,31 +56,17 @@ public sealed class GameOverController : Behaviour
 
     public static GameOverController Create(Node canvas)
     {
-        var root = new Node("GameOver") { Order = 40 };
-        canvas.AddChild(root);
         var c = new GameOverController();
-        c.dimmer = Ui.Ui.Blocker(root, "Dimmer", ClassicUi.Dim);
-        var frame = Ui.Ui.Image(root, "frame", ClassicArt.Panel, ClassicArt.PanelSize, new Vector2(0f, 40f));
-        c.frame = frame;
-        c.title = Ui.Ui.Image(frame, "title", "classic/gameover_title", new Vector2(520f, 150f), new Vector2(0f, 330f));
-        ClassicUi.Text(frame, "ScoreCaption", "SCORE", 34f, ClassicUi.TextGold, new Vector2(0f, 215f));
-        c.txtScore = ClassicUi.Text(frame, "txtScore", "0", 96f, ClassicUi.TextLight, new Vector2(0f, 140f));
-        ClassicUi.Text(frame, "BestCaption", "BEST", 30f, ClassicUi.TextGold, new Vector2(0f, 55f));
-        c.txtHighScore = ClassicUi.Text(frame, "txtHighScore", "0", 54f, ClassicUi.TextLight, new Vector2(0f, 5f));
-        c.newBest = Ui.Ui.Image(frame, "NewBest", "classic/new_best", new Vector2(180f, 70f), new Vector2(195f, 212f));
-        c.newBest.LocalRotation = -12f;
-        c.newBest.SetActive(false);
-
-        // the lowest row's captions stay inside the panel's cream face
-        ClassicUi.IconButton(frame, "BtnReplay", "replay", new Vector2(0f, -125f), "", c.ReSetButton, 150f);
-        ClassicUi.IconButton(frame, "BtnHome", "home", new Vector2(-200f, -125f), "HOME", c.HomeButton, 100f);
-        ClassicUi.IconButton(frame, "BtnRank", "rank", new Vector2(200f, -125f), "RANK", c.RankButton, 100f);
-        ClassicUi.IconButton(frame, "BtnRate", "rate", new Vector2(-80f, -255f), "RATE", c.RateButton, 84f);
-        ClassicUi.IconButton(frame, "BtnShare", "share", new Vector2(80f, -255f), "SHARE", c.ShareButton, 84f);
-
-        root.AddBehaviour(c);
-        c.dimmer.SetActive(false);
-        frame.SetActive(false);
+        ScreenBuilder.Build(canvas, GameOverLayout.Parts(c), ui =>
+        {
+            c.dimmer = ui["Dimmer"];
+            c.frame = ui["frame"];
+            c.title = ui["title"];
+            c.txtScore = ui["txtScore"];
+            c.txtHighScore = ui["txtHighScore"];
+            c.newBest = ui["NewBest"];
+            ui["GameOver"].AddBehaviour(c);
+        });
         return c;
     }
 

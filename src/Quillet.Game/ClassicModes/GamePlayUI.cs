@@ -3,6 +3,7 @@ using Quillet.Game.Art;
 using Quillet.Game.Classic;
 using Quillet.Game.Prefs;
 using Quillet.Game.Ui;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
@@ -13,11 +14,13 @@ public sealed class GamePlayUI : Behaviour
 {
     private Data Data => field ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
+
     public const float CountSeconds = 2f;
 
     // The best score sits between the crown and the score plate; long numbers get a smaller font so
     // they never run under the plate.
-    private const float BestFontSize = 40f;
+    internal const float BestFontSize = 40f;
     private const float BestWidth = 112f;
     private const float DigitWidthPerSize = 0.6f;
 
@@ -58,17 +61,14 @@ public sealed class GamePlayUI : Behaviour
     /// <summary>Builds the score bar at the top of the canvas.</summary>
     public static GamePlayUI Create(Node canvas)
     {
-        var root = new Node("GamePlayUI") { Anchor = Anchor.Top };
-        canvas.AddChild(root);
-        var plate = Ui.Ui.Image(root, "ScorePlate", ClassicArt.ScorePlate, new Vector2(260f, 112f), new Vector2(0f, -98f));
-        var txtScore = ClassicUi.Text(plate, "txtScore", "0", 64f, ClassicUi.TextLight, new Vector2(0f, -4f));
-        var best = Ui.Ui.Image(root, "Best", ClassicArt.Icon("crown"), new Vector2(64f, 64f), new Vector2(-300f, -84f));
-        var txtBest = ClassicUi.Text(root, "txtBest", "0", BestFontSize, ClassicUi.TextGold, new Vector2(-258f, -86f));
-        ((TextVisual)txtBest.Visual!).Align = TextAlign.Left;
-        _ = best;
-        var ui = new GamePlayUI { txtScore = txtScore, txtBest = txtBest };
-        root.AddBehaviour(ui);
-        ui._pauseBtn = Ui.Ui.Button(root, "BtnPause", ClassicArt.Icon("pause"), new Vector2(96f, 96f), new Vector2(296f, -92f), ui.HandleBtnPause_Click);
+        var ui = new GamePlayUI();
+        ScreenBuilder.Build(canvas, GamePlayUILayout.Parts(ui), made =>
+        {
+            ui.txtScore = made["txtScore"];
+            ui.txtBest = made["txtBest"];
+            ui._pauseBtn = made.Button("BtnPause");
+            made["GamePlayUI"].AddBehaviour(ui);
+        });
         return ui;
     }
 

@@ -20,6 +20,8 @@ public class GuideMode : IGuidedStart
 {
     private Data Data => _manager!.Data;
 
+    private FilePrefs FilePrefs => FilePrefs.Of(_manager!.Engine);
+
     public const int Steps = 3;
 
     /// <summary>Where the hand starts (over the tray) and ends (over the board) at each step, in world units.</summary>

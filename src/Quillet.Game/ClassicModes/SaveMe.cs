@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Services;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform.Diagnostics;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
@@ -46,29 +47,16 @@ public sealed class SaveMe : Behaviour
 
     public static SaveMe Create(Node canvas, ContinueOffer offer)
     {
-        var root = new Node("SaveMe") { Order = 45 };
-        canvas.AddChild(root);
         var panel = new SaveMe { _offer = offer };
-        panel.imageShadow = Ui.Ui.Blocker(root, "imageShadow", ClassicUi.Dim);
-        var frame = Ui.Ui.Image(root, "Frame", ClassicArt.Panel, ContinueGuideArt.SaveMePanelSize, new Vector2(0f, 40f));
-        panel.Frame = frame;
-        ClassicUi.Text(frame, "Title", "CONTINUE?", 60f, ClassicUi.TextLight, new Vector2(0f, 272f));
-        Ui.Ui.Label(frame, "Offer", "Watch a short video to clear", 30f, ClassicUi.TextDark, new Vector2(0f, 195f));
-        Ui.Ui.Label(frame, "Offer2", "a 5 × 5 square and play on", 30f, ClassicUi.TextDark, new Vector2(0f, 155f));
-        var ring = Ui.Ui.Image(frame, "Ring", ContinueGuideArt.CountRing, ContinueGuideArt.CountRingSize, new Vector2(0f, 5f));
-        panel._numberCounters = new Node[CountFrom + 1];
-        for (int d = 0; d <= CountFrom; d++)
+        ScreenBuilder.Build(canvas, SaveMeLayout.Parts(panel), ui =>
         {
-            var digit = Ui.Ui.Image(ring, "Digit" + d, ContinueGuideArt.Digit(d), ContinueGuideArt.DigitSize);
-            digit.LocalScale = Vector3.Zero;
-            panel._numberCounters[d] = digit;
-        }
-        panel.BtnOk = Ui.Ui.TextButton(frame, "BtnOk", UiArt.ButtonGreen, new Vector2(400f, 112f), new Vector2(0f, -180f), "WATCH AD", 40f, ClassicUi.TextLight, panel.ButtonOK).Node;
-        panel.BtnNoThank = Ui.Ui.TextButton(frame, "BtnNoThank", UiArt.Solid, new Vector2(300f, 64f), new Vector2(0f, -292f), "No, thanks", 32f, ClassicUi.TextDark, panel.ButtonNoThank).Node;
-        panel.BtnNoThank.Tint = Color.White.WithAlpha(0f);
-        root.AddBehaviour(panel);
-        panel.imageShadow.SetActive(false);
-        frame.SetActive(false);
+            panel.imageShadow = ui["imageShadow"];
+            panel.Frame = ui["Frame"];
+            panel._numberCounters = [.. Enumerable.Range(0, CountFrom + 1).Select(d => ui["Digit" + d])];
+            panel.BtnOk = ui["BtnOk"];
+            panel.BtnNoThank = ui["BtnNoThank"];
+            ui["SaveMe"].AddBehaviour(panel);
+        });
         return panel;
     }
 

@@ -4,6 +4,7 @@ using Quillet.Game.Art;
 using Quillet.Game.Classic;
 using Quillet.Game.Prefs;
 using Quillet.Game.Ui;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
@@ -16,6 +17,8 @@ namespace Quillet.Game.ClassicModes;
 public sealed class Setting : Behaviour
 {
     private Data Data => field ??= Data.Of(Engine);
+
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
 
     private bool _onGameScreen;
 
@@ -38,40 +41,16 @@ public sealed class Setting : Behaviour
     /// <summary>Builds the popup, closed, on <paramref name="canvas"/>. The game screen's version has restart and home.</summary>
     public static Setting Create(Node canvas, bool onGameScreen)
     {
-        var root = new Node("Setting") { Order = 50 };
-        canvas.AddChild(root);
         var setting = new Setting { _onGameScreen = onGameScreen };
-        setting.blackImage = Ui.Ui.Blocker(root, "blackImage", ClassicUi.Dim);
-        var frame = Ui.Ui.Image(root, "frame", ClassicArt.Panel, ClassicArt.PanelSize, new Vector2(0f, 20f));
-        setting.frame = frame;
-        ClassicUi.Text(frame, "Title", "SETTINGS", 56f, ClassicUi.TextLight, new Vector2(0f, 318f));
-
-        setting._imgSound = ClassicUi.IconButton(frame, "BtnSound", "sound_on", new Vector2(-170f, 170f), "SOUND", setting.SoundButton, 130f).Node;
-        setting._imgMusic = ClassicUi.IconButton(frame, "BtnMusic", "music_on", new Vector2(0f, 170f), "MUSIC", setting.MusicButton, 130f).Node;
-        Access.ColourSymbolsSwitch.Create(frame, new Vector2(170f, 170f));
-
-        ClassicUi.IconButton(frame, "BtnResume", "resume", new Vector2(-170f, -20f), "RESUME", setting.ResumeButton);
-        ClassicUi.IconButton(frame, "BtnRank", "rank", new Vector2(0f, -20f), "RANK", setting.RankButton);
-        ClassicUi.IconButton(frame, "BtnRate", "rate", new Vector2(170f, -20f), "RATE", setting.RateButton);
-        if (onGameScreen)
+        ScreenBuilder.Build(canvas, SettingLayout.Parts(setting, onGameScreen), ui =>
         {
-            ClassicUi.IconButton(frame, "BtnHome", "home", new Vector2(-170f, -200f), "HOME", setting.HomeButton);
-            ClassicUi.IconButton(frame, "BtnReset", "restart", new Vector2(0f, -200f), "RESTART", setting.ReSetButton);
-            ClassicUi.IconButton(frame, "BtnExit", "exit", new Vector2(170f, -200f), "EXIT", setting.ExitButton);
-        }
-        else
-        {
-            ClassicUi.IconButton(frame, "BtnExit", "exit", new Vector2(0f, -200f), "EXIT", setting.ExitButton);
-        }
-        setting._themeButton = Themes.ThemeButton.Create(frame, new Vector2(0f, -322f));
-        var policy = Ui.Ui.Button(frame, "BtnPolicy", "ui/solid", new Vector2(300f, 44f), new Vector2(0f, -380f), setting.Policy);
-        policy.Node.Tint = Color.White.WithAlpha(0f);
-        var policyText = ClassicUi.Text(policy.Node, "Text", "Privacy policy", 28f, ClassicUi.TextGold, Vector2.Zero);
-        _ = policyText;
-
-        root.AddBehaviour(setting);
-        setting.blackImage.SetActive(false);
-        frame.SetActive(false);
+            setting.blackImage = ui["blackImage"];
+            setting.frame = ui["frame"];
+            setting._imgSound = ui["BtnSound"];
+            setting._imgMusic = ui["BtnMusic"];
+            setting._themeButton = ui["BtnTheme"].GetBehaviour<Themes.ThemeButton>();
+            ui["Setting"].AddBehaviour(setting);
+        });
         return setting;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
 
@@ -61,16 +62,9 @@ public sealed class TimeCount : Behaviour
     /// <summary>Builds the hidden panel between the board and the tray.</summary>
     public static TimeCount Create(Node canvas)
     {
-        var root = new Node("TimeCount") { LocalPosition = new Vector3(0f, -301f, 0f) };
-        canvas.AddChild(root);
-        var frame = Ui.Ui.Image(root, "frame", ModesArt.TimePanel, ModesArt.TimePanelSize);
-        var trough = Ui.Ui.Image(frame, "Trough", ModesArt.TimePanel, ModesArt.TimeBarSize + new Vector2(10f, 10f), new Vector2(75f, 0f));
-        trough.Tint = new Color(0.2f, 0.1f, 0.1f, 0.55f);
-        var filled = Ui.Ui.Image(frame, "_filled", ModesArt.TimeBar, ModesArt.TimeBarSize, new Vector2(75f, 0f));
-        Ui.Ui.Image(frame, "Icon", ModesArt.TimeIcon, ModesArt.TimeIconSize, new Vector2(-224f, -8f));
-        var txt = ClassicUi.Text(frame, "txtTime", "120", 36f, ClassicUi.TextLight, new Vector2(-150f, 0f));
-        var panel = root.AddBehaviour(new TimeCount { frame = frame, txtTime = txt, _filled = filled });
-        frame.SetActive(false);
+        TimeCount panel = null!;
+        ScreenBuilder.Build(canvas, TimeCountLayout.Parts(), ui =>
+            panel = ui["TimeCount"].AddBehaviour(new TimeCount { frame = ui["frame"], txtTime = ui["txtTime"], _filled = ui["_filled"] }));
         return panel;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.Classic;
 using Quillet.Game.Prefs;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform.Nodes;
 
 namespace Quillet.Game.ClassicModes;
@@ -15,6 +16,8 @@ namespace Quillet.Game.ClassicModes;
 public sealed class TipController : Behaviour
 {
     private Data Data => field ??= Data.Of(Engine);
+
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
 
     private GameBlockManager _manager = null!;
     private bool _shown;
@@ -39,22 +42,17 @@ public sealed class TipController : Behaviour
 
     public static TipController Create(Node canvas, GameBlockManager manager)
     {
-        var root = new Node("TipController") { Order = 46 };
-        canvas.AddChild(root);
         var tip = new TipController { _manager = manager };
-        tip.blackImage = Ui.Ui.Blocker(root, "blackImage", ClassicUi.Dim);
-        var frame = Ui.Ui.Image(root, "frame", ClassicArt.Panel, ContinueGuideArt.TipPanelSize, new Vector2(0f, 20f));
-        tip.frame = frame;
-        ClassicUi.Text(frame, "Title", "HOW TO PLAY", 54f, ClassicUi.TextLight, new Vector2(0f, 318f));
         bool time = manager.Data.idTypeGame == ETypeGame.Time;
-        var iconName = time ? tip.timeIcon : tip.bombIcon;
-        var txtName = time ? tip.timeTxt : tip.bombTxt;
-        tip.icon = Ui.Ui.Image(frame, "icon", iconName, ContinueGuideArt.NaturalSize(iconName), new Vector2(0f, 150f));
-        tip.txt = Ui.Ui.Image(frame, "txt", txtName, ContinueGuideArt.NaturalSize(txtName), new Vector2(0f, -90f));
-        tip.BtnClose = Ui.Ui.TextButton(frame, "BtnClose", UiArt.ButtonGreen, new Vector2(320f, 104f), new Vector2(0f, -300f), "GOT IT", 40f, ClassicUi.TextLight, () => tip.SetActive(false)).Node;
-        root.AddBehaviour(tip);
-        tip.blackImage.SetActive(false);
-        frame.SetActive(false);
+        ScreenBuilder.Build(canvas, TipLayout.Parts(tip, time ? tip.timeIcon : tip.bombIcon, time ? tip.timeTxt : tip.bombTxt), ui =>
+        {
+            tip.blackImage = ui["blackImage"];
+            tip.frame = ui["frame"];
+            tip.icon = ui["icon"];
+            tip.txt = ui["txt"];
+            tip.BtnClose = ui["BtnClose"];
+            ui["TipController"].AddBehaviour(tip);
+        });
         return tip;
     }
 

@@ -24,7 +24,11 @@ public sealed class DailyChallenge
 
     private readonly Engine _engine;
 
+    private Entity Entity => Entity.Use(_engine);
+
     private Data Data => field ??= Data.Of(_engine);
+
+    private FilePrefs FilePrefs => FilePrefs.Of(_engine);
     private IRandomSource? _engineRandom;
     private bool _dropBestLent;
 

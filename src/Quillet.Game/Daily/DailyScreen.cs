@@ -4,6 +4,7 @@ using Quillet.Game.Art;
 using Quillet.Game.ClassicModes;
 using Quillet.Game.Menu;
 using Quillet.Platform.Nodes;
+using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 
 namespace Quillet.Game.Daily;
@@ -45,42 +46,25 @@ public sealed class DailyScreen : Behaviour
     /// <summary>Builds the popup, closed, over the menu.</summary>
     public static DailyScreen Create(Node canvas, MenuScene menu)
     {
-        var root = new Node("Daily") { Order = 45 };
-        canvas.AddChild(root);
         var screen = new DailyScreen { _menu = menu };
-        screen._dim = UiKit.Blocker(root, "Dim", ClassicUi.Dim);
-        var frame = UiKit.Image(root, "Frame", ClassicArt.Panel, new Vector2(640f, 1010f), new Vector2(0f, -10f));
-        screen._frame = frame;
-        ClassicUi.Text(frame, "Title", "DAILY", 56f, ClassicUi.TextLight, new Vector2(0f, 400f));
-        UiKit.Button(frame, "BtnClose", UiArt.IconClose, new Vector2(84f, 84f), new Vector2(262f, 420f), screen.Hide);
-        screen._date = ClassicUi.Text(frame, "Date", "", 30f, ClassicUi.TextGold, new Vector2(0f, 335f));
-        screen._streak = ClassicUi.Text(frame, "Streak", "", 32f, ClassicUi.TextLight, new Vector2(0f, 285f));
-        screen.GameButton(frame, DailyGame.Classic8x8, UiArt.ButtonGreen, UiArt.Mode8x8, new Vector2(0f, 180f));
-        screen.GameButton(frame, DailyGame.Drop, UiArt.ButtonPurple, UiArt.ModeDrop, new Vector2(0f, 50f));
-        ClassicUi.Text(frame, "CalendarTitle", "LAST 30 DAYS", 28f, ClassicUi.TextLight, new Vector2(0f, -40f));
-        var grid = UiKit.Empty(frame, "Calendar", new Vector2(0f, -95f));
-        for (int k = 0; k < DailyBook.CalendarDays; k++)
+        ScreenBuilder.Build(canvas, DailyLayout.Parts(screen), ui =>
         {
-            int col = k % CalendarColumns, row = k / CalendarColumns;
-            var cell = UiKit.Image(grid, "Day" + k, UiArt.Rounded, new Vector2(80f, 62f), new Vector2((col - 2.5f) * 88f, -row * 70f));
-            var day = UiKit.Label(cell, "Day", "", 24f, ClassicUi.TextLight, new Vector2(0f, 12f));
-            var bests = UiKit.Label(cell, "Bests", "", 16f, ClassicUi.TextLight, new Vector2(0f, -16f));
-            screen._cells.Add((cell, day, bests));
-        }
-        root.AddBehaviour(screen);
-        screen._dim.SetActive(false);
-        frame.SetActive(false);
+            screen._dim = ui["Dim"];
+            screen._frame = ui["Frame"];
+            screen._date = ui["Date"];
+            screen._streak = ui["Streak"];
+            foreach (var game in DailyLayout.Games)
+            {
+                screen._bestLabels[game] = ui["Btn" + game + "/Best"];
+            }
+            for (int k = 0; k < DailyBook.CalendarDays; k++)
+            {
+                var cell = ui["Day" + k];
+                screen._cells.Add((cell, cell.Find("Day")!, cell.Find("Bests")!));
+            }
+            ui["Daily"].AddBehaviour(screen);
+        });
         return screen;
-    }
-
-    private void GameButton(Node frame, DailyGame game, string sprite, string icon, Vector2 position)
-    {
-        var size = new Vector2(520f, 112f);
-        var b = UiKit.Button(frame, "Btn" + game, sprite, size, position, () => Play(game)).Node;
-        UiKit.Image(b, "Icon", icon, new Vector2(80f, 80f), new Vector2(-size.X / 2f + 64f, 2f));
-        var label = UiKit.Label(b, "Text", game.Label(), 44f, Color.White, new Vector2(-60f, 6f));
-        ((TextVisual)label.Visual!).Outline = ClassicUi.Outline;
-        _bestLabels[game] = UiKit.Label(b, "Best", "", 26f, Color.White, new Vector2(130f, 4f));
     }
 
     private DailyChallenge? Challenge => DailyChallenge.Of(Node.Engine);

@@ -3,6 +3,7 @@ using Quillet.Game.App;
 using Quillet.Game.Art;
 using Quillet.Platform;
 using Quillet.Platform.Nodes;
+using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 
 namespace Quillet.Game.KeyPlay;
@@ -87,11 +88,7 @@ public sealed class KeyLegend
         }
         if (_tag is null || _tag.IsDestroyed)
         {
-            _tag = new Node("KeyLegendTag") { Persistent = true, Order = LegendOrder, LocalPosition = new Vector3(0f, 612f, 0f) };
-            _engine.CanvasRoot.AddChild(_tag);
-            var cap = UiKit.Image(_tag, "Cap", KeysArt.KeyCap, new Vector2(250f, 40f));
-            cap.Tint = Color.Black.WithAlpha(0.35f);
-            UiKit.Label(_tag, "Text", "F1 or ?  keys", 24f, Color.White);
+            _tag = ScreenBuilder.Build(_engine.CanvasRoot, Tag())["KeyLegendTag"];
         }
         _tag.SetActive(scene == SceneNames.Menu);
     }
@@ -99,26 +96,28 @@ public sealed class KeyLegend
     private void Build()
     {
         _panel?.Destroy();
-        var lines = LinesFor(_scene);
-        int count = lines.Count + Common.Count;
-        float rowH = 52f;
-        float height = 130f + count * rowH;
-        var panel = new Node("KeyLegend") { Persistent = true, Order = LegendOrder };
-        _engine.CanvasRoot.AddChild(panel);
-        var back = UiKit.Image(panel, "Back", UiArt.Rounded, new Vector2(680f, height));
-        back.Tint = Color.FromHex("#1B1330").WithAlpha(0.92f);
-        UiKit.Label(panel, "Title", "KEYS", 40f, Color.FromHex("#FFD45A"), new Vector2(0f, height / 2f - 50f));
-        float y = height / 2f - 110f;
-        int i = 0;
-        foreach (var (key, does) in lines.Concat(Common))
-        {
-            var row = UiKit.Empty(panel, "Row" + i++, new Vector2(0f, y));
-            var cap = UiKit.Image(row, "Cap", KeysArt.KeyCap, new Vector2(230f, 42f), new Vector2(-200f, 0f));
-            cap.Tint = Color.FromHex("#FFE9B0");
-            UiKit.Label(row, "Key", key, 22f, Color.FromHex("#2A1B47"), new Vector2(-200f, 0f));
-            UiKit.Label(row, "Does", does, 22f, Color.White, new Vector2(-70f, 0f), TextAlign.Left);
-            y -= rowH;
-        }
-        _panel = panel;
+        _panel = ScreenBuilder.Build(_engine.CanvasRoot, Panel([.. LinesFor(_scene), .. Common]))["KeyLegend"];
+    }
+
+    // The tag at the top of the menu that says how to open the legend.
+    private static UiPart Tag() =>
+        new Group("KeyLegendTag", new(0f, 612f)) { Persistent = true, Order = LegendOrder }.Has(
+            new Image("Cap", KeysArt.KeyCap, new(250f, 40f)) { Tint = Color.Black.WithAlpha(0.35f) },
+            new Label("Text", "F1 or ?  keys", 24f, Color.White));
+
+    // The legend: a dark card with the title, then one row a key: its cap and what it does.
+    private static UiPart Panel(IReadOnlyList<(string Key, string Does)> rows)
+    {
+        const float rowH = 52f;
+        float height = 130f + rows.Count * rowH;
+        float top = height / 2f - 110f;
+        return new Group("KeyLegend") { Persistent = true, Order = LegendOrder }.Has([
+            new Image("Back", UiArt.Rounded, new(680f, height)) { Tint = Color.FromHex("#1B1330").WithAlpha(0.92f) },
+            new Label("Title", "KEYS", 40f, Color.FromHex("#FFD45A"), new(0f, height / 2f - 50f)),
+            .. rows.Select((r, i) => new Group("Row" + i, new(0f, top - i * rowH)).Has(
+                new Image("Cap", KeysArt.KeyCap, new(230f, 42f), new(-200f, 0f)) { Tint = Color.FromHex("#FFE9B0") },
+                new Label("Key", r.Key, 22f, Color.FromHex("#2A1B47"), new(-200f, 0f)),
+                new Label("Does", r.Does, 22f, Color.White, new(-70f, 0f)) { Align = TextAlign.Left })),
+        ]);
     }
 }

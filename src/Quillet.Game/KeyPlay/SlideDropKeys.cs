@@ -216,7 +216,7 @@ internal sealed class SlideDropKeys : IKeyBoard
 
     private GameController? Controller()
     {
-        var gc = GameController.Instance;
+        var gc = GameController.In(_engine);
         return gc is null || gc.Node.IsDestroyed || gc.Node.Engine != _engine ? null : gc;
     }
 

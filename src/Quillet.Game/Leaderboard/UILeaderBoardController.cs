@@ -4,6 +4,7 @@ using Quillet.Game.Audio;
 using Quillet.Game.Prefs;
 using Quillet.Game.Services;
 using Quillet.Game.Ui;
+using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
 using Quillet.Platform.Diagnostics;
@@ -68,6 +69,8 @@ public sealed partial class UILeaderBoardController : Behaviour
 
     private Data Data => _data ??= Data.Of(Engine);
 
+    private FilePrefs FilePrefs => FilePrefs.Of(Engine);
+
     private Data? _data;
 
     /// <summary>The selected board; the slide-drop one when made. Kept while the screen exists.</summary>
@@ -111,73 +114,47 @@ public sealed partial class UILeaderBoardController : Behaviour
             // the screen already holds one
             return existing;
         }
-        var root = UiKit.Empty(canvas, "LeaderboardPopup");
-        root.Order = 900;
         var c = new UILeaderBoardController { idPopupPre = idPopupPre };
-        c.Build(root);
-        return root.AddBehaviour(c);
+        return c.Build(canvas).AddBehaviour(c);
     }
 
-    private void Build(Node root)
+    // Makes the popup's nodes, closed, and returns its top node.
+    private Node Build(Node canvas)
     {
-        imageShadow = UiKit.Blocker(root, "Shadow", Color.Black.WithAlpha(0.72f));
-        imageShadow.Order = 0;
-
-        Frame = UiKit.Image(root, "Frame", LeaderboardArt.Panel, LeaderboardArt.PanelSize);
-        Frame.Order = 1;
-        Frame.Collider = new Platform.Physics.RectCollider(LeaderboardArt.PanelSize);
-        UiKit.Image(Frame, "Trophy", LeaderboardArt.Trophy, LeaderboardArt.TrophySize, new Vector2(-200f, 500f));
-        var title = UiKit.Label(Frame, "Title", "LEADERBOARD", 50f, LeaderboardArt.Title, new Vector2(20f, 500f));
-        ((TextVisual)title.Visual!).Outline = LeaderboardArt.Ink;
-        UiKit.Button(Frame, "BtnClose", LeaderboardArt.Close, LeaderboardArt.CloseSize, new Vector2(282f, 522f), Hide);
-
-        _vantrelButton = Tab("TabVantrel", "Drop", -250f, HandleBtnVantrel_Click);
-        _classic8x8Button = Tab("Tab8x8", "8x8", -125f, HandleBtn8x8_Click);
-        _timeButton = Tab("TabTime", "Time", 0f, HandleBtnTime_Click);
-        _bombButton = Tab("TabBomb", "Bomb", 125f, HandleBtnBomb_Click);
-        _dailyButton = Tab("TabDaily", DailyTabCaption, 250f, HandleBtnDaily_Click);
-
-        float left = -LeaderboardArt.RowSize.X / 2f;
-        UiKit.Label(Frame, "HeadRank", "#", 24f, LeaderboardArt.Muted, new Vector2(left + 48f, 348f));
-        UiKit.Label(Frame, "HeadName", "NAME", 24f, LeaderboardArt.Muted, new Vector2(left + 100f, 348f), TextAlign.Left);
-        UiKit.Label(Frame, "HeadScore", "SCORE", 24f, LeaderboardArt.Muted, new Vector2(-left - 24f, 348f), TextAlign.Right);
-
-        var view = UiKit.Empty(Frame, "Scroll", new Vector2(0f, 8f));
-        view.Visual = new MaskVisual(new Vector2(LeaderboardArt.RowSize.X, ViewHeight)) { ClipChildren = true };
-        view.Collider = new Platform.Physics.RectCollider(new Vector2(LeaderboardArt.RowSize.X, ViewHeight));
-        _itemParent = UiKit.Empty(view, "Content");
-        _scrollRect = view.AddBehaviour(new LeaderboardScroll(_itemParent, ViewHeight));
-        for (int i = 0; i < RowCount; i++)
+        var made = ScreenBuilder.Build(canvas, Layout(), ui =>
         {
-            var row = LeaderboardItemController.Create(_itemParent, "LeaderboardItem_" + i);
-            row.Node.LocalScale = Vector3.One;
-            row.Node.LocalPosition = new Vector3(0f, -RowPitch / 2f - i * RowPitch, 0f);
-            // strips alternate: odd rows opaque, even rows lighter
-            row.bg.Tint = Color.White.WithAlpha(i % 2 == 1 ? 1f : 0.75f);
-            row.Node.SetActive(false);
-            _listItem.Add(row);
-        }
-        _statusText = UiKit.Label(view, "Status", "", 30f, LeaderboardArt.Muted, new Vector2(0f, 60f));
-        _retryButton = UiKit.TextButton(view, "BtnRetry", LeaderboardArt.Button, LeaderboardArt.ButtonSize,
-            new Vector2(0f, -40f), "RETRY", 30f, LeaderboardArt.OwnInk, Click(Retry)).Node;
-        _retryButton.SetActive(false);
-
-        loadingObject = UiKit.Image(view, "Loading", LeaderboardArt.Spinner, LeaderboardArt.SpinnerSize);
-        loadingObject.SetActive(false);
-
-        _currentUser = LeaderboardItemController.Create(Frame, "CurrentUser", own: true);
-        _currentUser.Node.LocalPosition = new Vector3(0f, -372f, 0f);
-
-        _renameButton = UiKit.TextButton(Frame, "BtnRename", LeaderboardArt.Button, LeaderboardArt.ButtonSize,
-            new Vector2(0f, -470f), "RENAME", 30f, LeaderboardArt.OwnInk, Click(() => SetActiveRename(true)));
-
-        BuildRename(root);
-        BuildNotice(root);
-
-        imageShadow.SetActive(false);
-        Frame.SetActive(false);
+            imageShadow = ui["Shadow"];
+            Frame = ui["Frame"];
+            _vantrelButton = ui["TabVantrel"];
+            _classic8x8Button = ui["Tab8x8"];
+            _timeButton = ui["TabTime"];
+            _bombButton = ui["TabBomb"];
+            _dailyButton = ui["TabDaily"];
+            _itemParent = ui["Content"];
+            _scrollRect = ui["Scroll"].AddBehaviour(new LeaderboardScroll(_itemParent, ViewHeight));
+            for (int i = 0; i < RowCount; i++)
+            {
+                var row = LeaderboardItemController.Create(_itemParent, "LeaderboardItem_" + i);
+                row.Node.LocalPosition = new Vector3(0f, -RowPitch / 2f - i * RowPitch, 0f);
+                // strips alternate: odd rows opaque, even rows lighter
+                row.bg.Tint = Color.White.WithAlpha(i % 2 == 1 ? 1f : 0.75f);
+                row.Node.SetActive(false);
+                _listItem.Add(row);
+            }
+            _statusText = ui["Status"];
+            _retryButton = ui["BtnRetry"];
+            loadingObject = ui["Loading"];
+            _currentUser = ui["CurrentUser"].GetBehaviour<LeaderboardItemController>()!;
+            _renameButton = ui.Button("BtnRename");
+            _renamePanel = ui["Rename"];
+            inputField = ui["Input"].AddBehaviour(new UIInputField(ui["Input/Text"]));
+            inputField.Submitted += ConfirmRename;
+            noti = ui["Noti"];
+            _notiText = ui["Noti/Panel/Text"];
+        });
         SetTabs();
         _scrollRect.ScrollToTop();
+        return made["LeaderboardPopup"];
     }
 
     /// <summary>A button handler that clicks first.</summary>
@@ -186,40 +163,6 @@ public sealed partial class UILeaderBoardController : Behaviour
         SoundManager.PlaySound(Engine, "btn", 0.6f);
         then();
     };
-
-    private Node Tab(string name, string caption, float x, Action onClick)
-    {
-        var b = UiKit.TextButton(Frame, name, LeaderboardArt.TabOff, LeaderboardArt.TabSize, new Vector2(x, 418f), caption, 28f, LeaderboardArt.TabInkOff, Click(onClick));
-        return b.Node;
-    }
-
-    private void BuildRename(Node root)
-    {
-        _renamePanel = UiKit.Empty(root, "Rename");
-        _renamePanel.Order = 2;
-        UiKit.Blocker(_renamePanel, "Block", Color.Black.WithAlpha(0.45f));
-        var panel = UiKit.Image(_renamePanel, "Panel", LeaderboardArt.Notice, LeaderboardArt.NoticeSize);
-        UiKit.Label(panel, "Title", "YOUR NAME", 38f, LeaderboardArt.Ink, new Vector2(0f, 130f));
-        var box = UiKit.Image(panel, "Input", LeaderboardArt.Input, LeaderboardArt.InputSize, new Vector2(0f, 40f));
-        var text = UiKit.Label(box, "Text", "", 32f, LeaderboardArt.Ink, new Vector2(-LeaderboardArt.InputSize.X / 2f + 22f, 0f), TextAlign.Left);
-        inputField = box.AddBehaviour(new UIInputField(text));
-        inputField.Submitted += ConfirmRename;
-        UiKit.Label(panel, "Hint", $"{MinNameLength} to {UIInputField.MaxLength} characters", 24f, LeaderboardArt.Muted, new Vector2(0f, -26f));
-        UiKit.TextButton(panel, "BtnCancel", LeaderboardArt.ButtonGrey, LeaderboardArt.ButtonSize, new Vector2(-120f, -120f), "CANCEL", 28f, LeaderboardArt.OwnInk, Click(() => SetActiveRename(false)));
-        UiKit.TextButton(panel, "BtnOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(120f, -120f), "OK", 30f, LeaderboardArt.OwnInk, Click(ConfirmRename));
-        _renamePanel.SetActive(false);
-    }
-
-    private void BuildNotice(Node root)
-    {
-        noti = UiKit.Empty(root, "Noti");
-        noti.Order = 3;
-        UiKit.Blocker(noti, "Block", Color.Black.WithAlpha(0.45f));
-        var panel = UiKit.Image(noti, "Panel", LeaderboardArt.Notice, LeaderboardArt.NoticeSize);
-        _notiText = UiKit.Label(panel, "Text", OfflineText, 32f, LeaderboardArt.Ink, new Vector2(0f, 50f));
-        UiKit.TextButton(panel, "BtnNotiOK", LeaderboardArt.Button, LeaderboardArt.ButtonSize, new Vector2(0f, -120f), "OK", 30f, LeaderboardArt.OwnInk, Click(() => SetActiveNoti(false)));
-        noti.SetActive(false);
-    }
 
     // ---- life ----
 
@@ -588,7 +531,7 @@ public sealed partial class UILeaderBoardController : Behaviour
     /// <summary>Stores a classic best score under its key (the caller flushes) and submits it to its board.</summary>
     public static void SetBestScore(Engine engine, string key, int score)
     {
-        FilePrefs.SetInt(key, score);
+        FilePrefs.Of(engine).SetInt(key, score);
         if (key == Daily.DailyChallenge.KEY_BEST_SCORE)
         {
             // the day's best goes to the day's own table when the challenge ends, never to "drop"

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillet.Game.App;
 using Quillet.Game.Art;
 using Quillet.Game.Ui;
+using Quillet.Game.Ui.Declared;
 using Quillet.Game.Services;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
@@ -78,64 +79,30 @@ public sealed class MenuScene : Behaviour
         engine.Clock.TargetFrameRate = 60;
 
         var canvas = engine.CanvasRoot;
-        var root = UiKit.Empty(canvas, "Menu");
         var menu = new MenuScene();
-
-        UiKit.Image(root, "Background", UiArt.Background, UiArt.ScreenSize);
-
-        menu.top = UiKit.Empty(canvas, "Top", new Vector2(0f, -200f));
-        menu.top.Anchor = Anchor.Top;
-        menu.title = UiKit.Image(menu.top, "Title", UiArt.Title, UiArt.TitleSize);
-        var titleText = UiKit.Label(menu.title, "Text", "Quillet Blocks", 64f, Color.White, new Vector2(0f, 14f));
-        ((TextVisual)titleText.Visual!).Outline = Color.FromHex("#9C2F1F");
-        UiKit.Label(menu.title, "Subtitle", "BLOCK PUZZLE", 26f, Color.FromHex("#FFE3B8"), new Vector2(0f, -46f));
-
-        var modes = UiKit.Empty(root, "Modes");
-        var wide = new Vector2(460f, 120f);
-        var half = new Vector2(222f, 120f);
-        menu.button88 = ModeButton(modes, "Btn8x8", UiArt.ButtonGreen, UiArt.Mode8x8, "8×8", "#2E7D32", wide, new Vector2(0f, 205f), menu.Goto8x8);
-        menu.button1010 = ModeButton(modes, "Btn10x10", UiArt.ButtonBlue, UiArt.Mode10x10, "10×10", "#1E5FA8", wide, new Vector2(0f, 70f), menu.Goto10x10);
-        menu.buttonBomb = ModeButton(modes, "BtnBomb", UiArt.ButtonRed, UiArt.ModeBomb, "Bomb", "#A3261C", half, new Vector2(-119f, -65f), menu.GotoBomb);
-        menu.buttonRotate = ModeButton(modes, "BtnTime", UiArt.ButtonOrange, UiArt.ModeTime, "Time", "#B3530C", half, new Vector2(119f, -65f), menu.GotoTime);
-        menu.buttonVantrel = ModeButton(modes, "BtnVantrel", UiArt.ButtonPurple, UiArt.ModeDrop, "Drop", "#5B2E91", wide, new Vector2(0f, -200f), menu.GotoVantrel);
-        Stats.StatsMenuButtons.AddTo(modes);
-
-        menu.buttonDaily = ModeButton(modes, "BtnDaily", UiArt.ButtonYellow, UiArt.IconPlay, "Daily", "#9A6A00", new Vector2(460f, 92f), new Vector2(0f, 322f), menu.DailyClick);
-
-        menu.bottom = UiKit.Empty(canvas, "Bottom", new Vector2(0f, 0f));
-        menu.bottom.Anchor = Anchor.Bottom;
-        var row = UiKit.Empty(menu.bottom, "Row", new Vector2(0f, 190f));
-        menu.buttonSetting = UiKit.Button(row, "BtnSettings", UiArt.IconSettings, UiArt.IconSize, new Vector2(-246f, 0f), menu.SettingClick).Node;
-        menu.buttonRank = UiKit.Button(row, "BtnLeaderboard", UiArt.IconLeaderboard, UiArt.IconSize, new Vector2(-82f, 0f), menu.LeaderBoardClick).Node;
-        menu.buttonRate = UiKit.Button(row, "BtnRate", UiArt.IconRate, UiArt.IconSize, new Vector2(82f, 0f), menu.RateClick).Node;
-        menu.buttonShare = UiKit.Button(row, "BtnShare", UiArt.IconShare, UiArt.IconSize, new Vector2(246f, 0f), menu.ShareClick).Node;
-
-        menu._notice = UiKit.Image(canvas, "Notice", UiArt.Toast, new Vector2(580f, 96f), new Vector2(0f, -326f));
-        menu._notice.Order = 10;
-        menu._noticeText = UiKit.Label(menu._notice, "Text", "", 30f, Color.White);
-        menu._notice.SetActive(false);
-
-        menu.blackIn = UiKit.Image(canvas, "BlackIn", UiArt.Solid, UiArt.ScreenSize);
-        menu.blackIn.Tint = Color.Black.WithAlpha(0f);
-        menu.blackIn.Order = 20;
-        menu.blackIn.SetActive(false);
+        var ui = ScreenBuilder.Build(canvas, MenuLayout.Parts(menu, engine));
+        menu.top = ui["Top"];
+        menu.bottom = ui["Bottom"];
+        menu.title = ui["Title"];
+        menu.button88 = ui["Btn8x8"];
+        menu.button1010 = ui["Btn10x10"];
+        menu.buttonBomb = ui["BtnBomb"];
+        menu.buttonRotate = ui["BtnTime"];
+        menu.buttonVantrel = ui["BtnVantrel"];
+        menu.buttonDaily = ui["BtnDaily"];
+        menu.buttonSetting = ui["BtnSettings"];
+        menu.buttonRank = ui["BtnLeaderboard"];
+        menu.buttonRate = ui["BtnRate"];
+        menu.buttonShare = ui["BtnShare"];
+        menu._notice = ui["Notice"];
+        menu._noticeText = ui["Notice/Text"];
+        menu.blackIn = ui["BlackIn"];
 
         ClassicModes.Setting.Create(canvas, onGameScreen: false);
         menu.dailyScreen = Daily.DailyScreen.Create(canvas, menu);
 
-        root.AddBehaviour(menu);
+        ui["Menu"].AddBehaviour(menu);
         return menu;
-    }
-
-    private static Node ModeButton(Node parent, string name, string sprite, string icon, string caption, string shade, Vector2 size, Vector2 position, Action onClick)
-    {
-        var b = UiKit.Button(parent, name, sprite, size, position, onClick).Node;
-        bool wide = size.X > 300f;
-        float iconSize = wide ? 88f : 70f;
-        UiKit.Image(b, "Icon", icon, new Vector2(iconSize, iconSize), new Vector2(-size.X / 2f + iconSize / 2f + (wide ? 30f : 18f), 4f));
-        var label = UiKit.Label(b, "Text", caption, wide ? 54f : 42f, Color.White, new Vector2(wide ? 28f : 34f, 6f));
-        ((TextVisual)label.Visual!).Outline = Color.FromHex(shade);
-        return b;
     }
 
     protected override void Awake()

@@ -13,13 +13,15 @@ namespace Quillet.Game.Prefs;
 /// bare separator never appears inside them. Numbers are written in the invariant culture whatever the
 /// player's locale, floats so that they read back exactly.
 /// <para>
-/// The table is loaded on first use after <see cref="Configure"/>. Setters change only memory; a
+/// One store per run of the app (the app makes it over its data folder and keeps it in the engine's
+/// services); a test makes one over a folder of its own in a line. The table is loaded on first use.
+/// Setters change only memory; a
 /// <see cref="Flush"/> writes the file atomically. A damaged file never stops the game: bad entries are
 /// skipped (the file is copied aside as ".bad", with one log line), the last of two equal keys wins, and a
 /// getter on a key of another type returns the default.
 /// </para>
 /// </summary>
-public static class FilePrefs
+public sealed class FilePrefs
 {
     public const string PARAMETERS_SEPERATOR = ";";
     public const string KEY_VALUE_SEPERATOR = ":";
@@ -29,100 +31,104 @@ public static class FilePrefs
     private const string EntrySeparator = " " + PARAMETERS_SEPERATOR + " ";
     private const string PartSeparator = " " + KEY_VALUE_SEPERATOR + " ";
 
-    internal static OrderedDictionary<string, object> playerPrefsHashtable = new(StringComparer.Ordinal);
-    internal static bool hashTableChanged;
-    internal static string serializedOutput = "";
-    internal static string serializedInput = "";
+    internal readonly OrderedDictionary<string, object> playerPrefsHashtable = new(StringComparer.Ordinal);
+    internal bool hashTableChanged;
+    internal string serializedOutput = "";
+    internal string serializedInput = "";
     internal static readonly string[] seperators = [PARAMETERS_SEPERATOR, KEY_VALUE_SEPERATOR];
-    internal static string fileName = "";
-    internal static string secureFileName = "";
-    private static byte[]? bytes;
-    private static bool wasEncrypted;
-    private static bool securityModeEnabled;
+    internal readonly string fileName;
+    internal readonly string secureFileName;
+    private readonly byte[]? bytes;
+    private bool wasEncrypted;
+    private bool securityModeEnabled;
 
-    private static bool configured;
-    private static bool loaded;
-    private static readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
-    private static bool reportedNoCipherKey;
+    private bool loaded;
+    private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
+    private bool reportedNoCipherKey;
 
     /// <summary>
-    /// Points the store at <paramref name="dataDir"/> and forgets the table in memory; the file is read
-    /// on the next use. <paramref name="legacyKey"/> (four ASCII characters) and the first four characters
-    /// of <paramref name="deviceId"/> make the key of an old enciphered file; with no legacy key such a
-    /// file is left alone. The app calls this at every start.
+    /// A store over <paramref name="dataDir"/>; the file is read on the first use. <paramref name="legacyKey"/>
+    /// (four ASCII characters) and the first four characters of <paramref name="deviceId"/> make the key
+    /// of an old enciphered file; with no legacy key such a file is left alone. The app makes one at
+    /// every start.
     /// </summary>
-    public static void Configure(string dataDir, string legacyKey = "", string deviceId = "")
+    public FilePrefs(string dataDir, string legacyKey = "", string deviceId = "")
     {
         ArgumentNullException.ThrowIfNull(dataDir);
-        playerPrefsHashtable = new OrderedDictionary<string, object>(StringComparer.Ordinal);
-        hashTableChanged = false;
-        serializedOutput = "";
-        serializedInput = "";
         fileName = Path.Combine(dataDir, PlainFileName);
         secureFileName = Path.Combine(dataDir, SecureFileName);
         bytes = MakeCipherKey(legacyKey ?? "", deviceId ?? "");
-        wasEncrypted = false;
-        securityModeEnabled = false;
-        reportedMismatches.Clear();
-        reportedNoCipherKey = false;
-        loaded = false;
-        configured = true;
+    }
+
+    /// <summary>The store of the run on <paramref name="engine"/>.</summary>
+    public static FilePrefs Of(Quillet.Platform.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Of(engine.Services);
+    }
+
+    /// <summary>The store of the run these services belong to; the app registers it as it starts.</summary>
+    public static FilePrefs Of(Quillet.Platform.ServiceRegistry services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return services.TryGet<FilePrefs>()
+            ?? throw new InvalidOperationException("no FilePrefs for this run: the app makes one over its data folder as it starts");
     }
 
     // ---- queries and changes ----
 
-    public static bool HasKey(string key)
+    public bool HasKey(string key)
     {
         EnsureLoaded();
         return playerPrefsHashtable.ContainsKey(key);
     }
 
-    public static void SetString(string key, string value) => Put(key, value ?? "");
+    public void SetString(string key, string value) => Put(key, value ?? "");
 
-    public static void SetInt(string key, int value) => Put(key, value);
+    public void SetInt(string key, int value) => Put(key, value);
 
-    public static void SetFloat(string key, float value) => Put(key, value);
+    public void SetFloat(string key, float value) => Put(key, value);
 
-    public static void SetBool(string key, bool value) => Put(key, value);
+    public void SetBool(string key, bool value) => Put(key, value);
 
-    public static void SetLong(string key, long value) => Put(key, value);
+    public void SetLong(string key, long value) => Put(key, value);
 
-    public static void SetDouble(string key, double value) => Put(key, value);
+    public void SetDouble(string key, double value) => Put(key, value);
 
     /// <summary>The stored text, or null when the key is missing.</summary>
-    public static string? GetString(string key) => Read<string?>(key, null, insertDefault: false);
+    public string? GetString(string key) => Read<string?>(key, null, insertDefault: false);
 
-    public static int GetInt(string key) => Read(key, 0, insertDefault: false);
+    public int GetInt(string key) => Read(key, 0, insertDefault: false);
 
-    public static float GetFloat(string key) => Read(key, 0f, insertDefault: false);
+    public float GetFloat(string key) => Read(key, 0f, insertDefault: false);
 
-    public static bool GetBool(string key) => Read(key, false, insertDefault: false);
+    public bool GetBool(string key) => Read(key, false, insertDefault: false);
 
-    public static long GetLong(string key) => Read(key, 0L, insertDefault: false);
+    public long GetLong(string key) => Read(key, 0L, insertDefault: false);
 
-    public static double GetDouble(string key) => Read(key, 0d, insertDefault: false);
+    public double GetDouble(string key) => Read(key, 0d, insertDefault: false);
 
     /// <summary>The stored text; a missing key gets <paramref name="defaultValue"/>, which reaches the file at the next flush.</summary>
-    public static string GetString(string key, string defaultValue) => Read(key, defaultValue, insertDefault: defaultValue is not null);
+    public string GetString(string key, string defaultValue) => Read(key, defaultValue, insertDefault: defaultValue is not null);
 
-    public static int GetInt(string key, int defaultValue) => Read(key, defaultValue, insertDefault: true);
+    public int GetInt(string key, int defaultValue) => Read(key, defaultValue, insertDefault: true);
 
-    public static float GetFloat(string key, float defaultValue) => Read(key, defaultValue, insertDefault: true);
+    public float GetFloat(string key, float defaultValue) => Read(key, defaultValue, insertDefault: true);
 
-    public static bool GetBool(string key, bool defaultValue) => Read(key, defaultValue, insertDefault: true);
+    public bool GetBool(string key, bool defaultValue) => Read(key, defaultValue, insertDefault: true);
 
-    public static long GetLong(string key, long defaultValue) => Read(key, defaultValue, insertDefault: true);
+    public long GetLong(string key, long defaultValue) => Read(key, defaultValue, insertDefault: true);
 
-    public static double GetDouble(string key, double defaultValue) => Read(key, defaultValue, insertDefault: true);
+    public double GetDouble(string key, double defaultValue) => Read(key, defaultValue, insertDefault: true);
 
-    public static void DeleteKey(string key)
+    public void DeleteKey(string key)
     {
         EnsureLoaded();
         playerPrefsHashtable.Remove(key);
         hashTableChanged = true;
     }
 
-    public static void DeleteAll()
+    public void DeleteAll()
     {
         EnsureLoaded();
         playerPrefsHashtable.Clear();
@@ -130,10 +136,10 @@ public static class FilePrefs
     }
 
     /// <summary>Write the old enciphered file instead of the plain one (nothing in the game turns this on).</summary>
-    public static void EnableEncryption(bool enabled) => securityModeEnabled = enabled;
+    public void EnableEncryption(bool enabled) => securityModeEnabled = enabled;
 
     /// <summary>True when the table was read from the old enciphered file.</summary>
-    public static bool WasReadPlayerPrefsFileEncrypted()
+    public bool WasReadPlayerPrefsFileEncrypted()
     {
         EnsureLoaded();
         return wasEncrypted;
@@ -146,7 +152,7 @@ public static class FilePrefs
     /// temporary file that is renamed over the old one, so a crash never leaves half a file. A failure
     /// is logged and the table stays in memory.
     /// </summary>
-    public static void Flush()
+    public void Flush()
     {
         EnsureLoaded();
         if (!hashTableChanged)
@@ -189,7 +195,7 @@ public static class FilePrefs
         }
     }
 
-    internal static void Serialize()
+    internal void Serialize()
     {
         var sb = new StringBuilder();
         bool first = true;
@@ -233,12 +239,8 @@ public static class FilePrefs
 
     // ---- reading ----
 
-    private static void EnsureLoaded()
+    private void EnsureLoaded()
     {
-        if (!configured)
-        {
-            throw new InvalidOperationException("FilePrefs.Configure(dataDir, …) must be called before the store is used");
-        }
         if (loaded)
         {
             return;
@@ -247,7 +249,7 @@ public static class FilePrefs
         Load();
     }
 
-    private static void Load()
+    private void Load()
     {
         string? text = null;
         string? source = null;
@@ -303,10 +305,10 @@ public static class FilePrefs
     }
 
     /// <summary>Fills the table from <see cref="serializedInput"/>; true when any entry was damaged.</summary>
-    internal static bool Deserialize() => Deserialize(new List<string>());
+    internal bool Deserialize() => Deserialize(new List<string>());
 
     /// <summary>Fills the table from <see cref="serializedInput"/>; each damaged entry is described in <paramref name="faults"/>.</summary>
-    internal static bool Deserialize(List<string> faults)
+    internal bool Deserialize(List<string> faults)
     {
         var parameters = serializedInput.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries);
         foreach (var parameter in parameters)
@@ -363,7 +365,7 @@ public static class FilePrefs
         return true;
     }
 
-    private static void KeepDamagedCopy(string source, List<string> faults)
+    private void KeepDamagedCopy(string source, List<string> faults)
     {
         var copy = fileName + DamagedFile.Suffix;
         var summary = DamagedFile.Summary(faults);
@@ -380,7 +382,7 @@ public static class FilePrefs
 
     // ---- typed access ----
 
-    private static void Put(string key, object value)
+    private void Put(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
@@ -388,7 +390,7 @@ public static class FilePrefs
         hashTableChanged = true;
     }
 
-    private static T Read<T>(string key, T fallback, bool insertDefault)
+    private T Read<T>(string key, T fallback, bool insertDefault)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
@@ -471,7 +473,7 @@ public static class FilePrefs
 
     // the old file was enciphered this way: reading it back needs the same cipher
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "reads and writes the old enciphered file in its own format")]
-    private static string Decipher(string base64)
+    private string Decipher(string base64)
     {
         using var des = DES.Create();
         des.Key = bytes!;
@@ -480,7 +482,7 @@ public static class FilePrefs
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "reads and writes the old enciphered file in its own format")]
-    private static string Encipher(string text)
+    private string Encipher(string text)
     {
         using var des = DES.Create();
         des.Key = bytes!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
 using Quillet.Platform.Ads;
@@ -142,14 +143,7 @@ public sealed class DemoAdSdk : IAdSdk
 
         private Node BuildStrip()
         {
-            var size = ServicesArt.BannerSize;
-            float y = _position == 1 ? -640f + size.Y / 2f : 640f - size.Y / 2f;
-            var strip = UiKit.Image(_sdk.Host.Node, "DemoBanner", ServicesArt.Banner, size, new Vector2(0f, y));
-            // a banner takes the taps that land on it, as a real one would
-            strip.Collider = new Quillet.Platform.Physics.RectCollider(size);
-            UiKit.Label(strip, "Tag", "AD", 20f, Color.FromHex("#FFFFFF"), new Vector2(-307f, 0f));
-            UiKit.Label(strip, "Title", "Quillet Blocks  ·  demo banner", 26f, Color.FromHex("#FFFFFF"), new Vector2(-20f, 12f));
-            UiKit.Label(strip, "Subtitle", "Advertisements appear here in the phone version", 18f, Color.FromHex("#D8E6FF"), new Vector2(-20f, -19f));
+            var strip = ScreenBuilder.Build(_sdk.Host.Node, DemoAdLayout.Banner(_position == 1))["DemoBanner"];
             return strip;
         }
     }
@@ -254,20 +248,13 @@ public sealed class DemoAdPanel : Behaviour
 
     public static DemoAdPanel Open(Node host, bool rewarded, Action onEarned, Action onClose)
     {
-        var root = UiKit.Empty(host, rewarded ? "DemoRewarded" : "DemoInterstitial");
-        UiKit.Blocker(root, "Backdrop", new Color(0.03f, 0.04f, 0.08f, 0.86f));
-        var card = UiKit.Image(root, "Card", ServicesArt.AdPanel, ServicesArt.AdPanelSize);
-        UiKit.Label(card, "Label", "Advertisement", 40f, Color.FromHex("#2B3A55"), new Vector2(0f, 390f));
-        UiKit.Label(card, "Kind", rewarded ? "Demo rewarded video" : "Demo interstitial", 26f, Color.FromHex("#6A7A99"), new Vector2(0f, 345f));
-        UiKit.Image(card, "Art", ServicesArt.AdArt, ServicesArt.AdArtSize, new Vector2(0f, 90f));
-        UiKit.Label(card, "Pitch", "Quillet Blocks", 44f, Color.FromHex("#2B3A55"), new Vector2(0f, -175f));
-        UiKit.Label(card, "Pitch2", "Slide, drop and clear the rows!", 26f, Color.FromHex("#6A7A99"), new Vector2(0f, -222f));
-        var panel = root.AddBehaviour(new DemoAdPanel { _rewarded = rewarded, _onEarned = onEarned, _onClose = onClose });
-        var pill = UiKit.Image(card, "Pill", ServicesArt.Pill, ServicesArt.PillSize, new Vector2(0f, -330f));
-        panel._countdown = UiKit.Label(pill, "Countdown", "", 30f, Color.FromHex("#FFFFFF"));
-        var close = UiKit.Button(card, "Close", ServicesArt.Close, ServicesArt.CloseSize, new Vector2(262f, 400f), panel.Close);
-        panel._close = close.Node;
-        close.Node.SetActive(rewarded);
+        var panel = new DemoAdPanel { _rewarded = rewarded, _onEarned = onEarned, _onClose = onClose };
+        ScreenBuilder.Build(host, DemoAdLayout.FullScreen(rewarded, panel.Close), ui =>
+        {
+            panel._countdown = ui["Countdown"];
+            panel._close = ui["Close"];
+            ui[rewarded ? "DemoRewarded" : "DemoInterstitial"].AddBehaviour(panel);
+        });
         panel.Refresh();
         return panel;
     }

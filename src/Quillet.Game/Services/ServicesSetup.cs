@@ -23,7 +23,7 @@ public static class ServicesSetup
         {
             if (paused)
             {
-                FilePrefs.Flush();
+                FilePrefs.Of(engine).Flush();
             }
         };
 

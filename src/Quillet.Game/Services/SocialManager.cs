@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 using Quillet.Platform;
 using Quillet.Platform.Nodes;
@@ -119,23 +120,25 @@ public sealed class SocialManager : Behaviour
         url = url.Trim();
         _os.CopyToClipboard(url);
         LastLinkFailure = url;
-        var notice = NewNotice("LinkNotice");
-        var white = Color.FromHex("#FFFFFF");
-        UiKit.Label(notice, "Title", "The link could not be opened", 26f, white, new Vector2(0f, 42f));
-        UiKit.Label(notice, "Address", url.Length <= 56 ? url : url[..27] + "…" + url[^28..], 20f, Color.FromHex("#BFD4FF"), new Vector2(0f, 4f));
-        UiKit.Label(notice, "Clipboard", "Address copied to the clipboard", 24f, white, new Vector2(0f, -40f));
+        var notice = NewNotice("LinkNotice",
+            new Label("Title", "The link could not be opened", 26f, NoticeInk, new(0f, 42f)),
+            new Label("Address", url.Length <= 56 ? url : url[..27] + "…" + url[^28..], 20f, NoticeDetail, new(0f, 4f)),
+            new Label("Clipboard", "Address copied to the clipboard", 24f, NoticeInk, new(0f, -40f)));
         Engine.Routines.Start(HideNotice(notice), this);
     }
 
     /// <summary>The address of the last link that could not be opened, or null.</summary>
     public string? LastLinkFailure { get; private set; }
 
-    private Node NewNotice(string name)
+    private static readonly Color NoticeInk = Color.FromHex("#FFFFFF");
+    private static readonly Color NoticeDetail = Color.FromHex("#BFD4FF");
+
+    // A notice low on the screen, over everything (advertisements too), that outlives a change of scene.
+    private Node NewNotice(string name, params UiPart[] lines)
     {
         _notice?.Destroy();
-        var notice = new Node(name) { Persistent = true, Order = DemoAdSdk.LayerOrder + 1, LocalPosition = new Vector3(0f, -420f, 0f) };
-        Engine.CanvasRoot.AddChild(notice);
-        notice.Visual = new SpriteVisual(ServicesArt.Toast, ServicesArt.ToastSize);
+        var notice = ScreenBuilder.Build(Engine.CanvasRoot,
+            new Image(name, ServicesArt.Toast, ServicesArt.ToastSize, new(0f, -420f)) { Persistent = true, Order = DemoAdSdk.LayerOrder + 1 }.Has(lines))[name];
         _notice = notice;
         return notice;
     }
@@ -176,18 +179,13 @@ public sealed class SocialManager : Behaviour
 
     private void ShowNotice(string? picture)
     {
-        var notice = NewNotice("ShareNotice");
-        var white = Color.FromHex("#FFFFFF");
-        if (picture is not null)
-        {
-            UiKit.Label(notice, "Title", "Screenshot saved to", 26f, white, new Vector2(0f, 42f));
-            UiKit.Label(notice, "Path", Shorten(picture), 20f, Color.FromHex("#BFD4FF"), new Vector2(0f, 4f));
-        }
-        else
-        {
-            UiKit.Label(notice, "Title", "No screenshot could be taken", 26f, white, new Vector2(0f, 30f));
-        }
-        UiKit.Label(notice, "Clipboard", "Share text copied to the clipboard", 24f, white, new Vector2(0f, -40f));
+        UiPart[] saved = picture is not null
+            ? [
+                new Label("Title", "Screenshot saved to", 26f, NoticeInk, new(0f, 42f)),
+                new Label("Path", Shorten(picture), 20f, NoticeDetail, new(0f, 4f)),
+            ]
+            : [new Label("Title", "No screenshot could be taken", 26f, NoticeInk, new(0f, 30f))];
+        var notice = NewNotice("ShareNotice", [.. saved, new Label("Clipboard", "Share text copied to the clipboard", 24f, NoticeInk, new(0f, -40f))]);
         Engine.Routines.Start(HideNotice(notice), this);
     }
 

@@ -1,3 +1,4 @@
+using Quillet.Game.Prefs;
 using Quillet.Platform;
 
 namespace Quillet.Game;
@@ -31,6 +32,14 @@ public enum ETypeRewardAd
 /// </summary>
 public sealed partial class Data
 {
+    private readonly Func<FilePrefs> _prefs;
+
+    /// <summary>The state of a new run whose switches and counters are kept in the store <paramref name="prefs"/> gives.</summary>
+    public Data(Func<FilePrefs> prefs) => _prefs = prefs;
+
+    // the preference table of the run: the sound and music switches are read from it on every access
+    private FilePrefs FilePrefs => _prefs();
+
     /// <summary>The running game mode.</summary>
     public ETypeGame idTypeGame = ETypeGame.Vantrel;
 
@@ -51,7 +60,7 @@ public sealed partial class Data
         var data = services.TryGet<Data>();
         if (data is null)
         {
-            data = new Data();
+            data = new Data(() => FilePrefs.Of(services));
             services.Set(data);
         }
         return data;

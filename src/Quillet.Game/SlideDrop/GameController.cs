@@ -131,20 +131,25 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
     public UIBombItem UI_Bomb_Item_Btn = new();
     public UIMagicItem UI_Magnetic_Item_Btn = new();
 
-    public static GameController? Instance { get; private set; }
+    /// <summary>The board of the slide-drop game running on <paramref name="engine"/>, or none.</summary>
+    public static GameController? In(Quillet.Platform.Engine? engine) => engine?.Services.TryGet<GameController>();
 
     private ISlideDropServices Sfx => Engine.Services.SlideDrop();
 
-    private VantrelSaveManager? Saver => VantrelSaveManager.Instance;
+    private VantrelSaveManager? Saver => VantrelSaveManager.In(Node?.Engine);
+
+    private Entity Entity => _entity ??= Entity.Use(Engine);
+
+    private Entity? _entity;
 
     /// <summary>The challenge of the day this board plays, or none for an ordinary game.</summary>
     public Quillet.Game.Daily.DailyRun? Daily { get; set; }
 
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Services.Set(this);
         Engine.Clock.TargetFrameRate = 60;
-        Entity.Use(Engine);
+        UI_Hammer_Item_Btn.Entity = UI_Bomb_Item_Btn.Entity = Entity;
         ClearGridReferences();
         Daily ??= Quillet.Game.Daily.DailyChallenge.RunningIn(Engine);
         Level ??= new Leveling(Daily?.Rules ?? Engine.Random, BoardRoot ?? Node, Daily?.Setup);
@@ -163,10 +168,7 @@ public sealed partial class GameController : Behaviour, ISlideRowSource
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Node.Engine?.Services.Remove(this);
     }
 
     protected override void Update()

@@ -30,11 +30,12 @@ public sealed class SlideDropBot : Behaviour
     private readonly BotItems _items = new();
     private GameController? _tutorialWatched;
 
-    public static void Register()
+    public static void Register(Quillet.Platform.Engine engine)
     {
-        AutoplayBots.Register(SceneNames.Play, _ => new SlideDropBot());
+        var bots = AutoplayBots.Of(engine);
+        bots.Register(SceneNames.Play, _ => new SlideDropBot());
         // The loading screen needs no player; the board scene gets its own bot once it is up.
-        AutoplayBots.Register(SceneNames.Vantrel, _ => new IdleBot());
+        bots.Register(SceneNames.Vantrel, _ => new IdleBot());
     }
 
     protected override void OnEnable()
@@ -75,7 +76,7 @@ public sealed class SlideDropBot : Behaviour
 
     protected override void Update()
     {
-        var gc = GameController.Instance;
+        var gc = GameController.In(Engine);
         if (gc is null || gc.Node.IsDestroyed)
         {
             return;
@@ -87,8 +88,7 @@ public sealed class SlideDropBot : Behaviour
             {
                 _screens.GameEnded += score =>
                 {
-                    Console.Out.WriteLine($"autoplay: game over mode=12 score={score} turns={_turns}");
-                    Console.Out.Flush();
+                    AutoplayBots.Of(Engine).Say($"autoplay: game over mode=12 score={score} turns={_turns}");
                     _turns = 0;
                 };
             }
@@ -98,8 +98,7 @@ public sealed class SlideDropBot : Behaviour
             _tutorialWatched = gc;
             gc.TutorialDone += rows =>
             {
-                Console.Out.WriteLine($"autoplay: tutorial done rows={string.Join(",", rows)}");
-                Console.Out.Flush();
+                AutoplayBots.Of(Engine).Say($"autoplay: tutorial done rows={string.Join(",", rows)}");
             };
         }
         if (_script.Count > 0)
@@ -170,8 +169,7 @@ public sealed class SlideDropBot : Behaviour
                 return;
             }
             move = h;
-            Console.Out.WriteLine($"autoplay: hint col={h.FromX}->{h.ToX}");
-            Console.Out.Flush();
+            AutoplayBots.Of(Engine).Say($"autoplay: hint col={h.FromX}->{h.ToX}");
         }
         else
         {
@@ -252,6 +250,9 @@ public sealed class SlideDropBot : Behaviour
             _script.Add((false, at));
         }
     }
+
+    /// <summary>Prints one of the bot's lines.</summary>
+    internal void Say(string line) => AutoplayBots.Of(Engine).Say(line);
 
     internal void TapCanvas(Node button)
     {

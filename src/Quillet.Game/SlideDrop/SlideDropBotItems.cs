@@ -23,6 +23,7 @@ internal sealed class BotItems
             return false;
         }
         var canvas = gc.Engine.CanvasRoot;
+        var stocks = Entity.Use(gc.Engine);
         if (Refill(gc.UI_Hammer_Item_Btn, "hammer", bot) || Refill(gc.UI_Bomb_Item_Btn, "bomb", bot))
         {
             return true;
@@ -36,22 +37,22 @@ internal sealed class BotItems
         }
         if (gc.Item_Magnetic_Total > 0 && canvas.FindDeep("BtnMagnet") is { } magnet)
         {
-            Say($"magnet held={gc.Item_Magnetic_Total} bars={gc.BarsOnBoard().Count} top={top}");
+            Say(bot, $"magnet held={gc.Item_Magnetic_Total} bars={gc.BarsOnBoard().Count} top={top}");
             bot.TapCanvas(magnet);
             return true;
         }
         var stone = HighestStone(gc);
-        if (stone is not null && Entity.HammerItem > 0 && Ready(gc.UI_Hammer_Item_Btn) && canvas.FindDeep("BtnHammer") is { } hammerOnStone)
+        if (stone is not null && stocks.HammerItem > 0 && Ready(gc.UI_Hammer_Item_Btn) && canvas.FindDeep("BtnHammer") is { } hammerOnStone)
         {
             Strike(bot, hammerOnStone, stone, "hammer", $"stone at=({stone.Node.Position.X:0},{stone.Node.Position.Y:0}) top={top}");
             return true;
         }
-        if (Entity.BombItem > 0 && Ready(gc.UI_Bomb_Item_Btn) && canvas.FindDeep("BtnBomb") is { } bomb && FullestHighRow(gc, top) is { } target)
+        if (stocks.BombItem > 0 && Ready(gc.UI_Bomb_Item_Btn) && canvas.FindDeep("BtnBomb") is { } bomb && FullestHighRow(gc, top) is { } target)
         {
             Strike(bot, bomb, target, "bomb", $"row={target.Node.Position.Y:0} top={top}");
             return true;
         }
-        if (Entity.HammerItem > 0 && Ready(gc.UI_Hammer_Item_Btn) && canvas.FindDeep("BtnHammer") is { } hammer && gc.BarAt(Leftmost(gc, top), top) is { } high)
+        if (stocks.HammerItem > 0 && Ready(gc.UI_Hammer_Item_Btn) && canvas.FindDeep("BtnHammer") is { } hammer && gc.BarAt(Leftmost(gc, top), top) is { } high)
         {
             Strike(bot, hammer, high, "hammer", $"bar at=({high.Node.Position.X:0},{high.Node.Position.Y:0}) top={top}");
             return true;
@@ -64,7 +65,7 @@ internal sealed class BotItems
     /// <summary>Arms the item with its button, then presses the bar.</summary>
     private static void Strike(SlideDropBot bot, Node button, Tetromino bar, string item, string detail)
     {
-        Say($"{item} {detail}");
+        Say(bot, $"{item} {detail}");
         bot.TapCanvas(button);
         bot.Pause(4);
         var p = bar.Node.Position;
@@ -77,17 +78,12 @@ internal sealed class BotItems
         {
             return false;
         }
-        Console.Out.WriteLine($"autoplay: refill {item} through the advertisement");
-        Console.Out.Flush();
+        bot.Say($"autoplay: refill {item} through the advertisement");
         bot.TapCanvas(plus.Node);
         return true;
     }
 
-    private static void Say(string line)
-    {
-        Console.Out.WriteLine("autoplay: item " + line);
-        Console.Out.Flush();
-    }
+    private static void Say(SlideDropBot bot, string line) => bot.Say("autoplay: item " + line);
 
     private static int TopRow(GameController gc)
     {

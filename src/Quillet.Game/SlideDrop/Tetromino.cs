@@ -173,7 +173,7 @@ public sealed class Tetromino : Behaviour
             {
                 c.Enabled = false;
             }
-            GameConfigManager.Instance?.SpawnBlockParticle(_indexSprite, cell.Position, BurstKind);
+            GameConfigManager.In(Node.Engine)?.SpawnBlockParticle(_indexSprite, cell.Position, BurstKind);
         }
         _blockImage?.SetActive(false);
         BlockShadow?.SetActive(false);
@@ -316,7 +316,7 @@ public sealed class Tetromino : Behaviour
     public void EnableEfxHammer()
     {
         var at = EndBlock?.Position ?? Node.Position;
-        GameConfigManager.Instance?.SpawnHammerEffect(at);
+        GameConfigManager.In(Node.Engine)?.SpawnHammerEffect(at);
     }
 
     /// <summary>The stone shake: the face trembles sideways for 0.7 s and comes back to rest.</summary>

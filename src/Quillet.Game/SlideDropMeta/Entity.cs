@@ -4,12 +4,13 @@ using Quillet.Platform.Storage;
 namespace Quillet.Game.SlideDropMeta;
 
 /// <summary>
-/// The slide-drop game's persisted counters and flags. Best score, play counter and the one-time flags
-/// come from the engine's key-value store, loaded once; the item stocks and the saved-game flag are
+/// The slide-drop game's persisted counters and flags, one holder per run of the app (registered in the
+/// engine's services at its first use). Best score, play counter and the one-time flags come from the
+/// engine's key-value store, loaded when the holder is made; the item stocks and the saved-game flag are
 /// read from the enciphering wrapper on every access. Changes of the stocks are announced first and
 /// stored after, so a handler reading the property during the event still sees the old stock.
 /// </summary>
-public static class Entity
+public sealed class Entity
 {
     public const string PREFIX_VANTREL = "VX_";
     public const string KEY_BEST_SCORE = "BestScore";
@@ -24,54 +25,77 @@ public static class Entity
     public const int K_NumHammerAllowUse = 1;
     public const int K_NumBombAllowUse = 1;
 
-    private static PlayerPrefsStore? _store;
-    private static EncipheredPrefs? _enciphered;
-    private static ISlideDropServices? _services;
+    private readonly PlayerPrefsStore? _store;
+    private readonly EncipheredPrefs? _enciphered;
+    private readonly ISlideDropServices? _services;
 
-    public static int BestScore;
-    public static int CurrentScore;
-    public static int IsTutorial;
-    public static int IsRateUsAble;
-    public static int PlayCounter;
-    public static int IsItemMagneticAble;
-
-    /// <summary>Raised with the new stock before it is stored.</summary>
-    public static event Action<int> OnChangeHammer = _ => { };
-
-    /// <summary>Raised with the new stock before it is stored.</summary>
-    public static event Action<int> OnChangeBomb = _ => { };
+    public int BestScore;
+    public int CurrentScore;
+    public int IsTutorial;
+    public int IsRateUsAble;
+    public int PlayCounter;
+    public int IsItemMagneticAble;
 
     /// <summary>
-    /// Points the holder at the stores of a running game (the first use of the holder in that run):
-    /// the plain values are loaded once per store; a new store (a new run) loads them again.
+    /// A holder over the given stores (none: every value is its default and nothing is kept); the plain
+    /// values are read from <paramref name="store"/> now.
     /// </summary>
-    public static void Use(Engine engine)
+    public Entity(PlayerPrefsStore? store, EncipheredPrefs? enciphered, ISlideDropServices? services)
     {
-        var store = engine.Services.TryGet<PlayerPrefsStore>();
-        var enciphered = engine.Services.TryGet<EncipheredPrefs>();
-        _services = engine.Services.SlideDrop();
-        if (store is null || enciphered is null)
-        {
-            return;
-        }
-        if (ReferenceEquals(store, _store) && ReferenceEquals(enciphered, _enciphered))
-        {
-            return;
-        }
         _store = store;
         _enciphered = enciphered;
-        OnChangeHammer = _ => { };
-        OnChangeBomb = _ => { };
+        _services = services;
+        if (store is null)
+        {
+            return;
+        }
         BestScore = store.GetInt(KEY_BEST_SCORE);
         PlayCounter = store.GetInt(KEY_PLAY_COUNTER);
         IsTutorial = store.GetInt(KEY_IS_TUTORIAL);
         IsRateUsAble = store.GetInt(KEY_IS_RATE_US_ABLE);
         IsItemMagneticAble = store.GetInt(KEY_IS_ITEM_MAGNETIC_ABLE);
-        CurrentScore = 0;
+    }
+
+    /// <summary>Raised with the new stock before it is stored.</summary>
+    public event Action<int> OnChangeHammer = _ => { };
+
+    /// <summary>Raised with the new stock before it is stored.</summary>
+    public event Action<int> OnChangeBomb = _ => { };
+
+    /// <summary>
+    /// The holder of the run whose services these are, made from its stores at the first use and kept
+    /// there. An engine without both stores (one the app never started) gets a holder of defaults, which
+    /// gives way to a stored one once the stores are there.
+    /// </summary>
+    public static Entity Of(ServiceRegistry services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        var entity = services.TryGet<Entity>();
+        if (entity is { _store: not null })
+        {
+            return entity;
+        }
+        var store = services.TryGet<PlayerPrefsStore>();
+        var enciphered = services.TryGet<EncipheredPrefs>();
+        bool stored = store is not null && enciphered is not null;
+        if (entity is not null && !stored)
+        {
+            return entity;
+        }
+        entity = stored ? new Entity(store, enciphered, services.SlideDrop()) : new Entity(null, null, services.SlideDrop());
+        services.Set(entity);
+        return entity;
+    }
+
+    /// <summary>The holder of the run on <paramref name="engine"/> (made now when this is its first use).</summary>
+    public static Entity Use(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Of(engine.Services);
     }
 
     /// <summary>Stores "BestScore" and submits the score to the slide-drop leaderboard; the caller sets <see cref="BestScore"/>.</summary>
-    public static void SetBestScore(int score)
+    public void SetBestScore(int score)
     {
         _store?.SetInt(KEY_BEST_SCORE, score);
         _services?.SubmitScore(ETypeGame.Vantrel, score);
@@ -81,19 +105,19 @@ public static class Entity
     /// The best score to show: a best stored during a game that has not ended yet is already on disk
     /// although <see cref="BestScore"/> (the best before that game) is set only at its end.
     /// </summary>
-    public static int ShownBestScore => Math.Max(BestScore, _store?.GetInt(KEY_BEST_SCORE) ?? 0);
+    public int ShownBestScore => Math.Max(BestScore, _store?.GetInt(KEY_BEST_SCORE) ?? 0);
 
     /// <summary>Stores a plain counter in the engine's store.</summary>
-    public static void StoreInt(string key, int value) => _store?.SetInt(key, value);
+    public void StoreInt(string key, int value) => _store?.SetInt(key, value);
 
     /// <summary>Stores a plain counter and writes the store to disk at once, for flags a crash must not lose.</summary>
-    public static void StoreIntNow(string key, int value)
+    public void StoreIntNow(string key, int value)
     {
         _store?.SetInt(key, value);
         _store?.Save();
     }
 
-    public static int HammerItem
+    public int HammerItem
     {
         get => _enciphered?.GetInt(KEY_HAMMER_ITEM, 1) ?? 1;
         set
@@ -104,7 +128,7 @@ public static class Entity
         }
     }
 
-    public static int BombItem
+    public int BombItem
     {
         get => _enciphered?.GetInt(KEY_BOMB_ITEM, 1) ?? 1;
         set
@@ -116,9 +140,9 @@ public static class Entity
     }
 
     // An item spent or earned is on disk at once: a kill right after it neither loses nor repeats it.
-    private static void FlushStocks() => _enciphered?.Store.Save();
+    private void FlushStocks() => _enciphered?.Store.Save();
 
-    public static bool IsVantrelSave
+    public bool IsVantrelSave
     {
         get => _enciphered?.GetBool(KEY_IS_VANTREL_SAVE) ?? false;
         set

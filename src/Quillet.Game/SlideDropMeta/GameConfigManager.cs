@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillet.Game.Art;
+using Quillet.Platform;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Routines;
 using Quillet.Platform.Tweens;
@@ -21,16 +22,18 @@ public sealed class GameConfigManager : Behaviour
 
     public string _hammerEffectPrefab = SlideDropArt.HammerFx;
 
-    public static GameConfigManager? Instance { get; private set; }
+    /// <summary>The effects of the run on <paramref name="engine"/>, or none.</summary>
+    public static GameConfigManager? In(Engine? engine) => engine?.Services.TryGet<GameConfigManager>();
 
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this) && Instance.Node is { IsDestroyed: false } other && ReferenceEquals(other.Engine, Node.Engine))
+        var engine = Engine;
+        if (In(engine) is { } earlier && !ReferenceEquals(earlier, this) && earlier.Node is { IsDestroyed: false } other && ReferenceEquals(other.Engine, engine))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
+        engine.Services.Set(this);
         Node.Persistent = true;
         for (int k = 0; k < SlideDropArt.FacesPerWidth; k++)
         {
@@ -40,10 +43,7 @@ public sealed class GameConfigManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Node.Engine?.Services.Remove(this);
     }
 
     /// <summary>The burst of one breaking cell; an index outside the templates draws one at random.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Game.SlideDrop;
-using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform.Nodes;
 using Color = Quillet.Platform.Nodes.Color;
 
@@ -35,25 +35,14 @@ public sealed class ItemButtons
     public static ItemButtons Build(Node top, Node world)
     {
         var b = new ItemButtons();
-        var row = UiKit.Empty(top, "GroupItems", new Vector2(0f, RowY));
-        row.Order = 5;
-        b._hammer = StockButton(row, "BtnHammer", "hammer", -100f, new UIHammerItem());
-        b._bomb = StockButton(row, "BtnBomb", "bomb", 0f, new UIBombItem());
-
-        var glow = UiKit.Image(row, "BtnMagnetGlow", SlideDropArt.ItemGlow, ButtonSize * 1.6f, new Vector2(100f, 0f));
-        var magnet = UiKit.Button(row, "BtnMagnet", SlideDropArt.ItemButton("magnet"), ButtonSize, new Vector2(100f, 0f));
-        var on = UiKit.Image(magnet.Node, "BtnItemMagetic_On", SlideDropArt.ItemButton("magnet_on"), ButtonSize);
-        on.Tint = on.Tint with { A = 0f };
-        var counter = CountBadge(magnet.Node);
-        b._magnet = magnet.Node.AddBehaviour(new UIMagicItem { _btn = magnet, ItemCounter = counter, BtnItemMagetic_On = on, Glow = glow });
+        var ui = ScreenBuilder.Build(top, ItemButtonsLayout.Parts());
+        // the buttons wake once their lights and "+" are hidden, and show their stocks
+        b._hammer = Stock(ui, "BtnHammer", new UIHammerItem());
+        b._bomb = Stock(ui, "BtnBomb", new UIBombItem());
+        var magnet = ui.Button("BtnMagnet");
+        b._magnet = magnet.Node.AddBehaviour(new UIMagicItem { _btn = magnet, ItemCounter = ui["BtnMagnet/CountBadge/ItemCounter"], BtnItemMagetic_On = ui["BtnItemMagetic_On"], Glow = ui["BtnMagnetGlow"] });
         b._magnet.ShowCount(0);
-
-        b._explain = UiKit.Empty(top, "UI_Magnetic_Explain", new Vector2(0f, RowY - 110f));
-        b._explain.Order = 30;
-        UiKit.Image(b._explain, "Box", SlideDropArt.PopupRibbon, new Vector2(600f, 96f));
-        var text = UiKit.Label(b._explain, "Text", "A combo of 5 rows earns a magnet!", 30f, Cream, new Vector2(0f, 4f));
-        ((TextVisual)text.Visual!).Outline = Brown;
-        b._explain.Alpha = 0f;
+        b._explain = ui["UI_Magnetic_Explain"];
 
         b._magnetFlying = WorldPicture(world, "UI_Magnetic", SlideDropArt.Magnet, new Vector2(2.4f, 2.4f), 40);
         b._magnetEarned = WorldPicture(world, "UI_Magnetic_Get", SlideDropArt.Magnet, new Vector2(2.4f, 2.4f), 41);
@@ -81,31 +70,14 @@ public sealed class ItemButtons
         gc._bombParticle = _blast;
     }
 
-    private static T StockButton<T>(Node row, string name, string item, float x, T behaviour) where T : UIStockItem
+    private static T Stock<T>(BuiltScreen ui, string name, T behaviour) where T : UIStockItem
     {
-        // The light is the button's elder sibling, so it is drawn behind the button.
-        var glow = UiKit.Image(row, name + "Glow", SlideDropArt.ItemGlow, ButtonSize * 1.6f, new Vector2(x, 0f));
-        glow.SetActive(false);
-        var button = UiKit.Button(row, name, SlideDropArt.ItemButton(item), ButtonSize, new Vector2(x, 0f));
+        var button = ui.Button(name);
         behaviour._btn = button;
-        behaviour._armedGlow = glow;
-        behaviour.ItemCounter = CountBadge(button.Node);
-        // The "+" sits on the button's upper corner, above it, so a tap there reaches the "+".
-        var plus = UiKit.Button(row, name + "Plus", SlideDropArt.PlusBadge, new Vector2(44f, 44f), new Vector2(x + 30f, 30f));
-        plus.Node.Order = 2;
-        plus.Node.SetActive(false);
-        behaviour._addButton = plus;
-        button.Node.AddBehaviour(behaviour);
-        return behaviour;
-    }
-
-    private static Node CountBadge(Node button)
-    {
-        var badge = UiKit.Image(button, "CountBadge", SlideDropArt.CountBadge, new Vector2(34f, 34f), new Vector2(26f, -26f));
-        badge.Order = 1;
-        var label = UiKit.Label(badge, "ItemCounter", "0", 22f, Cream, new Vector2(0f, 1f));
-        ((TextVisual)label.Visual!).Outline = Brown;
-        return label;
+        behaviour._armedGlow = ui[name + "Glow"];
+        behaviour.ItemCounter = ui[name + "/CountBadge/ItemCounter"];
+        behaviour._addButton = ui.Button(name + "Plus");
+        return button.Node.AddBehaviour(behaviour);
     }
 
     private static Node WorldPicture(Node world, string name, string sprite, Vector2 size, int order)
@@ -119,24 +91,5 @@ public sealed class ItemButtons
         });
         n.SetActive(false);
         return n;
-    }
-
-    /// <summary>The shop, popup 8: the hammer stock and a free hammer for a rewarded video.</summary>
-    public static void BuildShopPopup(Node parent, UIPop pop)
-    {
-        var (root, box) = VantrelScene.PopupRoot(parent, "Popup_Shop", UIPop.ShopPopup, pop, new Vector2(560f, 560f));
-        VantrelScene.Title(box, "SHOP", 250f);
-        UiKit.Image(box, "Hammer", SlideDropArt.ItemButton("hammer"), new Vector2(150f, 150f), new Vector2(-50f, 90f));
-        var stock = UiKit.Label(box, "HammerText", "1", 64f, Brown, new Vector2(80f, 84f));
-        _ = stock;
-        var video = UiKit.TextButton(box, "BtnFreeVideo", SlideDropArt.ButtonVideo, new Vector2(400f, 100f), new Vector2(0f, -50f), "", 36f, Cream);
-        var caption = video.Node.Find("Text")!;
-        caption.LocalPosition = new Vector3(30f, 0f, 0f);
-        UiKit.TextButton(box, "BtnShopClose", SlideDropArt.ButtonOrange, new Vector2(240f, 80f), new Vector2(0f, -170f), "CLOSE", 34f, Cream, () =>
-        {
-            pop.OnClickSound(0);
-            pop.ClosePopup(UIPop.ShopPopup);
-        });
-        root.AddBehaviour(new UIShopController { _hammerText = stock, _descriptionFreeVideo = caption, _btnFreeVideo = video });
     }
 }

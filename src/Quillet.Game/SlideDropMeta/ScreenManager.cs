@@ -36,6 +36,8 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
 
     private ISlideDropServices Services => Engine.Services.SlideDrop();
 
+    private Entity Entity => Entity.Use(Engine);
+
     /// <summary>How many final game overs this scene has shown (tests and the bot).</summary>
     public int GameOvers { get; private set; }
 
@@ -47,7 +49,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
         if (Engine.Services.TryGet<Quillet.Game.Services.RewardReceivers>() is { } receivers)
         {
             receivers.SlideDrop = this;
-            receivers.Items ??= EntityItemStocks.Shared;
+            receivers.Items ??= new EntityItemStocks(Entity);
         }
     }
 
@@ -171,7 +173,7 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
     public void GameOver(bool isBestScore)
     {
         _ = isBestScore;
-        VantrelSaveManager.Instance?.ClearSaveData();
+        VantrelSaveManager.In(Engine)?.ClearSaveData();
         Entity.PlayCounter += 1;
         Entity.StoreInt(Entity.KEY_PLAY_COUNTER, Entity.PlayCounter);
         Services.ShowInterstitial(() =>
@@ -402,9 +404,9 @@ public sealed class ScreenManager : Behaviour, IContinueRewardTarget, Quillet.Ga
 }
 
 /// <summary>The hammer and bomb stocks of <see cref="Entity"/>, for the advertising rewards.</summary>
-public sealed class EntityItemStocks : Quillet.Game.Services.IItemStocks
+public sealed class EntityItemStocks(Entity entity) : Quillet.Game.Services.IItemStocks
 {
-    public static readonly EntityItemStocks Shared = new();
+    private Entity Entity => entity;
 
     public int HammerItem
     {

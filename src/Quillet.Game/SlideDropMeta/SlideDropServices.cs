@@ -87,6 +87,8 @@ public sealed class QuietSlideDropServices(ServiceRegistry services) : ISlideDro
 
     private Data Data => Data.Of(_services);
 
+    private Entity Entity => Entity.Of(_services);
+
     /// <summary>Every request, in order ("game 6", "system 1", "combo 0", "over", "rewarded Continue"…), for tests.</summary>
     public List<string> Requests { get; } = new();
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillet.Game.Art;
 using Quillet.Platform.Nodes;
-using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Game.Ui.Declared;
 using Color = Quillet.Platform.Nodes.Color;
 
 namespace Quillet.Game.SlideDropMeta;
@@ -28,23 +28,21 @@ public static class TutorialCovers
     private static readonly Color Cream = Color.FromHex("#FFF4DC");
     private static readonly Color Brown = Color.FromHex("#5A3418");
 
+    /// <summary>The covers' parts, hidden and transparent, in turn order.</summary>
+    public static UiPart[] Parts() =>
+    [
+        .. Texts.Select((text, k) =>
+            new Group("UI_Tutorial_Cover" + k, Place) { Order = 30, Alpha = 0f, Hidden = true }.Has(
+                new Image("Panel", SlideDropArt.PopupBox, SlideDropArt.TutorialPanelSize),
+                new Label("Step", $"HOW TO PLAY  {k + 1}/{Texts.Count}", 28f, Cream, new(0f, 136f)) { Outline = Brown },
+                new Image("Picture", SlideDropArt.TutorialCover(k), SlideDropArt.TutorialCoverSize, new(0f, 30f)),
+                new Label("Text", text, 25f, Brown, new(0f, -100f)))),
+    ];
+
     /// <summary>Builds the covers under <paramref name="parent"/>, hidden and transparent, in turn order.</summary>
     public static List<Node> Build(Node parent)
     {
-        var covers = new List<Node>(Texts.Count);
-        for (int k = 0; k < Texts.Count; k++)
-        {
-            var cover = UiKit.Empty(parent, "UI_Tutorial_Cover" + k, Place);
-            cover.Order = 30;
-            UiKit.Image(cover, "Panel", SlideDropArt.PopupBox, SlideDropArt.TutorialPanelSize);
-            var step = UiKit.Label(cover, "Step", $"HOW TO PLAY  {k + 1}/{Texts.Count}", 28f, Cream, new Vector2(0f, 136f));
-            ((TextVisual)step.Visual!).Outline = Brown;
-            UiKit.Image(cover, "Picture", SlideDropArt.TutorialCover(k), SlideDropArt.TutorialCoverSize, new Vector2(0f, 30f));
-            UiKit.Label(cover, "Text", Texts[k], 25f, Brown, new Vector2(0f, -100f));
-            cover.Alpha = 0f;
-            cover.SetActive(false);
-            covers.Add(cover);
-        }
-        return covers;
+        var made = ScreenBuilder.Build(parent, Parts());
+        return [.. Enumerable.Range(0, Texts.Count).Select(k => made["UI_Tutorial_Cover" + k])];
     }
 }

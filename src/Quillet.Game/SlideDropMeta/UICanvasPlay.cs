@@ -57,6 +57,8 @@ public sealed class UICanvasPlay : Behaviour
         }
     }
 
+    private Entity Entity => Entity.Use(Engine);
+
     private bool InPlay => _gameController is { CURRENT_STATE: GAME_EVENT_TYPE.PLAY };
 
     public void HandleBtnPause_Click()

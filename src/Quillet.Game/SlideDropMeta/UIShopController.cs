@@ -22,7 +22,9 @@ public sealed class UIShopController : Behaviour
 
     private ISlideDropServices Services => Engine.Services.SlideDrop();
 
-    private static int HammerRewardVideo => GameConfigManager.Instance?.HammerRewardVideo ?? 1;
+    private int HammerRewardVideo => GameConfigManager.In(Engine)?.HammerRewardVideo ?? 1;
+
+    private Entity Entity => Entity.Use(Engine);
 
     /// <summary>The caption of the offer, "FREE 1 HAMMER" with one hammer per video.</summary>
     public static string FreeVideoCaption(int hammers) => "FREE " + hammers.ToString(CultureInfo.InvariantCulture) + " HAMMER";

@@ -63,6 +63,18 @@ public abstract class UIStockItem : Behaviour
 
     private bool Attached => Node?.Engine is not null;
 
+    /// <summary>
+    /// The counters of the run the stock belongs to: those of the button's engine, or the ones the board
+    /// hands a button it holds without a screen.
+    /// </summary>
+    public Entity Entity
+    {
+        get => _entity ??= Entity.Use(Engine);
+        set => _entity = value;
+    }
+
+    private Entity? _entity;
+
     private ISlideDropServices Services => Engine.Services.SlideDrop();
 
     /// <summary>True while the "+" is shown.</summary>

@@ -51,28 +51,29 @@ public sealed class VantrelSaveManager : Behaviour
         }
     }
 
-    public static VantrelSaveManager? Instance { get; private set; }
+    /// <summary>The saver of the slide-drop game running on <paramref name="engine"/>, or none.</summary>
+    public static VantrelSaveManager? In(Quillet.Platform.Engine? engine) => engine?.Services.TryGet<VantrelSaveManager>();
+
+    private Entity Entity => Entity.Use(Engine);
 
     // The text of the last save is built here and the buffer kept: a save every turn makes no new one.
     private readonly VantrelSaveComponent.JsonBuffer _json = new();
 
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this) && Instance.Node is { IsDestroyed: false } && Instance.Node.Engine is not null)
+        var engine = Engine;
+        if (In(engine) is { } other && !ReferenceEquals(other, this) && other.Node is { IsDestroyed: false } && other.Node.Engine is not null)
         {
             Log.Warning("[SingletonComponent] Instance already set for type " + nameof(VantrelSaveManager));
         }
-        Instance = this;
+        engine.Services.Set(this);
         pathSaveData = Path.Combine(_dataDir, _fileName);
         gameController ??= Node.Engine?.WorldRoot.GetBehaviourInChildren<GameController>();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        Node.Engine?.Services.Remove(this);
     }
 
     /// <summary>Snapshot of the current game; during the tutorial nothing is written and any earlier save is withdrawn.</summary>

@@ -3,6 +3,7 @@ using Quillet.Game.Art;
 using Quillet.Game.SlideDrop;
 using Quillet.Game.Ui;
 using UiKit = Quillet.Game.Ui.Ui;
+using Quillet.Game.Ui.Declared;
 using Quillet.Platform;
 using Quillet.Platform.Nodes;
 using Quillet.Platform.Tweens;
@@ -51,10 +52,9 @@ public sealed class CameraActive : Behaviour
 /// <summary>Builds the two slide-drop scenes: the loading screen ("Vantrel") and the board ("Play").</summary>
 public static class VantrelScene
 {
-    private static readonly Color Cream = Color.FromHex("#FFF4DC");
-    private static readonly Color Brown = Color.FromHex("#5A3418");
-    private static readonly Color Gold = Color.FromHex("#FFD35A");
-    private static readonly Vector2 GroupIconSize = new(88f, 88f);
+    internal static readonly Color Cream = Color.FromHex("#FFF4DC");
+    internal static readonly Color Brown = Color.FromHex("#5A3418");
+    internal static readonly Color Gold = Color.FromHex("#FFD35A");
 
     /// <summary>The loading screen: a title, a bar that fills, then the board.</summary>
     public static void BuildLoading(Engine engine)
@@ -63,15 +63,9 @@ public static class VantrelScene
         engine.Camera.HalfHeight = CameraActive.HalfHeightFor(engine.Camera.Aspect);
         var canvas = engine.CanvasRoot;
         PreloadPictures(engine);
-        var panel = UiKit.Empty(canvas, "LoadingPanel");
-        UiKit.Image(panel, "Back", SlideDropArt.LoadingBack, new Vector2(720f, 1280f));
-        UiKit.Image(panel, "Logo", SlideDropArt.LoadingLogo, new Vector2(560f, 420f), new Vector2(0f, 170f));
-        var title = UiKit.Label(panel, "Title", "SLIDE DROP", 78f, Cream, new Vector2(0f, -110f));
-        ((TextVisual)title.Visual!).Outline = Brown;
-        UiKit.Image(panel, "BarFrame", SlideDropArt.LoadingBarFrame, SlideDropArt.LoadingBarSize + new Vector2(16f, 16f), new Vector2(0f, -300f));
-        var fill = UiKit.Image(panel, "ProgressBar", SlideDropArt.LoadingBarFill, SlideDropArt.LoadingBarSize, new Vector2(0f, -300f));
-        ((SpriteVisual)fill.Visual!).FillAmount = 0f;
-        UiKit.Label(panel, "Hint", "Loading…", 34f, Cream, new Vector2(0f, -370f));
+        var loading = ScreenBuilder.Build(canvas, PlayScreenLayout.Loading());
+        var panel = loading["LoadingPanel"];
+        var fill = loading["ProgressBar"];
         var loader = new Node("Loading");
         canvas.AddChild(loader);
         loader.AddBehaviour(new Loading { progressBar = fill, panel = panel });
@@ -147,7 +141,7 @@ public static class VantrelScene
         C(SlideDropArt.PointsBubble, SlideDropArt.PointsSize * 2f);
         foreach (var icon in new[] { "home", "sound", "rank", "rate", "share" })
         {
-            C(SlideDropArt.Icon(icon), GroupIconSize);
+            C(SlideDropArt.Icon(icon), PlayScreenLayout.GroupIconSize);
         }
         C(SlideDropArt.Icon("menu"), new Vector2(84f, 84f));
         C(SlideDropArt.Icon("pause"), new Vector2(84f, 84f));
@@ -180,145 +174,66 @@ public static class VantrelScene
         var camera = world.AddChild(new Node("CameraActive"));
         camera.AddBehaviour(new CameraActive());
 
-        if (GameConfigManager.Instance is not { } cfg || cfg.Node.IsDestroyed || !ReferenceEquals(cfg.Node.Engine, engine))
+        if (GameConfigManager.In(engine) is not { } cfg || cfg.Node.IsDestroyed || !ReferenceEquals(cfg.Node.Engine, engine))
         {
             var fx = world.AddChild(new Node("GameConfigManager"));
             fx.AddBehaviour(new GameConfigManager());
         }
 
-        world.AddChild(new Node("Background")
-        {
-            LocalPosition = new Vector3(3.5f, 4f, 5f),
-            Visual = new SpriteVisual(SlideDropArt.Background, new Vector2(11f, 19.5f)),
-            Order = -20,
-        });
-        world.AddChild(new Node("BoardBack")
-        {
-            LocalPosition = new Vector3(3.5f, 4.5f, 4f),
-            Visual = new SpriteVisual(SlideDropArt.Board, new Vector2(8.4f, 10.4f)),
-            Order = -10,
-        });
-        world.AddChild(new Node("QueueTray")
-        {
-            LocalPosition = new Vector3(3.5f, -2f, 4f),
-            Visual = new SpriteVisual(SlideDropArt.BoardBack, new Vector2(8.4f, 2.3f)),
-            Order = -10,
-        });
-        var warning = world.AddChild(new Node("UI_WarningArea")
-        {
-            LocalPosition = new Vector3(3.5f, 8.5f, 3f),
-            Visual = new SpriteVisual(SlideDropArt.Warning, new Vector2(8.2f, 2.1f)),
-            Order = 3,
-        });
-        warning.AddBehaviour(new WarningPulse());
-        warning.SetActive(false);
-        var guide = world.AddChild(new Node("MoveGuide") { LocalPosition = new Vector3(0f, 4.5f, 0f) });
-        guide.AddChild(new Node("Strip")
-        {
-            Visual = new SpriteVisual(SlideDropArt.Guide, new Vector2(1f, 10.2f)),
-            Order = 1,
-            LocalPosition = new Vector3(0f, 0f, 2f),
-        });
-        guide.SetActive(false);
+        var scene = ScreenBuilder.Build(world, PlayScreenLayout.World(), ui => ui["UI_WarningArea"].AddBehaviour(new WarningPulse()));
+        var warning = scene["UI_WarningArea"];
+        var guide = scene["MoveGuide"];
         var strokeGuides = new List<Node>(4);
         for (int w = 1; w <= 4; w++)
         {
-            var stroke = world.AddChild(new Node("StrokeGuide" + w)
-            {
-                Visual = new SpriteVisual(SlideDropArt.StrokeGuide(w), SlideDropArt.StrokeGuideSize(w)),
-                Order = 3,
-            });
-            stroke.SetActive(false);
-            strokeGuides.Add(stroke);
+            strokeGuides.Add(scene["StrokeGuide" + w]);
         }
-        var board = world.AddChild(new Node("Board"));
+        var board = scene["Board"];
 
         // ---- canvas ----
         var canvas = engine.CanvasRoot;
-        var top = UiKit.Empty(canvas, "Top");
-        top.Anchor = Anchor.Top;
-        // The score panel keeps to the top, so that the row of item buttons fits between it and the board.
-        var groupScore = UiKit.Empty(top, "GroupScore", new Vector2(0f, -72f));
-        // The panel lies under everything of the group; the trophy and its light sit between it and the
-        // score, so the rays never cover the digits.
-        UiKit.Image(groupScore, "Panel", SlideDropArt.ScorePanel, new Vector2(420f, 124f)).Order = -2;
-        var current = UiKit.Label(groupScore, "UI_CurrentScore", "0", 62f, Cream, new Vector2(0f, -12f));
-        ((TextVisual)current.Visual!).Outline = Brown;
-        var bestRow = UiKit.Empty(groupScore, "BestRow", new Vector2(0f, 38f));
-        UiKit.Image(bestRow, "BestIcon", SlideDropArt.Trophy, new Vector2(34f, 34f), new Vector2(-58f, 0f));
-        var best = UiKit.Label(bestRow, "UI_BestScore", "0", 32f, Gold, new Vector2(8f, 0f));
-        ((TextVisual)best.Visual!).Outline = Brown;
-        var trophy = UiKit.Image(groupScore, "UI_BestTrophy", SlideDropArt.Trophy, SlideDropArt.TrophySize, new Vector2(168f, -10f));
-        trophy.Order = -1;
-        var light = UiKit.Image(trophy, "Light", SlideDropArt.TrophyLight, SlideDropArt.TrophyLightSize);
-        light.Order = -1;
-        trophy.AddBehaviour(new TrophyGlow());
-        trophy.SetActive(false);
-
-        var groupButtons = UiKit.Empty(top, "GroupButtonPause", new Vector2(0f, -72f));
-        var canvasPlay = new UICanvasPlay { _groupScore = groupScore, _groupButtonPause = groupButtons };
-        var popupRootHolder = new Node("Screens");
-        canvas.AddChild(popupRootHolder);
-        popupRootHolder.Order = 50;
+        var canvasPlay = new UICanvasPlay();
         var pop = new UIPop();
         var screens = new ScreenManager { Popup_manager = pop };
         pop.screen_manager = screens;
         canvasPlay.popup_manager = pop;
         canvasPlay.screen_manager = screens;
-
-        string[] groupIcons = ["home", "sound", "rank", "rate", "share"];
-        for (int i = 0; i < groupIcons.Length; i++)
+        var head = ScreenBuilder.Build(canvas, PlayScreenLayout.Top(canvasPlay), ui =>
         {
-            string icon = groupIcons[i];
-            // Five buttons between the menu and pause buttons, clear of both.
-            var b = UiKit.Button(groupButtons, "Btn_" + icon, SlideDropArt.Icon(icon), GroupIconSize, new Vector2(-200f + i * 100f, 0f));
-            b.Clicked += icon switch
+            canvasPlay._groupScore = ui["GroupScore"];
+            canvasPlay._groupButtonPause = ui["GroupButtonPause"];
+            pop._soundImgs.Add(ui["Btn_sound"]);
+            ui["UI_BestTrophy"].AddBehaviour(new TrophyGlow());
+        });
+        var current = head["UI_CurrentScore"];
+        var best = head["UI_BestScore"];
+        var trophy = head["UI_BestTrophy"];
+        var items = ItemButtons.Build(head["Top"], world);
+
+        var popups = ScreenBuilder.Build(canvas, [PlayScreenLayout.Screens(pop, screens), .. PlayScreenLayout.Effects()], ui =>
+        {
+            pop.PopupObjs[UIPop.ContinuePopup] = ui["Popup_Continue"];
+            pop.PopupObjs[UIPop.PausePopup] = ui["Popup_Pause"];
+            pop.PopupObjs[UIPop.ShopPopup] = ui["Popup_Shop"];
+            for (int n = 6; n >= 1; n--)
             {
-                "home" => canvasPlay.HandleBtnHome_Click,
-                "sound" => canvasPlay.HandleBtnSound_Click,
-                "rank" => canvasPlay.HandleBtnRank_Click,
-                "rate" => canvasPlay.HandleBtnRate_Click,
-                _ => canvasPlay.HandleBtnShare_Click,
-            };
-            if (icon == "sound")
-            {
-                pop._soundImgs.Add(b.Node);
+                pop.ContinueNumbers.Add(ui["Number" + n]);
             }
-        }
-        UiKit.Button(top, "BtnMenu", SlideDropArt.Icon("menu"), new Vector2(84f, 84f), new Vector2(-300f, -70f), canvasPlay.AnimationButtons);
-        UiKit.Button(top, "BtnPause", SlideDropArt.Icon("pause"), new Vector2(84f, 84f), new Vector2(300f, -70f), canvasPlay.HandleBtnPause_Click);
-
-        // The bottom strip belongs to the banner: the restart button sits under the pause button.
-        UiKit.Button(top, "BtnRestart", SlideDropArt.Icon("restart"), new Vector2(76f, 76f), new Vector2(300f, -160f), canvasPlay.HandleBtnRestart_Click);
-        UiKit.Button(top, "BtnShop", SlideDropArt.Icon("shop"), new Vector2(76f, 76f), new Vector2(-300f, -160f), canvasPlay.HandleBtnShop_Click);
-        var items = ItemButtons.Build(top, world);
-
-        var combo = UiKit.Empty(canvas, "UI_ComboBox", new Vector2(0f, 200f));
-        combo.Order = 20;
-        var comboText = UiKit.Image(combo, "TextEffect", SlideDropArt.Combo(2), SlideDropArt.ComboSize);
-        _ = comboText;
-        combo.Alpha = 0f;
-        combo.SetActive(false);
-        var points = UiKit.Empty(canvas, "UI_Score", new Vector2(0f, 60f));
-        points.Order = 21;
-        UiKit.Image(points, "Bubble", SlideDropArt.PointsBubble, SlideDropArt.PointsSize);
-        var pointsText = UiKit.Label(points, "Text", "0", 60f, Cream, new Vector2(0f, -4f));
-        ((TextVisual)pointsText.Visual!).Outline = Brown;
-        points.Alpha = 0f;
-        points.SetActive(false);
-
-        BuildContinuePopup(popupRootHolder, pop, screens);
-        BuildPausePopup(popupRootHolder, pop, screens);
-        ItemButtons.BuildShopPopup(popupRootHolder, pop);
-        var gameOver = BuildGameOver(popupRootHolder, screens);
-        screens.GameOverController = gameOver;
-
-        var curtain = UiKit.Image(popupRootHolder, "BlackCurtain", "ui/solid", new Vector2(720f, 1280f));
-        curtain.Tint = new Color(0f, 0f, 0f, 0f);
-        curtain.Order = 100;
-        curtain.Collider = new Quillet.Platform.Physics.RectCollider(new Vector2(720f, 1280f));
-        curtain.SetActive(false);
-        screens._blackCurtain = curtain;
+            pop._soundImgs.Add(ui["Popup_Pause/Inbox/BtnSound"]);
+            pop._musicImgs.Add(ui["Popup_Pause/Inbox/BtnMusic"]);
+            ui["Popup_Shop"].AddBehaviour(new UIShopController
+            {
+                _hammerText = ui["HammerText"],
+                _descriptionFreeVideo = ui["BtnFreeVideo/Text"],
+                _btnFreeVideo = ui.Button("BtnFreeVideo"),
+            });
+            var box = ui["GameOverPanel/Inbox"];
+            screens.GameOverController = ui["GameOverPanel"].AddBehaviour(new VantrelGameOverPanel { ScoreText = box.Find("Score")!, BestText = box.Find("Best")!, Box = box, NewBest = box.Find("NewBest")! });
+            screens._blackCurtain = ui["BlackCurtain"];
+        });
+        var popupRootHolder = popups["Screens"];
+        var combo = popups["UI_ComboBox"];
+        var points = popups["UI_Score"];
 
         // ---- controller ----
         var controllerNode = new Node("GameController");
@@ -361,98 +276,6 @@ public static class VantrelScene
         uiNode.AddBehaviour(canvasPlay);
         popupRootHolder.AddBehaviour(pop);
         popupRootHolder.AddBehaviour(screens);
-    }
-
-    internal static (Node Root, Node Box) PopupRoot(Node parent, string name, int num, UIPop pop, Vector2 boxSize)
-    {
-        var root = UiKit.Empty(parent, name);
-        var bg = UiKit.Blocker(root, "BG", new Color(0f, 0f, 0f, 0f));
-        _ = bg;
-        var box = UiKit.Empty(root, "Inbox");
-        UiKit.Image(box, "Box", SlideDropArt.PopupBox, boxSize);
-        root.SetActive(false);
-        pop.PopupObjs[num] = root;
-        return (root, box);
-    }
-
-    internal static Node Title(Node box, string text, float y)
-    {
-        UiKit.Image(box, "Ribbon", SlideDropArt.PopupRibbon, new Vector2(460f, 110f), new Vector2(0f, y));
-        var t = UiKit.Label(box, "Title", text, 52f, Cream, new Vector2(0f, y + 6f));
-        ((TextVisual)t.Visual!).Outline = Brown;
-        return t;
-    }
-
-    private static void BuildContinuePopup(Node parent, UIPop pop, ScreenManager screens)
-    {
-        var (_, box) = PopupRoot(parent, "Popup_Continue", UIPop.ContinuePopup, pop, SlideDropArt.PopupBoxSize);
-        Title(box, "CONTINUE?", 300f);
-        for (int n = 6; n >= 1; n--)
-        {
-            var digit = UiKit.Image(box, "Number" + n, SlideDropArt.Digit(n), SlideDropArt.DigitSize, new Vector2(0f, 120f));
-            digit.LocalScale = new Vector3(0f, 0f, 1f);
-            pop.ContinueNumbers.Add(digit);
-        }
-        UiKit.Label(box, "TextTip", UIPop.Tips[0], 28f, Brown, new Vector2(0f, -30f));
-        var watch = UiKit.TextButton(box, "BtnWatch", SlideDropArt.ButtonVideo, new Vector2(360f, 100f), new Vector2(0f, -150f), "   CONTINUE", 40f, Cream, screens.YesRewordWatch);
-        _ = watch;
-        UiKit.TextButton(box, "BtnNoThanks", SlideDropArt.ButtonOrange, new Vector2(240f, 72f), new Vector2(0f, -260f), "No thanks", 30f, Cream, screens.NoContinuePop);
-    }
-
-    private static void BuildPausePopup(Node parent, UIPop pop, ScreenManager screens)
-    {
-        var (_, box) = PopupRoot(parent, "Popup_Pause", UIPop.PausePopup, pop, new Vector2(560f, 720f));
-        Title(box, "PAUSED", 340f);
-        var wide = SlideDropArt.ButtonSize + new Vector2(80f, 0f);
-        UiKit.TextButton(box, "BtnResume", SlideDropArt.ButtonGreen, wide, new Vector2(0f, 190f), "RESUME", 40f, Cream, () =>
-        {
-            pop.OnClickSound(0);
-            pop.ClosePopup(UIPop.PausePopup);
-        });
-        UiKit.TextButton(box, "BtnPauseRestart", SlideDropArt.ButtonBlue, wide, new Vector2(0f, 78f), "RESTART", 40f, Cream, () =>
-        {
-            pop.OnClickSound(0);
-            screens.BtnReStart();
-        });
-        UiKit.TextButton(box, "BtnHowToPlay", SlideDropArt.ButtonBlue, wide, new Vector2(0f, -34f), "HOW TO PLAY", 36f, Cream, () =>
-        {
-            pop.OnClickSound(0);
-            screens.OnTutorial();
-        });
-        UiKit.TextButton(box, "BtnPauseHome", SlideDropArt.ButtonOrange, wide, new Vector2(0f, -146f), "HOME", 40f, Cream, () =>
-        {
-            pop.OnClickSound(0);
-            screens.BtnHome();
-        });
-        var sound = UiKit.Button(box, "BtnSound", SlideDropArt.Icon("sound"), SlideDropArt.IconSize, new Vector2(-130f, -262f), pop.HandleBtnSound_Click);
-        var music = UiKit.Button(box, "BtnMusic", SlideDropArt.Icon("music"), SlideDropArt.IconSize, new Vector2(0f, -262f), pop.HandleBtnMusic_Click);
-        Access.ColourSymbolsSwitch.Create(box, new Vector2(130f, -262f), SlideDropArt.IconSize.X, caption: "");
-        pop._soundImgs.Add(sound.Node);
-        pop._musicImgs.Add(music.Node);
-    }
-
-    private static VantrelGameOverPanel BuildGameOver(Node parent, ScreenManager screens)
-    {
-        var root = UiKit.Empty(parent, "GameOverPanel");
-        var bg = UiKit.Blocker(root, "BG", new Color(0f, 0f, 0f, 0.7f));
-        _ = bg;
-        var box = UiKit.Empty(root, "Inbox");
-        UiKit.Image(box, "Box", SlideDropArt.PopupBox, new Vector2(600f, 700f));
-        Title(box, "GAME OVER", 330f);
-        UiKit.Label(box, "ScoreCaption", "SCORE", 34f, Brown, new Vector2(0f, 200f));
-        var score = UiKit.Label(box, "Score", "0", 96f, Brown, new Vector2(0f, 120f));
-        var newBest = UiKit.Label(box, "NewBest", "NEW BEST!", 36f, Gold, new Vector2(0f, 45f));
-        ((TextVisual)newBest.Visual!).Outline = Brown;
-        newBest.SetActive(false);
-        UiKit.Image(box, "TrophyIcon", SlideDropArt.Trophy, new Vector2(64f, 64f), new Vector2(-80f, -30f));
-        var bestCaption = UiKit.Label(box, "BestCaption", "BEST", 30f, Brown, new Vector2(20f, -10f));
-        _ = bestCaption;
-        var best = UiKit.Label(box, "Best", "0", 44f, Brown, new Vector2(20f, -50f));
-        UiKit.TextButton(box, "BtnPlayAgain", SlideDropArt.ButtonGreen, SlideDropArt.ButtonSize + new Vector2(100f, 10f), new Vector2(0f, -160f), "PLAY AGAIN", 40f, Cream, screens.OnBtnReStart);
-        UiKit.TextButton(box, "BtnHome", SlideDropArt.ButtonOrange, SlideDropArt.ButtonSize - new Vector2(0f, 8f), new Vector2(0f, -258f), "HOME", 36f, Cream, screens.GotoHomeGame);
-        var panel = root.AddBehaviour(new VantrelGameOverPanel { ScoreText = score, BestText = best, Box = box, NewBest = newBest });
-        root.SetActive(false);
-        return panel;
     }
 }
 

@@ -74,7 +74,7 @@ public sealed class PlayRecorder
                 classic.GameOverShown += OnClassicEnd;
             }
         }
-        var drop = GameController.Instance;
+        var drop = GameController.In(_engine);
         if (drop is not null && (drop.Node.IsDestroyed || drop.Node.Engine != _engine))
         {
             drop = null;

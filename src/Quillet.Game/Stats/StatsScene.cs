@@ -5,6 +5,7 @@ using Quillet.Game.Art;
 using Quillet.Game.Services;
 using Quillet.Platform;
 using Quillet.Platform.Nodes;
+using Quillet.Game.Ui.Declared;
 using UiKit = Quillet.Game.Ui.Ui;
 
 namespace Quillet.Game.Stats;
@@ -41,39 +42,19 @@ public sealed class StatsScene : Behaviour
     {
         engine.Camera.Position = Vector2.Zero;
         engine.Camera.HalfHeight = 6f;
-        var root = UiKit.Empty(engine.CanvasRoot, "Statistics");
         var scene = new StatsScene();
-        UiKit.Image(root, "Background", UiArt.Background, UiArt.ScreenSize);
-        var title = UiKit.Image(root, "Title", UiArt.Title, new Vector2(560f, 150f), new Vector2(0f, 550f));
-        var titleText = UiKit.Label(title, "Text", "STATISTICS", 56f, Color.White, new Vector2(0f, 6f));
-        ((TextVisual)titleText.Visual!).Outline = Color.FromHex("#9C2F1F");
-
-        for (int i = 0; i < Modes.Length; i++)
+        var ui = ScreenBuilder.Build(engine.CanvasRoot, StatsLayout.Parts(scene, engine));
+        foreach (var mode in Modes)
         {
-            var mode = Modes[i];
-            var tab = UiKit.TextButton(root, "Tab" + (int)mode, UiArt.ButtonOrange, new Vector2(128f, 72f), new Vector2(-276f + i * 138f, 420f),
-                Menu.MenuScene.LabelOf(mode), 30f, Color.White, () => scene.Show(mode));
-            scene._tabs[mode] = tab.Node;
+            scene._tabs[mode] = ui["Tab" + (int)mode];
         }
-
-        var panel = UiKit.Image(root, "Numbers", UiArt.Panel, new Vector2(640f, 390f), new Vector2(0f, 185f));
-        string[] rows = ["games", "best", "average", "lines", "combo", "time"];
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var row in StatsLayout.Rows)
         {
-            float y = 150f - i * 60f;
-            scene._captions[rows[i]] = UiKit.Label(panel, "Caption_" + rows[i], "", 30f, Muted, new Vector2(-280f, y), TextAlign.Left);
-            scene._values[rows[i]] = UiKit.Label(panel, "Value_" + rows[i], "", 34f, Ink, new Vector2(280f, y), TextAlign.Right);
+            scene._captions[row] = ui["Caption_" + row];
+            scene._values[row] = ui["Value_" + row];
         }
-
-        var plotPanel = UiKit.Image(root, "PlotPanel", UiArt.Panel, new Vector2(640f, 380f), new Vector2(0f, -205f));
-        UiKit.Label(plotPanel, "PlotTitle", "Last 50 scores", 28f, Muted, new Vector2(0f, 158f));
-        scene._plotHolder = UiKit.Empty(plotPanel, "PlotHolder", new Vector2(24f, -25f));
-
-        UiKit.TextButton(root, "BtnBack", UiArt.ButtonBlue, new Vector2(280f, 84f), new Vector2(-150f, -470f), "BACK", 40f, Color.White, scene.Back);
-        UiKit.TextButton(root, "BtnAwards", UiArt.ButtonPurple, new Vector2(280f, 84f), new Vector2(150f, -470f), "AWARDS", 40f, Color.White,
-            () => engine.Scenes.LoadScene(Achievements.AchievementsScene.SceneName));
-
-        root.AddBehaviour(scene);
+        scene._plotHolder = ui["PlotHolder"];
+        ui["Statistics"].AddBehaviour(scene);
         return scene;
     }
 

@@ -12,13 +12,12 @@ public sealed class ThemeButton : Behaviour
 
     public static ThemeButton Create(Node parent, Vector2 position)
     {
-        var ui = Ui.Ui.Button(parent, "BtnTheme", UiArt.ButtonBlue, new Vector2(340f, 58f), position);
-        var button = new ThemeButton
-        {
-            _caption = ClassicUi.Text(ui.Node, "Text", "THEME: WOOD", 28f, ClassicUi.TextLight, new Vector2(0f, 2f)),
-        };
-        ui.Clicked += button.Next;
-        ui.Node.AddBehaviour(button);
+        var ui = Ui.Declared.ScreenBuilder.Build(parent,
+            new Ui.Declared.Button("BtnTheme", UiArt.ButtonBlue, new Vector2(340f, 58f), position).Has(
+                ClassicUi.TextPart("Text", "THEME: WOOD", 28f, ClassicUi.TextLight, new Vector2(0f, 2f))));
+        var button = new ThemeButton { _caption = ui["BtnTheme/Text"] };
+        ui.Button("BtnTheme").Clicked += button.Next;
+        ui["BtnTheme"].AddBehaviour(button);
         return button;
     }
 

@@ -45,12 +45,8 @@ public static class Ui
     }
 
     /// <summary>A button with a caption on top of its picture.</summary>
-    public static UiButton TextButton(Node parent, string name, string sprite, Vector2 size, Vector2 position, string caption, float fontSize, Color textColor, Action? onClick = null)
-    {
-        var b = Button(parent, name, sprite, size, position, onClick);
-        Label(b.Node, "Text", caption, fontSize, textColor);
-        return b;
-    }
+    public static UiButton TextButton(Node parent, string name, string sprite, Vector2 size, Vector2 position, string caption, float fontSize, Color textColor, Action? onClick = null) =>
+        Declared.ScreenBuilder.Build(parent, Declared.Button.WithText(name, sprite, size, position, caption, fontSize, textColor, onClick)).Button(name);
 
     /// <summary>A full-screen backdrop that swallows touches (the dark layer behind a popup).</summary>
     public static Node Blocker(Node parent, string name, Color color)

@@ -12,13 +12,11 @@ namespace Quillet.Game.Ui;
 /// </summary>
 public static class UiPointer
 {
-    private static readonly List<Node> Scratch = new(16);
-
     /// <summary>The topmost canvas node with a collider under a canvas point, or null.</summary>
     public static Node? HitTop(Engine engine, Vector2 canvasPoint)
     {
         Node? best = null;
-        Visit(engine.CanvasRoot, canvasPoint, ref best);
+        Visit(engine.CanvasRoot, canvasPoint, ref best, HitScratch.Of(engine).Nodes);
         return best;
     }
 
@@ -43,7 +41,7 @@ public static class UiPointer
         return MathF.Abs(local.X - c.Offset.X) <= half.X && MathF.Abs(local.Y - c.Offset.Y) <= half.Y;
     }
 
-    private static void Visit(Node node, Vector2 point, ref Node? best)
+    private static void Visit(Node node, Vector2 point, ref Node? best, List<Node> scratch)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
         {
@@ -59,28 +57,36 @@ public static class UiPointer
             return;
         }
         // children in drawing order: stable by Order
-        int start = Scratch.Count;
+        int start = scratch.Count;
         // an indexed loop: a foreach over the list interface would allocate an enumerator per node
         for (int i = 0; i < children.Count; i++)
         {
-            Scratch.Add(children[i]);
+            scratch.Add(children[i]);
         }
-        int count = Scratch.Count - start;
+        int count = scratch.Count - start;
         for (int i = start + 1; i < start + count; i++)
         {
-            var item = Scratch[i];
+            var item = scratch[i];
             int j = i - 1;
-            while (j >= start && Scratch[j].Order > item.Order)
+            while (j >= start && scratch[j].Order > item.Order)
             {
-                Scratch[j + 1] = Scratch[j];
+                scratch[j + 1] = scratch[j];
                 j--;
             }
-            Scratch[j + 1] = item;
+            scratch[j + 1] = item;
         }
         for (int i = start; i < start + count; i++)
         {
-            Visit(Scratch[i], point, ref best);
+            Visit(scratch[i], point, ref best, scratch);
         }
-        Scratch.RemoveRange(start, count);
+        scratch.RemoveRange(start, count);
     }
+}
+
+/// <summary>The list a hit test sorts each node's children in, one per engine, kept between tests of the pointer.</summary>
+internal sealed class HitScratch
+{
+    public readonly List<Node> Nodes = new(16);
+
+    public static HitScratch Of(Engine engine) => engine.Services.GetOrSet(() => new HitScratch());
 }

@@ -14,24 +14,61 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The process-wide log. The host points it at standard error; tests point it at a list.
-/// Never pass secrets to it.
+/// The process-wide log. The host points <see cref="Sink"/> at standard error (the default). A test
+/// that reads the lines it causes opens a <see cref="Capture"/> scope instead: the scope flows with the
+/// test's own code (and the tasks and threads it starts), so tests running side by side never see each
+/// other's lines. Never pass secrets to it.
 /// </summary>
 public static class Log
 {
     private static ILogSink _sink = new ConsoleSink();
+    private static readonly AsyncLocal<ILogSink?> s_captured = new();
 
+    /// <summary>The sink of the process, used wherever no capture scope is open.</summary>
     public static ILogSink Sink
     {
         get => _sink;
         set => _sink = value ?? new ConsoleSink();
     }
 
-    public static void Info(string message) => _sink.Write(LogLevel.Info, message);
+    /// <summary>
+    /// Sends the lines written by the calling flow (and what it starts from now on) to <paramref name="sink"/>
+    /// until the returned scope is disposed, which brings back whatever that flow used before.
+    /// </summary>
+    public static LogCapture Capture(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var previous = s_captured.Value;
+        s_captured.Value = sink;
+        return new LogCapture(previous);
+    }
 
-    public static void Warning(string message) => _sink.Write(LogLevel.Warning, message);
+    public static void Info(string message) => Current.Write(LogLevel.Info, message);
 
-    public static void Error(string message) => _sink.Write(LogLevel.Error, message);
+    public static void Warning(string message) => Current.Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Current.Write(LogLevel.Error, message);
+
+    private static ILogSink Current => s_captured.Value ?? _sink;
+
+    /// <summary>An open capture; disposing it gives the flow its earlier sink back.</summary>
+    public sealed class LogCapture : IDisposable
+    {
+        private readonly ILogSink? _previous;
+        private bool _disposed;
+
+        internal LogCapture(ILogSink? previous) => _previous = previous;
+
+        public void Dispose()
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+            s_captured.Value = _previous;
+        }
+    }
 
     /// <summary>
     /// Standard error, with repeats folded: a line that comes again and again (a failure met every

@@ -33,7 +33,7 @@ public abstract class Behaviour
                 return;
             }
             _enabled = value;
-            Node.TreeChanged();
+            Node?.TreeChanged();
             if (Node is null || Node.Engine is null || !Node.ActiveInHierarchy)
             {
                 return;

@@ -97,11 +97,11 @@ public class Node
         {
             if (_body is null && value is not null)
             {
-                Interlocked.Increment(ref s_bodies);
+                AddCounts(this, 0, 1);
             }
             else if (_body is not null && value is null)
             {
-                Interlocked.Decrement(ref s_bodies);
+                AddCounts(this, 0, -1);
             }
             _body = value;
         }
@@ -109,10 +109,10 @@ public class Node
 
     private Body2D? _body;
 
-    // Nodes holding a body, over all engines: while there are none the physics step walks nothing.
-    private static int s_bodies;
+    // Nodes holding a body on this node and below: while a layer has none the physics step walks nothing.
+    private int _subtreeBodies;
 
-    internal static bool AnyBodies => Volatile.Read(ref s_bodies) > 0;
+    internal bool AnyBodiesBelow => _subtreeBodies > 0;
 
     /// <summary>Survives scene loads (only meaningful for direct children of a layer root).</summary>
     public bool Persistent { get; set; }
@@ -310,11 +310,16 @@ public class Node
         }
         var world = Position;
         bool wasLive = Engine is not null && ActiveInHierarchy;
-        _parent?._children.Remove(this);
-        CountBehaviours(_parent, -_subtreeBehaviours);
+        if (_parent is not null)
+        {
+            // the tree it leaves changes as well as the one it joins
+            _parent.TreeChanged();
+            _parent._children.Remove(this);
+        }
+        AddCounts(_parent, -_subtreeBehaviours, -_subtreeBodies);
         _parent = parent;
         parent?._children.Add(this);
-        CountBehaviours(parent, _subtreeBehaviours);
+        AddCounts(parent, _subtreeBehaviours, _subtreeBodies);
         TreeChanged();
         if (keepWorldPosition)
         {
@@ -415,7 +420,7 @@ public class Node
         }
         behaviour.Node = this;
         _behaviours.Add(behaviour);
-        CountBehaviours(this, 1);
+        AddCounts(this, 1, 0);
         TreeChanged();
         if (Engine is not null && ActiveInHierarchy)
         {
@@ -485,7 +490,7 @@ public class Node
         }
         MarkDestroyed(engine);
         _parent?._children.Remove(this);
-        CountBehaviours(_parent, -_subtreeBehaviours);
+        AddCounts(_parent, -_subtreeBehaviours, -_subtreeBodies);
         _parent = null;
         TreeChanged();
     }
@@ -570,26 +575,35 @@ public class Node
     // Behaviours on this node and below, so that the per-frame walk skips subtrees without any.
     private int _subtreeBehaviours;
 
-    private static void CountBehaviours(Node? from, int delta)
+    private static void AddCounts(Node? from, int behaviours, int bodies)
     {
-        if (delta == 0)
+        if (behaviours == 0 && bodies == 0)
         {
             return;
         }
         for (var n = from; n is not null; n = n._parent)
         {
-            n._subtreeBehaviours += delta;
+            n._subtreeBehaviours += behaviours;
+            n._subtreeBodies += bodies;
         }
     }
 
     // Bumped by every change that can alter what CollectLive finds (children and their order, active
     // flags, destruction, behaviours added, enabled or made live), so the engine can reuse its last
-    // list of live behaviours while the trees stand still. One counter serves every engine.
-    private static int s_treeVersion;
+    // list of live behaviours while its trees stand still. The count is kept on the root of each tree.
+    private int _treeVersion;
 
-    internal static int TreeVersion => Volatile.Read(ref s_treeVersion);
+    internal int TreeVersion => _treeVersion;
 
-    internal static void TreeChanged() => Interlocked.Increment(ref s_treeVersion);
+    internal void TreeChanged()
+    {
+        var root = this;
+        while (root._parent is not null)
+        {
+            root = root._parent;
+        }
+        root._treeVersion = unchecked(root._treeVersion + 1);
+    }
 
     internal void CollectLive(List<Behaviour> into)
     {

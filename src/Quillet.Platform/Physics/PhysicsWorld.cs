@@ -210,7 +210,7 @@ public sealed class PhysicsWorld
     /// </summary>
     public void Step(float dt)
     {
-        if (!(dt > 0f) || !Node.AnyBodies)
+        if (!(dt > 0f) || !(_engine.WorldRoot.AnyBodiesBelow || _engine.CanvasRoot.AnyBodiesBelow))
         {
             return;
         }

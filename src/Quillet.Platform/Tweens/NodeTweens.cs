@@ -12,8 +12,6 @@ namespace Quillet.Platform.Tweens;
 /// </summary>
 public static class NodeTweens
 {
-    private static readonly IRandomSource Fallback = new SeededRandom(0);
-
     private static TweenManager Tweens(Node node) =>
         (node ?? throw new ArgumentNullException(nameof(node))).Engine?.Tweens
         ?? throw new InvalidOperationException($"node '{node.Name}' is not attached to an engine, so nothing can tween it");
@@ -146,7 +144,7 @@ public static class NodeTweens
     {
         var tweens = Tweens(node);
         return On(node, tweens.Shake(new ShakeTweener(getter, setter, duration, strength, vibrato, randomness, snapping, fadeOut,
-            punch: false, elasticity: 0f, oneAxis, () => node.Engine?.Random ?? Fallback)));
+            punch: false, elasticity: 0f, oneAxis, () => node.Engine?.Random ?? Unattached())));
     }
 
     private static Tween Punch(Node node, Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato,
@@ -154,6 +152,9 @@ public static class NodeTweens
     {
         var tweens = Tweens(node);
         return On(node, tweens.Shake(new ShakeTweener(getter, setter, duration, punch, vibrato, 0f, snapping, fadeOut: true,
-            punch: true, elasticity, oneAxis: false, () => Fallback)));
+            punch: true, elasticity, oneAxis: false, Unattached)));
     }
+
+    // A shake that starts after its node left the engine draws from a source of its own (a punch draws nothing).
+    private static SeededRandom Unattached() => new(0);
 }

@@ -43,7 +43,7 @@ public class AudioTests
         Assert.False(m.audioSourceBG.Mute || m.audioSourceSave.Mute);
         Assert.True(during >= 2.9f);
         Assert.Single(rig.EventsOf("MusicSave"), e => e.Action == AudioAction.Play);
-        Assert.Equal(1, FilePrefsValue(Data.KEY_MUSIC));
+        Assert.Equal(1, FilePrefsValue(rig, Data.KEY_MUSIC));
     }
 
     [Fact]
@@ -148,8 +148,7 @@ public class AudioTests
         using var rig = ServiceRig.Create();
         rig.H.Step(2);
         var log = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             rig.Audio.ClearEvents();
@@ -159,7 +158,7 @@ public class AudioTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 
@@ -244,8 +243,7 @@ public class AudioTests
         using var rig = ServiceRig.Create();
         var v = VantrelAt(rig);
         var log = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             v.GameSound(23);
@@ -254,7 +252,7 @@ public class AudioTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 
@@ -263,8 +261,7 @@ public class AudioTests
     {
         using var rig = ServiceRig.Create();
         var log = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             Assert.False(VantrelSoundManager.Exists(rig.H.Engine));
@@ -284,7 +281,7 @@ public class AudioTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 
@@ -345,5 +342,5 @@ public class AudioTests
         return v;
     }
 
-    private static int FilePrefsValue(string key) => Quillet.Game.Prefs.FilePrefs.GetInt(key, -1);
+    private static int FilePrefsValue(ServiceRig rig, string key) => Quillet.Game.Prefs.FilePrefs.Of(rig.Engine).GetInt(key, -1);
 }

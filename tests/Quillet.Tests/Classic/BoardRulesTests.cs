@@ -10,7 +10,10 @@ namespace Quillet.Tests.Classic;
 public sealed class BoardRulesTests
 {
     // each test has a run of its own
-    private readonly Data Data = new();
+    private readonly Data Data;
+    private FilePrefs? _prefs;
+
+    public BoardRulesTests() => Data = new Data(() => _prefs ?? throw new InvalidOperationException("this test keeps no preference table"));
 
     [Theory]
     [InlineData(2.5f, 2)]
@@ -64,7 +67,7 @@ public sealed class BoardRulesTests
         Directory.CreateDirectory(dir);
         try
         {
-            FilePrefs.Configure(dir);
+            _prefs = new FilePrefs(dir);
             var store = new PlayerPrefsStore(dir);
             Data.InitStatic(store, new SeededRandom(4));
             var first = Data.namePlayer;

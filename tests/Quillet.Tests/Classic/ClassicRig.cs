@@ -31,6 +31,9 @@ public sealed class ClassicRig : IDisposable
 
     public string DataDir => _dir;
 
+    /// <summary>The preference table of the running game.</summary>
+    public FilePrefs Prefs => FilePrefs.Of(H.Engine);
+
     /// <summary>Starts mode <paramref name="mode"/> with <paramref name="saved"/> stored as its saved game (raw text).</summary>
     /// <paramref name="waitForPlay"/> false leaves it at the first frame of the board's opening.
     /// Unless <paramref name="guide"/> is set, the guided first 8×8 game counts as played already, and
@@ -41,22 +44,22 @@ public sealed class ClassicRig : IDisposable
         Directory.CreateDirectory(dir);
         if (saved is not null || prepare is not null || !guide || !tips)
         {
-            FilePrefs.Configure(dir);
+            prepare?.Invoke(dir);
+            var prefs = new FilePrefs(dir);
             if (!guide)
             {
-                FilePrefs.SetInt(PrefKeys.KEY_HELP8x8, 3);
+                prefs.SetInt(PrefKeys.KEY_HELP8x8, 3);
             }
             if (!tips)
             {
-                FilePrefs.SetBool(PrefKeys.KEY_TIP_TIME, true);
-                FilePrefs.SetBool(PrefKeys.KEY_TIP_BOMB, true);
+                prefs.SetBool(PrefKeys.KEY_TIP_TIME, true);
+                prefs.SetBool(PrefKeys.KEY_TIP_BOMB, true);
             }
             if (saved is not null)
             {
-                FilePrefs.SetString(KeyOf(mode), saved);
+                prefs.SetString(KeyOf(mode), saved);
             }
-            prepare?.Invoke(dir);
-            FilePrefs.Flush();
+            prefs.Flush();
         }
         var h = GameHarness.Create(SceneNames.GamePlay, seed, mode, dir, services);
         var rig = new ClassicRig(dir, h);
@@ -177,7 +180,6 @@ public sealed class ClassicRig : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = null!;
         try
         {
             Directory.Delete(_dir, recursive: true);

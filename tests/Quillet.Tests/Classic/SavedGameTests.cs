@@ -11,8 +11,7 @@ public sealed class SavedGameTests
 {
     private static string StoredGame(string dir, string key)
     {
-        FilePrefs.Configure(dir);
-        return FilePrefs.GetString(key) ?? "";
+        return new FilePrefs(dir).GetString(key) ?? "";
     }
 
     [Theory]
@@ -104,7 +103,7 @@ public sealed class SavedGameTests
     public void A_document_that_does_not_parse_counts_as_no_saved_game(string text, string logged)
     {
         var log = new MemoryLogSink();
-        Log.Sink = log;
+        using var capture = Log.Capture(log);
         using var rig = ClassicRig.Start(saved: text);
         Assert.Equal(0, rig.Manager.score);
         Assert.Equal(3, rig.Manager.blocks.Count);
@@ -136,7 +135,7 @@ public sealed class SavedGameTests
             }
             """;
         var log = new MemoryLogSink();
-        Log.Sink = log;
+        using var capture = Log.Capture(log);
         using var rig = ClassicRig.Start(saved: text);
         Assert.Equal(120, rig.Manager.score);
         Assert.Equal("1......5", rig.Rows()[7]);

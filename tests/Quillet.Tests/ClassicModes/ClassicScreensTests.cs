@@ -26,8 +26,7 @@ public sealed class ClassicScreensTests
 
     private static string Stored(ClassicRig rig, string key)
     {
-        FilePrefs.Configure(rig.DataDir);
-        return FilePrefs.GetString(key) ?? "";
+        return new FilePrefs(rig.DataDir).GetString(key) ?? "";
     }
 
     [Fact]
@@ -43,7 +42,7 @@ public sealed class ClassicScreensTests
         // pausing now saves nothing: the game is over
         rig.H.Engine.NotifyApplicationPause(true);
         Assert.Equal("", Stored(rig, "MapData0808"));
-        Assert.Equal(640, FilePrefs.GetInt("BEST0808"));
+        Assert.Equal(640, new FilePrefs(rig.DataDir).GetInt("BEST0808"));
 
         var panel = GameOverController.instance(rig.H.Engine)!;
         Assert.False(panel.IsOpen);

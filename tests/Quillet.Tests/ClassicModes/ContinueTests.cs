@@ -93,7 +93,7 @@ public sealed class ContinueTests
     {
         var log = new MemoryLogSink();
         using var rig = DeadEndGame();
-        Log.Sink = log;
+        using var capture = Log.Capture(log);
         var panel = PanelUp(rig);
         var ads = Ads(rig);
         switch (how)
@@ -131,7 +131,7 @@ public sealed class ContinueTests
         rig.H.Advance(0.5f);
         Assert.True(rig.H.Data.isGameOver);
         Assert.True(log.Contains("@LOG GameOverFunction posCall:" + tag), string.Join("\n", log.Lines.Select(l => l.Message)));
-        Assert.Null(FilePrefs.GetString(ClassicRig.KeyOf(8)));
+        Assert.Null(rig.Prefs.GetString(ClassicRig.KeyOf(8)));
         Assert.True(rig.H.StepUntil(() => GameOverController.instance(rig.H.Engine)!.IsOpen, 6f), "no game-over panel");
     }
 

@@ -49,7 +49,7 @@ public sealed class GuideTests
         Assert.False(guide.IsRunning);
         Assert.False(guide.guid_hand!.ActiveSelf);
         Assert.Equal(3, rig.Manager.blocks.Count);
-        Assert.Equal(3, FilePrefs.GetInt(PrefKeys.KEY_HELP8x8, 0));
+        Assert.Equal(3, rig.Prefs.GetInt(PrefKeys.KEY_HELP8x8, 0));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class GuideTests
         Assert.True(rig.Manager.Modes.Guide.IsRunning);
         Assert.Equal(first, rig.Rows());
         // the guide's board was never stored as a game of the player's
-        Assert.Null(FilePrefs.GetString(ClassicRig.KeyOf(8)));
+        Assert.Null(rig.Prefs.GetString(ClassicRig.KeyOf(8)));
     }
 
     private sealed class DamagedBoards(int badStep, string? text) : GuideBoards
@@ -101,7 +101,7 @@ public sealed class GuideTests
     public void A_missing_or_damaged_prepared_board_skips_the_guide_with_one_log_line(int step, string? text, string said)
     {
         var log = new MemoryLogSink();
-        Log.Sink = log;
+        using var capture = Log.Capture(log);
         using var rig = ClassicRig.Start(guide: true, services: e => e.Services.Set<GuideBoards>(new DamagedBoards(step, text)));
         for (int k = 0; k < step; k++)
         {

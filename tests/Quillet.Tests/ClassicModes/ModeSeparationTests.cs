@@ -15,10 +15,12 @@ public sealed class ModeSeparationTests
     {
         string[] rows = [.. ClassicRig.Empty(8)[..6], "b.....t.", "1111111."];
         var saved = Saved(rows, [7, 6], [(0, 0, 1)], score: 300, countStep: 3, timeLeft: 90f);
-        using var rig = ClassicRig.Start(mode, saved: saved, prepare: _ =>
+        using var rig = ClassicRig.Start(mode, saved: saved, prepare: dir =>
         {
-            FilePrefs.SetInt(best, 900);
-            FilePrefs.SetInt(otherBest, 40);
+            var prefs = new FilePrefs(dir);
+            prefs.SetInt(best, 900);
+            prefs.SetInt(otherBest, 40);
+            prefs.Flush();
         });
         Assert.Equal((300, 900), (rig.Manager.score, rig.Manager.bestScore));
         var board = rig.Rows();

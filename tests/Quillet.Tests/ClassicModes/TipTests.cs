@@ -17,7 +17,7 @@ public sealed class TipTests
         Assert.True(tip.IsOpen);
         Assert.Equal(11, rig.H.Data.idPopup);
         // marked seen the moment it shows
-        Assert.True(FilePrefs.GetBool(key, false));
+        Assert.True(rig.Prefs.GetBool(key, false));
         var piece = rig.Manager.blocks[0];
         var slot = piece.Node.Position;
         rig.Lift(piece);

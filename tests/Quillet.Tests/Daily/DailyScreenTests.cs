@@ -53,8 +53,8 @@ public sealed class DailyScreenTests
         Assert.Equal(DailyChallenge.KEY_GAME_DATA, h.Data.KEY_GAME_DATA);
 
         h.Quit(); // the window closes mid-game: the challenge is saved in its own place
-        Assert.True(FilePrefs.HasKey(DailyChallenge.KEY_GAME_DATA));
-        Assert.False(FilePrefs.HasKey(PrefKeys.MapData0808));
+        Assert.True(FilePrefs.Of(h.Engine).HasKey(DailyChallenge.KEY_GAME_DATA));
+        Assert.False(FilePrefs.Of(h.Engine).HasKey(PrefKeys.MapData0808));
         Assert.Equal(Today, DailyBook.Load(dir).Slot(DailyGame.Classic8x8)?.Day);
     }
 }
@@ -72,7 +72,7 @@ public sealed class DailyFinishTests
         var dir = h.DataDir;
         Assert.True(h.StepUntil(() => DailyBook.Load(dir).Best(game, day) is not null, 900f), "the challenge never ended");
         Assert.True(DailyBook.Load(dir).Best(game, day) > 0);
-        Assert.Equal(0, FilePrefs.GetInt(PrefKeys.BEST0808, 0));
+        Assert.Equal(0, FilePrefs.Of(h.Engine).GetInt(PrefKeys.BEST0808, 0));
         Assert.Equal(0, h.Engine.Services.Get<Quillet.Platform.Storage.PlayerPrefsStore>().GetInt(Quillet.Game.SlideDropMeta.Entity.KEY_BEST_SCORE));
         Assert.Equal(1, DailyBook.Load(dir).Streak(day));
     }

@@ -177,13 +177,13 @@ public sealed class KeyPlayTests
     {
         using var h = Start(Save(["c...SS..", "aaa.bbbb"]));
         var gc = Controller(h);
-        Entity.HammerItem = 1;
+        h.SlideEntity().HammerItem = 1;
         var top = Controller(h).BarAt(0, 1)!;
         Keys(h, GameKey.ItemHammer);
         Assert.True(gc.UI_Hammer_Item_Btn.enableItem);
         // the frame starts on the bar nearest the top middle, the stone; left goes to "c"
         Keys(h, GameKey.Up, GameKey.Left, GameKey.Confirm);
-        Assert.Equal(0, Entity.HammerItem);
+        Assert.Equal(0, h.SlideEntity().HammerItem);
         Assert.False(gc.UI_Hammer_Item_Btn.enableItem);
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 15f));
         Assert.True(top.IsGone || top.IsRemoving);

@@ -15,7 +15,7 @@ internal sealed class ClientRig : IDisposable
 
     public ClientRig(string url = Url, string token = Token, string device = Device, IHttpTransport? http = null)
     {
-        Log.Sink = Logs;
+        _logCapture = Log.Capture(Logs);
         Engine = new Engine();
         Transport = http ?? Http;
         HttpPump.Attach(Engine, Transport);
@@ -68,5 +68,7 @@ internal sealed class ClientRig : IDisposable
         return "{\"drop\":{\"current_user\":" + current + ",\"total\":" + names.Length + ",\"_players\":[" + players + "]}}";
     }
 
-    public void Dispose() => Log.Sink = null!;
+    private readonly Log.LogCapture _logCapture;
+
+    public void Dispose() => _logCapture.Dispose();
 }

@@ -32,7 +32,8 @@ public sealed class LeaderboardLoadTests
         Assert.Equal(0, await new LoadRun(options, output).RunAsync());
 
         var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
-        Assert.Matches(@"^load: [0-9]+ req/s, p50 [0-9]+\.[0-9] ms, p95 [0-9]+\.[0-9] ms, p99 [0-9]+\.[0-9] ms, errors 0$", lines[^1]);
+        // on a failure the whole report is shown, each kind of request with its count and times
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(lines[^1], @"^load: [0-9]+ req/s, p50 [0-9]+\.[0-9] ms, p95 [0-9]+\.[0-9] ms, p99 [0-9]+\.[0-9] ms, errors 0$"), output.ToString());
         Assert.Contains("board drop: 40 players before the run", lines);
         var drop = (await server.Get("pf-00000000")).Body["data"]!["drop"]!;
         Assert.Equal(43, (int)drop["total"]!);

@@ -248,7 +248,7 @@ public sealed class LeaderboardScreenTests
         rig.Http.ClearSent();
         UILeaderBoardController.SetBestScore(rig.H.Engine, key, 4321);
 
-        Assert.Equal(4321, FilePrefs.GetInt(key));
+        Assert.Equal(4321, FilePrefs.Of(rig.H.Engine).GetInt(key));
         var save = Assert.Single(rig.Http.Sent);
         Assert.Equal(board, save.Field("mode"));
         Assert.Equal("4321", save.Field("score"));
@@ -258,8 +258,8 @@ public sealed class LeaderboardScreenTests
     public void A_sign_in_submits_the_four_classic_bests_and_then_opens_the_board()
     {
         using var rig = new ScreenRig();
-        FilePrefs.SetInt(PrefKeys.BEST0808, 80);
-        FilePrefs.SetInt(PrefKeys.BEST0808B, 11);
+        FilePrefs.Of(rig.H.Engine).SetInt(PrefKeys.BEST0808, 80);
+        FilePrefs.Of(rig.H.Engine).SetInt(PrefKeys.BEST0808B, 11);
         var screen = rig.Screen;
         rig.Http.ClearSent();
 

@@ -170,7 +170,7 @@ public sealed class NetHttpTransportTests
         var url = Quillet.LeaderboardServer.LeaderboardServerApp.Addresses(app).Single() + "/api/v1/";
 
         var logs = new Quillet.Platform.Diagnostics.MemoryLogSink();
-        Quillet.Platform.Diagnostics.Log.Sink = logs;
+        var capture = Quillet.Platform.Diagnostics.Log.Capture(logs);
         var dir = Path.Combine(Path.GetTempPath(), "quillet-lbg-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -203,7 +203,7 @@ public sealed class NetHttpTransportTests
         }
         finally
         {
-            Quillet.Platform.Diagnostics.Log.Sink = null!;
+            capture.Dispose();
             Directory.Delete(dir, recursive: true);
         }
     }

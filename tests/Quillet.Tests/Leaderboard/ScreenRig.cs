@@ -11,10 +11,11 @@ namespace Quillet.Tests.Leaderboard;
 internal sealed class ScreenRig : IDisposable
 {
     private readonly string _dir;
+    private readonly Log.LogCapture _logCapture;
 
     public ScreenRig(bool online = true, Func<HttpRequest, HttpReply?>? responder = null)
     {
-        Log.Sink = Logs;
+        _logCapture = Log.Capture(Logs);
         _dir = Path.Combine(Path.GetTempPath(), "quillet-lbs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Http.Responder = responder ?? Default;
@@ -83,8 +84,8 @@ internal sealed class ScreenRig : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = null!;
         H.Dispose();
+        _logCapture.Dispose();
         try
         {
             Directory.Delete(_dir, recursive: true);

@@ -44,6 +44,9 @@ public sealed class MenuSceneTests
     {
         // a bare engine with the menu alone: no game has registered its scene
         var engine = new Engine(new SeededRandom(1));
+        // (its settings popup reads the sound switches from a preference table of its own)
+        using var dir = new Quillet.Tests.Platform.Storage.TempFolder();
+        engine.Services.Set(new Quillet.Game.Prefs.FilePrefs(dir.Path));
         MenuScene.Register(engine);
         engine.Scenes.LoadNow(SceneNames.Menu);
         void Step(int frames, bool down = false, System.Numerics.Vector2 at = default)

@@ -125,4 +125,41 @@ public class PhysicsTests
         e.Frame(0.05f, new InputFrame(false, default));
         Assert.Equal(before, n.Position);
     }
+
+    [Fact]
+    public void A_body_falls_in_the_engine_its_node_joins_and_stops_when_it_leaves()
+    {
+        var first = new Engine();
+        var second = new Engine();
+        var holder = new Node("holder");
+        var bar = holder.AddChild(new Node("bar") { Body = new Body2D() });
+        void Frames(Engine e)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                e.Frame(0.05f, new InputFrame(false, default));
+            }
+        }
+
+        Frames(first);
+        Assert.Equal(0f, bar.Position.Y); // built aside, nothing steps it
+        first.WorldRoot.AddChild(holder);
+        Frames(second);
+        Assert.Equal(0f, bar.Position.Y); // another engine's frames leave it alone
+        Frames(first);
+        float fallen = bar.Position.Y;
+        Assert.True(fallen < 0f);
+
+        holder.SetParent(second.WorldRoot);
+        Frames(first);
+        Assert.Equal(fallen, bar.Position.Y);
+        Frames(second);
+        Assert.True(bar.Position.Y < fallen);
+
+        holder.Destroy();
+        second.Frame(0.05f, new InputFrame(false, default)); // it goes at the end of this frame
+        fallen = bar.Position.Y;
+        Frames(second);
+        Assert.Equal(fallen, bar.Position.Y);
+    }
 }

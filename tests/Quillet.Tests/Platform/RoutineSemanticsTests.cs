@@ -317,8 +317,7 @@ public class RoutineSemanticsTests
     {
         var e = new Engine();
         var sink = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = sink;
+        var capture = Log.Capture(sink);
         try
         {
             int ticks = 0;
@@ -349,7 +348,7 @@ public class RoutineSemanticsTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 

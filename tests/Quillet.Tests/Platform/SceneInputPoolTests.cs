@@ -121,8 +121,7 @@ public class SceneTests
         var e = WithScenes(built);
         e.Scenes.LoadNow("A");
         var sink = new MemoryLogSink();
-        var old = Log.Sink;
-        Log.Sink = sink;
+        var capture = Log.Capture(sink);
         try
         {
             e.Scenes.LoadScene("Nowhere");
@@ -136,7 +135,7 @@ public class SceneTests
         }
         finally
         {
-            Log.Sink = old;
+            capture.Dispose();
         }
     }
 }

@@ -666,8 +666,7 @@ public class TweenTests
         var e = NewEngine();
         var n = Attach(e);
         var sink = new Quillet.Platform.Diagnostics.MemoryLogSink();
-        var old = Quillet.Platform.Diagnostics.Log.Sink;
-        Quillet.Platform.Diagnostics.Log.Sink = sink;
+        var capture = Quillet.Platform.Diagnostics.Log.Capture(sink);
         try
         {
             var bad = n.DOLocalMoveX(1f, 0.25f).OnUpdate(() => throw new InvalidOperationException("bad callback"));
@@ -683,7 +682,7 @@ public class TweenTests
         }
         finally
         {
-            Quillet.Platform.Diagnostics.Log.Sink = old;
+            capture.Dispose();
         }
     }
 }

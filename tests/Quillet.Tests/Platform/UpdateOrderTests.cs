@@ -108,6 +108,29 @@ public class UpdateOrderTests
         Assert.Equal(["a", "spawner", "b", "late"], log);
     }
 
+    [Fact]
+    public void A_node_moved_to_another_engine_updates_there_and_no_longer_in_the_first()
+    {
+        var (e, _, b, _, log) = Scene();
+        var other = new Engine();
+        other.WorldRoot.AddChild(new Node("c")).AddBehaviour(new Recorder("c", log));
+        Frame(other);
+        log.Clear();
+
+        b.SetParent(other.WorldRoot);
+        Frame(e);
+        Assert.Equal(["a"], log);
+        log.Clear();
+        Frame(other);
+        Assert.Equal(["c", "b"], log);
+        log.Clear();
+
+        b.SetParent(null);
+        Frame(other);
+        Frame(e);
+        Assert.Equal(["c", "a"], log);
+    }
+
     private sealed class Recorder(string name, List<string> log, Action? onUpdate = null) : Behaviour
     {
         protected override void Update()

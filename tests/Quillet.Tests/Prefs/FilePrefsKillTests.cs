@@ -41,16 +41,16 @@ public sealed class FilePrefsKillTests
             var file = dir.File(FilePrefs.PlainFileName);
             Assert.True(new FileInfo(file).Length > 0, $"empty file after kill {kill}");
             dir.LogLines.Clear();
-            FilePrefs.Configure(dir.Path);
-            int count = FilePrefs.GetInt("count");
+            var prefs = new FilePrefs(dir.Path);
+            int count = prefs.GetInt("count");
             Assert.Empty(dir.LogLines.Lines);
             Assert.True(count >= lastCount, $"count went back from {lastCount} to {count}");
             for (int slot = 0; slot < Math.Min(count, Slots); slot++)
             {
                 int round = slot + Slots * ((count - 1 - slot) / Slots);
-                Assert.Equal(Payload(slot, round), FilePrefs.GetString("k" + slot));
+                Assert.Equal(Payload(slot, round), prefs.GetString("k" + slot));
             }
-            Assert.False(FilePrefs.HasKey("k" + Math.Min(count, Slots)));
+            Assert.False(prefs.HasKey("k" + Math.Min(count, Slots)));
             lastCount = count;
         }
         Assert.True(lastCount > 10, $"the child flushed only {lastCount} times");

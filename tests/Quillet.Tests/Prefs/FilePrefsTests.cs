@@ -13,11 +13,14 @@ public sealed class FilePrefsTests : IDisposable
 {
     private readonly TempFolder _dir = new();
 
-    public FilePrefsTests() => FilePrefs.Configure(_dir.Path);
+    // the store under test: a new one over the same folder is the next start of the game
+    private FilePrefs FilePrefs;
+
+    public FilePrefsTests() => FilePrefs = new FilePrefs(_dir.Path);
 
     private string PlainFile => _dir.File(FilePrefs.PlainFileName);
 
-    private void Reload(string legacyKey = "", string deviceId = "") => FilePrefs.Configure(_dir.Path, legacyKey, deviceId);
+    private void Reload(string legacyKey = "", string deviceId = "") => FilePrefs = new FilePrefs(_dir.Path, legacyKey, deviceId);
 
     public void Dispose() => _dir.Dispose();
 
@@ -258,14 +261,15 @@ public sealed class FilePrefsTests : IDisposable
     public void Each_game_start_uses_the_store_of_its_own_data_folder()
     {
         using var game = GameHarness.Create();
-        FilePrefs.SetInt(PrefKeys.BEST, 321);
-        FilePrefs.Flush();
+        FilePrefs.Of(game.Engine).SetInt(PrefKeys.BEST, 321);
+        FilePrefs.Of(game.Engine).Flush();
         using (var other = GameHarness.Create())
         {
-            Assert.False(FilePrefs.HasKey(PrefKeys.BEST));
+            Assert.False(FilePrefs.Of(other.Engine).HasKey(PrefKeys.BEST));
+            Assert.True(FilePrefs.Of(game.Engine).HasKey(PrefKeys.BEST));
         }
         game.Restart();
-        Assert.Equal(321, FilePrefs.GetInt(PrefKeys.BEST));
+        Assert.Equal(321, FilePrefs.Of(game.Engine).GetInt(PrefKeys.BEST));
     }
 }
 

@@ -75,10 +75,10 @@ internal sealed class ServiceRig : IDisposable
     /// <summary>Stores the sound and music switches in the preference file of a data folder before the game starts.</summary>
     public static Action<string> WithSwitches(int sound, int music) => dir =>
     {
-        FilePrefs.Configure(dir);
-        FilePrefs.SetInt(PrefKeys.KEY_SOUND, sound);
-        FilePrefs.SetInt(PrefKeys.KEY_MUSIC, music);
-        FilePrefs.Flush();
+        var prefs = new FilePrefs(dir);
+        prefs.SetInt(PrefKeys.KEY_SOUND, sound);
+        prefs.SetInt(PrefKeys.KEY_MUSIC, music);
+        prefs.Flush();
     };
 
     /// <summary>Events of one source since the recording began.</summary>

@@ -1,3 +1,4 @@
+using Quillet.Game.App;
 using Quillet.Game.SlideDrop;
 using Quillet.Game.SlideDropMeta;
 using static Quillet.Tests.SlideDrop.SlideBoardFixture;
@@ -25,13 +26,14 @@ public sealed class AutoplayTests
         enc.SetInt(Entity.KEY_BOMB_ITEM, 0);
         store.Save();
         var output = new StringWriter();
-        var console = Console.Out;
-        Console.SetOut(output);
-        try
         {
             // No advertisement ever loads: whichever button the bot picks, the offer ends in a final game over.
             using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: seed, dataDir: dir, autoplay: true,
-                registerServices: e => e.Services.Set<Quillet.Platform.Ads.IAdSdk>(new Quillet.Platform.Ads.ScriptedAdSdk { LoadSucceeds = false }));
+                registerServices: e =>
+                {
+                    e.Services.Set<Quillet.Platform.Ads.IAdSdk>(new Quillet.Platform.Ads.ScriptedAdSdk { LoadSucceeds = false });
+                    AutoplayBots.Of(e).Output = output;
+                });
             var screens = h.Find<ScreenManager>()!;
             Assert.True(h.StepUntil(() => screens.GameOvers >= 1, 60f), "the doomed game never ended");
             h.Step(600);
@@ -40,14 +42,10 @@ public sealed class AutoplayTests
             int interstitials = services.Requests.Count(r => r == "interstitial");
             Assert.Equal(screens.GameOvers, interstitials);
             Assert.True(overs >= screens.GameOvers && overs <= screens.GameOvers + 1);
-            Assert.Equal(screens.GameOvers, Entity.PlayCounter);
+            Assert.Equal(screens.GameOvers, h.SlideEntity().PlayCounter);
             var lines = output.ToString().Split('\n').Where(l => l.StartsWith("autoplay: game over", StringComparison.Ordinal)).ToList();
             Assert.Equal(screens.GameOvers, lines.Count);
             Assert.Matches(@"^autoplay: game over mode=12 score=[1-9]\d* turns=\d+$", lines[0].TrimEnd('\r'));
-        }
-        finally
-        {
-            Console.SetOut(console);
         }
     }
 
@@ -56,22 +54,15 @@ public sealed class AutoplayTests
     {
         var dir = PrepareDataDir(Save(Doomed, ["dd......", "ee......"]).ToJson());
         var output = new StringWriter();
-        var console = Console.Out;
-        Console.SetOut(output);
-        try
         {
-            using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 2, dataDir: dir, autoplay: true);
+            using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 2, dataDir: dir, autoplay: true, registerServices: e => AutoplayBots.Of(e).Output = output);
             var gc = Controller(h);
-            Assert.True(h.StepUntil(() => Entity.HammerItem == 0 && Entity.BombItem == 0, 30f), "the bot kept its items on a doomed board");
+            Assert.True(h.StepUntil(() => h.SlideEntity().HammerItem == 0 && h.SlideEntity().BombItem == 0, 30f), "the bot kept its items on a doomed board");
             Assert.True(gc.UI_Hammer_Item_Btn.userItem);
             Assert.True(gc.UI_Bomb_Item_Btn.userItem);
             var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("autoplay: item ", StringComparison.Ordinal)).ToList();
             Assert.Contains(lines, l => l.StartsWith("autoplay: item bomb ", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.StartsWith("autoplay: item hammer ", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Console.SetOut(console);
         }
     }
 
@@ -79,13 +70,10 @@ public sealed class AutoplayTests
     public void On_a_fresh_folder_the_bot_plays_the_tutorial_then_follows_a_hint_and_a_second_start_skips_the_tutorial()
     {
         var output = new StringWriter();
-        var console = Console.Out;
-        Console.SetOut(output);
         string dir = Path.Combine(Path.GetTempPath(), "quillet-sd-" + Guid.NewGuid().ToString("N"));
-        try
         {
             string[] Lines(string prefix) => output.ToString().Split('\n').Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.TrimEnd('\r')).ToArray();
-            using (var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 5, dataDir: dir, autoplay: true))
+            using (var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 5, dataDir: dir, autoplay: true, registerServices: e => AutoplayBots.Of(e).Output = output))
             {
                 Assert.True(h.StepUntil(() => Lines("autoplay: tutorial done").Length > 0, 60f), "the bot never finished the tutorial");
                 Assert.Equal(["autoplay: tutorial done rows=1,1,2,6"], Lines("autoplay: tutorial done"));
@@ -93,15 +81,11 @@ public sealed class AutoplayTests
                 Assert.Matches(@"^autoplay: hint col=[0-7]->[0-7]$", Lines("autoplay: hint")[0]);
                 h.Quit();
             }
-            using var again = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 5, dataDir: dir, autoplay: true);
+            using var again = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 5, dataDir: dir, autoplay: true, registerServices: e => AutoplayBots.Of(e).Output = output);
             var gc = Controller(again);
             again.Step(600);
             Assert.False(gc.Tutorial_Flag);
             Assert.Single(Lines("autoplay: tutorial done"));
-        }
-        finally
-        {
-            Console.SetOut(console);
         }
     }
 

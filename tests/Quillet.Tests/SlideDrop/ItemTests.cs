@@ -32,7 +32,7 @@ public sealed class ItemTests
             "aaa.bbbb",
         ]));
         var gc = Controller(h);
-        Entity.HammerItem = 2;
+        h.SlideEntity().HammerItem = 2;
         var queue = gc.HurdleList.SelectMany(r => r).ToList();
         var stone = Controller(h).BarAt(4, 1)!;
 
@@ -42,10 +42,10 @@ public sealed class ItemTests
         PressBar(h, new Vector2(0f, -1.5f));
         PressBar(h, new Vector2(6f, 6f));
         Assert.True(gc.UI_Hammer_Item_Btn.enableItem);
-        Assert.Equal(2, Entity.HammerItem);
+        Assert.Equal(2, h.SlideEntity().HammerItem);
 
         PressBar(h, new Vector2(4.6f, 1f));
-        Assert.Equal(1, Entity.HammerItem);
+        Assert.Equal(1, h.SlideEntity().HammerItem);
         Assert.False(gc.UI_Hammer_Item_Btn.enableItem);
         UntilPlay(h);
         Assert.Same(stone, Controller(h).BarAt(4, 1));
@@ -58,7 +58,7 @@ public sealed class ItemTests
         h.Tap(gc.UI_Hammer_Item_Btn.Node);
         PressBar(h, new Vector2(4f, 1f));
         UntilPlay(h);
-        Assert.Equal(0, Entity.HammerItem);
+        Assert.Equal(0, h.SlideEntity().HammerItem);
         Assert.True(stone.IsGone || stone.IsRemoving);
         Assert.Equal(
         [
@@ -86,7 +86,7 @@ public sealed class ItemTests
 
         h.Tap(gc.UI_Bomb_Item_Btn.Node);
         PressBar(h, new Vector2(6.4f, 1.45f));
-        Assert.Equal(0, Entity.BombItem);
+        Assert.Equal(0, h.SlideEntity().BombItem);
         var bomb = Assert.Single(gc.LiveBombAnimations);
         Assert.Equal(new Vector2(6f, 1f), new Vector2(bomb.Position.X, bomb.Position.Y));
         Assert.Equal(1f, gc._bombHighlight!.Position.Y);

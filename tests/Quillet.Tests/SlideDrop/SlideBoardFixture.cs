@@ -119,6 +119,9 @@ internal static class SlideBoardFixture
 
     public static GameController Controller(GameHarness h) => h.Find<GameController>()!;
 
+    /// <summary>The slide-drop counters and stocks of the game on <paramref name="h"/>.</summary>
+    public static Entity SlideEntity(this GameHarness h) => Quillet.Game.SlideDropMeta.Entity.Use(h.Engine);
+
     public static QuietSlideDropServices Services(GameHarness h) => (QuietSlideDropServices)h.Engine.Services.Get<ISlideDropServices>();
 
     /// <summary>The grid as text rows (top row 11 first), with each bar's width as its character.</summary>

@@ -49,7 +49,7 @@ public sealed class SlideDropPlayTests
         Assert.Equal(2, gc.HurdleList.Count);
         Assert.All(gc.HurdleList[0], b => Assert.Equal(-1.5f, b.Node.Position.Y));
         Assert.All(gc.HurdleList[1], b => Assert.Equal(-2.5f, b.Node.Position.Y));
-        Assert.True(Entity.IsVantrelSave);
+        Assert.True(h.SlideEntity().IsVantrelSave);
     }
 
     [Fact]
@@ -283,6 +283,6 @@ public sealed class SlideDropDeletionTests
         Assert.False(Controller(h).RowHasCell(9));
         Assert.True(gc.UI_WarningArea!.ActiveSelf);
         Assert.Equal(GAME_EVENT_TYPE.PLAY, gc.CURRENT_STATE);
-        Assert.True(Entity.IsVantrelSave);
+        Assert.True(h.SlideEntity().IsVantrelSave);
     }
 }

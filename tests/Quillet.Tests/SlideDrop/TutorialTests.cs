@@ -126,14 +126,14 @@ public sealed class TutorialTests
         Assert.Equal([1, 1, 2, 6], done);
         Assert.False(gc.Tutorial_Flag);
         Assert.Equal(0, gc.Item_Magnetic_Total);
-        Assert.Equal(0, Entity.BestScore);
+        Assert.Equal(0, h.SlideEntity().BestScore);
         // The scripted rows earn nothing: no achievement, and no lines in the statistics.
         Assert.Equal(0, AchievementBook.Of(h.Engine).EarnedCount);
         Assert.Empty(gc.Level.TutorialHurdleList);
         Assert.All(gc.UI_Tutorial_Cover, c => Assert.False(c.ActiveSelf));
         Assert.Equal(2, gc.HurdleList.Count);
         Assert.True(Controller(h).RowHasCell(0) && Controller(h).RowHasCell(1));
-        Assert.True(Entity.IsVantrelSave);
+        Assert.True(h.SlideEntity().IsVantrelSave);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class ItemButtonTests
         h.Step(90);
         Assert.Equal(Quillet.Platform.Nodes.Color.White, hammer.Node.Tint);
         UseHammer(h);
-        Assert.Equal(0, Entity.HammerItem);
+        Assert.Equal(0, h.SlideEntity().HammerItem);
         Assert.Equal(0, StocksOnDisk(h.DataDir).Hammer);
         Assert.Equal(UIStockItem.EmptyGrey, hammer.Node.Tint);
         Assert.Equal(152, (int)MathF.Round(hammer.Node.Tint.R * 255f));
@@ -80,7 +80,7 @@ public sealed class ItemButtonTests
         Assert.True(hammer._btn!.Interactable);
         Assert.Equal(UIStockItem.EmptyGrey, hammer.Node.Tint);
         h.Tap(hammer.Node);
-        Assert.True(h.StepUntil(() => Entity.HammerItem == 1, 5f), "the watched video gave no hammer");
+        Assert.True(h.StepUntil(() => h.SlideEntity().HammerItem == 1, 5f), "the watched video gave no hammer");
         Assert.Equal(1, StocksOnDisk(h.DataDir).Hammer);
         Assert.Equal(Quillet.Platform.Nodes.Color.White, hammer.Node.Tint);
         Assert.False(hammer.PlusShown);
@@ -100,7 +100,7 @@ public sealed class ItemButtonTests
         h.Restart();
         gc = Controller(h);
         Assert.True(h.StepUntil(() => gc.CURRENT_STATE == GAME_EVENT_TYPE.PLAY, 10f));
-        Assert.Equal(0, Entity.HammerItem);
+        Assert.Equal(0, h.SlideEntity().HammerItem);
         Assert.True(gc.UI_Hammer_Item_Btn.userItem);
         Assert.Null(Controller(h).BarAt(4, 1));
         Assert.NotNull(Controller(h).BarAt(0, 1));
@@ -119,14 +119,14 @@ public sealed class ItemButtonTests
         h.Tap(hammer.Node);
         Assert.False(hammer.enableItem);
         Assert.Equal(1f, hammer.Node.LocalScale.X);
-        Assert.Equal(2, Entity.HammerItem);
+        Assert.Equal(2, h.SlideEntity().HammerItem);
 
         UseHammer(h);
-        Assert.Equal(1, Entity.HammerItem);
+        Assert.Equal(1, h.SlideEntity().HammerItem);
         Assert.Equal(Quillet.Platform.Nodes.Color.White, hammer.Node.Tint);
         Assert.True(hammer._btn!.Interactable);
         UseHammer(h, 4);
-        Assert.Equal(0, Entity.HammerItem);
+        Assert.Equal(0, h.SlideEntity().HammerItem);
         Assert.Equal(0, StocksOnDisk(h.DataDir).Hammer);
     }
 
@@ -141,7 +141,7 @@ public sealed class ItemButtonTests
         Assert.False(gc.UI_Bomb_Item_Btn.PlusShown);
         // a tap on an empty button with nothing ready plays the click and does nothing else
         h.Tap(gc.UI_Bomb_Item_Btn.Node);
-        Assert.Equal(0, Entity.BombItem);
+        Assert.Equal(0, h.SlideEntity().BombItem);
 
         sdk.Interstitial!.CompleteLoad(true);
         h.Step(62);
@@ -149,7 +149,7 @@ public sealed class ItemButtonTests
         Assert.True(gc.UI_Bomb_Item_Btn.PlusShown);
         // no video: the interstitial stands in, and the bomb comes as it is shown
         h.Tap(gc.UI_Bomb_Item_Btn._addButton!.Node);
-        Assert.Equal(1, Entity.BombItem);
+        Assert.Equal(1, h.SlideEntity().BombItem);
         Assert.Equal(1, StocksOnDisk(h.DataDir).Bomb);
         Assert.False(gc.UI_Bomb_Item_Btn.PlusShown);
         sdk.Interstitial!.Close(false);
@@ -160,8 +160,8 @@ public sealed class ItemButtonTests
         Assert.True(gc.UI_Hammer_Item_Btn.PlusShown);
         h.Tap(gc.UI_Hammer_Item_Btn._addButton!.Node);
         sdk.Rewarded!.Close(true);
-        Assert.True(h.StepUntil(() => Entity.HammerItem == 1, 2f));
-        Assert.Equal(1, Entity.BombItem);
+        Assert.True(h.StepUntil(() => h.SlideEntity().HammerItem == 1, 2f));
+        Assert.Equal(1, h.SlideEntity().BombItem);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class ItemButtonTests
         h.Tap(gc.UI_Bomb_Item_Btn.Node);
         h.Step(30);
         Assert.False(gc.UI_Hammer_Item_Btn.enableItem);
-        Assert.Equal(0, Entity.BombItem);
+        Assert.Equal(0, h.SlideEntity().BombItem);
         Assert.DoesNotContain(Services(h).Requests, r => r.StartsWith("rewarded", StringComparison.Ordinal) || r == "system 0");
     }
 
@@ -195,17 +195,17 @@ public sealed class ItemButtonTests
         Assert.Equal("1", Text("HammerText"));
 
         h.Tap(shop.FindDeep("BtnFreeVideo")!);
-        Assert.True(h.StepUntil(() => Entity.HammerItem == 2, 3f), "the watched video gave no hammer");
+        Assert.True(h.StepUntil(() => h.SlideEntity().HammerItem == 2, 3f), "the watched video gave no hammer");
         h.Step(5);
-        Assert.Equal(2, Entity.HammerItem);
+        Assert.Equal(2, h.SlideEntity().HammerItem);
         Assert.Equal("2", Text("HammerText"));
         Assert.Equal("2", ((Quillet.Platform.Nodes.TextVisual)gc.UI_Hammer_Item_Btn.ItemCounter!.Visual!).Text);
 
         // a video another screen asked for pays only what it was asked for, shop open or not
         h.Engine.Services.Get<ISlideDropServices>().ShowRewarded(Quillet.Game.ETypeRewardAd.Bomb);
         h.Step(10);
-        Assert.Equal(2, Entity.HammerItem);
-        Assert.Equal(2, Entity.BombItem);
+        Assert.Equal(2, h.SlideEntity().HammerItem);
+        Assert.Equal(2, h.SlideEntity().BombItem);
 
         h.Tap(shop.FindDeep("BtnShopClose")!);
         h.Advance(0.5f);

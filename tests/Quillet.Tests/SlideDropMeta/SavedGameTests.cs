@@ -74,7 +74,7 @@ public sealed class SavedGameTests
     public void A_save_the_game_cannot_resume_starts_a_new_game_with_one_log_line(string text)
     {
         var sink = new MemoryLogSink();
-        Log.Sink = sink;
+        var capture = Log.Capture(sink);
         try
         {
             using var h = SlideBoardFixture.Start(text);
@@ -85,7 +85,7 @@ public sealed class SavedGameTests
         }
         finally
         {
-            Log.Sink = null!;
+            capture.Dispose();
         }
     }
 
@@ -94,12 +94,12 @@ public sealed class SavedGameTests
     {
         using var h = Quillet.Game.Testing.GameHarness.Create(Quillet.Game.App.SceneNames.Play, seed: 2);
         h.Step();
-        Assert.Equal(1, Entity.HammerItem);
-        Assert.Equal(1, Entity.BombItem);
+        Assert.Equal(1, h.SlideEntity().HammerItem);
+        Assert.Equal(1, h.SlideEntity().BombItem);
         // The tutorial flag reads 0, so the first start runs the tutorial, which marks itself seen.
         Assert.True(Controller(h).Tutorial_Flag);
-        Assert.Equal(100, Entity.IsTutorial);
-        Assert.Equal(0, Entity.BestScore);
+        Assert.Equal(100, h.SlideEntity().IsTutorial);
+        Assert.Equal(0, h.SlideEntity().BestScore);
     }
 
     [Fact]

@@ -37,9 +37,9 @@ public sealed class ScreenFlowTests
         Assert.True(screens.GameOverController!.IsShowing);
         Assert.Equal(SCREEN_EVENT_TYPE.MAIN, screens.CURRENT_SCREEN);
         Assert.Equal(GAME_EVENT_TYPE.NONE, gc.CURRENT_STATE);
-        Assert.False(Entity.IsVantrelSave);
-        Assert.Equal(1, Entity.PlayCounter);
-        Assert.Equal(40, Entity.BestScore);
+        Assert.False(h.SlideEntity().IsVantrelSave);
+        Assert.Equal(1, h.SlideEntity().PlayCounter);
+        Assert.Equal(40, h.SlideEntity().BestScore);
         Assert.Equal("40", ((Quillet.Platform.Nodes.TextVisual)screens.GameOverController!.ScoreText!.Visual!).Text);
         Assert.Equal("", File.ReadAllText(Path.Combine(h.DataDir, VantrelSaveManager.FileName)));
 

@@ -275,12 +275,12 @@ public sealed class DamagedFileProperties
         {
             File.Delete(path);
             File.Delete(path + ".bad");
-            FilePrefs.Configure(dir.Path);
+            var prefs = new FilePrefs(dir.Path);
             foreach (var (key, v) in values)
             {
-                Put(key, v);
+                Put(prefs, key, v);
             }
-            FilePrefs.Flush();
+            prefs.Flush();
             var text = File.Exists(path) ? File.ReadAllText(path) : "";
             var pieces = text.Length == 0 ? new List<string>() : text.Split(" ; ").ToList();
             var order = new Random((int)seed);
@@ -297,10 +297,10 @@ public sealed class DamagedFileProperties
                 _ => Encoding.UTF8.GetBytes(text),
             };
             File.WriteAllBytes(path, bytes);
-            FilePrefs.Configure(dir.Path);
+            prefs = new FilePrefs(dir.Path);
             dir.LogLines.Clear();
 
-            bool any = FilePrefs.HasKey("~nothing");
+            bool any = prefs.HasKey("~nothing");
 
             Assert.False(any);
             bool damaged = File.Exists(path + ".bad");
@@ -310,18 +310,18 @@ public sealed class DamagedFileProperties
                 Assert.Equal(damage.Length > 0, damaged);
                 foreach (var (key, v) in values)
                 {
-                    Assert.Equal(v, Get(key, v));
+                    Assert.Equal(v, Get(prefs, key, v));
                 }
                 for (int i = 0; i < damage.Length; i++)
                 {
-                    Assert.False(FilePrefs.HasKey("~bad" + i));
+                    Assert.False(prefs.HasKey("~bad" + i));
                 }
             }
             else if (mutation == 1)
             {
                 foreach (var (key, v) in values)
                 {
-                    if (FilePrefs.HasKey(key) && Get(key, v) is { } read && !IsDefault(read))
+                    if (prefs.HasKey(key) && Get(prefs, key, v) is { } read && !IsDefault(read))
                     {
                         Assert.Equal(v, read);
                     }
@@ -334,27 +334,27 @@ public sealed class DamagedFileProperties
         }, iter: Iterations, threads: 1);
     }
 
-    private static void Put(string key, object v)
+    private static void Put(FilePrefs prefs, string key, object v)
     {
         switch (v)
         {
-            case int i: FilePrefs.SetInt(key, i); break;
-            case bool b: FilePrefs.SetBool(key, b); break;
-            case float f: FilePrefs.SetFloat(key, f); break;
-            case long l: FilePrefs.SetLong(key, l); break;
-            case double d: FilePrefs.SetDouble(key, d); break;
-            default: FilePrefs.SetString(key, (string)v); break;
+            case int i: prefs.SetInt(key, i); break;
+            case bool b: prefs.SetBool(key, b); break;
+            case float f: prefs.SetFloat(key, f); break;
+            case long l: prefs.SetLong(key, l); break;
+            case double d: prefs.SetDouble(key, d); break;
+            default: prefs.SetString(key, (string)v); break;
         }
     }
 
-    private static object? Get(string key, object like) => like switch
+    private static object? Get(FilePrefs prefs, string key, object like) => like switch
     {
-        int => FilePrefs.GetInt(key),
-        bool => FilePrefs.GetBool(key),
-        float => FilePrefs.GetFloat(key),
-        long => FilePrefs.GetLong(key),
-        double => FilePrefs.GetDouble(key),
-        _ => FilePrefs.GetString(key),
+        int => prefs.GetInt(key),
+        bool => prefs.GetBool(key),
+        float => prefs.GetFloat(key),
+        long => prefs.GetLong(key),
+        double => prefs.GetDouble(key),
+        _ => prefs.GetString(key),
     };
 
     private static bool IsDefault(object read) => read is 0 or false or 0f or 0L or 0d;

@@ -43,8 +43,7 @@ public sealed class KillTests
         int ends = int.TryParse(Environment.GetEnvironmentVariable("QUILLET_KILLS"), out int n) && n > 0 ? n : 8;
         var random = new Random(20261223);
         var figures = new Figures();
-        var previousSink = Log.Sink;
-        Log.Sink = new MemoryLogSink();
+        var capture = Log.Capture(new MemoryLogSink());
         try
         {
             foreach (var game in new[] { "slide-drop", "classic" })
@@ -77,7 +76,7 @@ public sealed class KillTests
         }
         finally
         {
-            Log.Sink = previousSink;
+            capture.Dispose();
         }
         var line = string.Create(CultureInfo.InvariantCulture,
             $"kill test: {figures.Kills} kills, {figures.Quits} closes, {figures.Restarts} restarts checked, {figures.GamesOver} games finished, " +
@@ -97,8 +96,7 @@ public sealed class KillTests
         var dir = Path.Combine(Path.GetTempPath(), "quillet-kill-two-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var figures = new Figures();
-        var previousSink = Log.Sink;
-        Log.Sink = new MemoryLogSink();
+        var capture = Log.Capture(new MemoryLogSink());
         try
         {
             var reported = RunChild(dir, "slide-drop", 7, waitMs: 0, quit: false, figures, gamesBeforeKill: 2);
@@ -110,7 +108,7 @@ public sealed class KillTests
         }
         finally
         {
-            Log.Sink = previousSink;
+            capture.Dispose();
             try
             {
                 Directory.Delete(dir, recursive: true);
@@ -278,10 +276,10 @@ public sealed class KillTests
     private static void CheckClassic(string dir, Reported reported, bool closed, Figures figures)
     {
         Assert.Empty(Directory.GetFiles(dir, "*.bad"));
-        FilePrefs.Configure(dir);
-        int best = FilePrefs.GetInt(PrefKeys.BEST0808);
+        var prefs = new FilePrefs(dir);
+        int best = prefs.GetInt(PrefKeys.BEST0808);
         Assert.True(best >= reported.Best, $"best {best} on disk, {reported.Best} earned");
-        var savedText = FilePrefs.GetString(PrefKeys.MapData0808) ?? "";
+        var savedText = prefs.GetString(PrefKeys.MapData0808) ?? "";
         if (reported.Save != "-")
         {
             // a closed game saved just before its last report; a killed one may have ended its game

@@ -24,7 +24,7 @@ public sealed class StartWithDamageTests
         const string damaged = "{\"ads_enabled\":\"true\",\"ads_enabled\":\"false\"}";
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), damaged);
         var log = new MemoryLogSink();
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             using var h = GameHarness.Create(SceneNames.Menu, dataDir: dir);
@@ -39,7 +39,7 @@ public sealed class StartWithDamageTests
         }
         finally
         {
-            Log.Sink = null!;
+            capture.Dispose();
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class StartWithDamageTests
     {
         const string text = """{"score": 30, "cells": [{"i":0,"j":0,"idSprite":1,"status":1,"count":0,"addTime":0}, {"i":0,"j":1,"idSprite":"x","status":1}], "blocks": [{"id":0,"idPosInBot":0,"idTypeJewel":1}]}""";
         var log = new MemoryLogSink();
-        Log.Sink = log;
+        var capture = Log.Capture(log);
         try
         {
             using var rig = ClassicRig.Start(saved: text);
@@ -81,7 +81,7 @@ public sealed class StartWithDamageTests
         }
         finally
         {
-            Log.Sink = null!;
+            capture.Dispose();
         }
     }
 }

@@ -5,14 +5,13 @@ namespace Quillet.Tests.Platform.Storage;
 /// <summary>A fresh data folder and a log that keeps its lines, both put back at the end of a test.</summary>
 public sealed class TempFolder : IDisposable
 {
-    private readonly ILogSink _previousSink;
+    private readonly Log.LogCapture _logCapture;
 
     public TempFolder()
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quillet-storage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
-        _previousSink = Log.Sink;
-        Log.Sink = LogLines;
+        _logCapture = Log.Capture(LogLines);
     }
 
     public string Path { get; }
@@ -25,7 +24,7 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _previousSink;
+        _logCapture.Dispose();
         try
         {
             Directory.Delete(Path, recursive: true);
