@@ -10,180 +10,77 @@ public sealed partial class SlideBoard
     /// <summary>Set by a round of the refill rule that raised a row.</summary>
     public bool AllClearAgain_flag;
 
+    /// <summary>The sequences lent out and given back; most turns reuse the one machine.</summary>
+    private readonly Stack<SlideSteps> _spareSteps = new(4);
+
     /// <summary>
     /// The turn after a slide: settle and delete, a rising row (in the tutorial, the rows its script
     /// names for turn <paramref name="tutorialTurn"/>), settle and delete, the refill rule (not in the
     /// tutorial), the combo kept only when the turn deleted, the warning and end checks, and the magnets
     /// a long combo earns (not in the tutorial, nor when the game is over).
     /// </summary>
-    public IEnumerable<SlideStep> Turn(int tutorialTurn = -1)
+    public SlideSteps Turn(int tutorialTurn = -1)
     {
         bool tutorial = tutorialTurn >= 0;
-        int comboAtStart = ComboCounter;
-        foreach (var step in SettleAndDelete())
-        {
-            yield return step;
-        }
+        var steps = LendSteps().NoteCombo(tutorial).SettleAndDelete();
         if (!tutorial)
         {
-            yield return RiseStep(false);
+            steps.Rises(1);
         }
         else
         {
             var (fixedRows, generated) = TutorialScript.RowsAfterTurn(tutorialTurn);
-            for (int i = 0; i < fixedRows; i++)
-            {
-                yield return RiseStep(true);
-            }
-            for (int i = 0; i < generated; i++)
-            {
-                yield return RiseStep(false);
-            }
+            steps.TutorialRises(fixedRows).Rises(generated);
         }
-        foreach (var step in SettleAndDelete())
-        {
-            yield return step;
-        }
+        steps.SettleAndDelete();
         if (!tutorial)
         {
-            foreach (var step in Refill())
-            {
-                yield return step;
-            }
+            steps.Refill();
         }
-        if (ComboCounter <= comboAtStart)
-        {
-            ComboCounter = 0;
-        }
-        yield return new SlideStep(SlideStepKind.Scored);
-        yield return WarningCheck();
-        yield return EndCheck();
-        Delete_Line_Counter = 0;
-        AllClearAgain_flag = false;
-        if (GameOver || tutorial)
-        {
-            yield break;
-        }
-        if (ComboCounter > 4 && Combo5_GetItem)
-        {
-            Combo5_GetItem = false;
-            yield return new SlideStep(SlideStepKind.Rewarded, 1);
-        }
-        if (ComboCounter > 14 && Combo15_GetItem)
-        {
-            Combo15_GetItem = false;
-            yield return new SlideStep(SlideStepKind.Rewarded, 2);
-        }
-        if (ComboCounter > 29 && Combo30_GetItem)
-        {
-            Combo30_GetItem = false;
-            yield return new SlideStep(SlideStepKind.Rewarded, 3);
-        }
+        return steps.Score().WarningCheck().EndCheck().Rewards();
     }
 
     /// <summary>A new game: four rising rows, settle and delete, the refill rule.</summary>
-    public IEnumerable<SlideStep> NewGame()
-    {
-        for (int i = 0; i < 4; i++)
-        {
-            yield return RiseStep(false);
-        }
-        foreach (var step in SettleAndDelete())
-        {
-            yield return step;
-        }
-        foreach (var step in Refill())
-        {
-            yield return step;
-        }
-    }
+    public SlideSteps NewGame() => LendSteps().Rises(4).SettleAndDelete().Refill();
 
     /// <summary>The tutorial's start: its first fixed rows rise, then settle and delete.</summary>
-    public IEnumerable<SlideStep> TutorialStart()
-    {
-        for (int i = 0; i < TutorialScript.StartRows; i++)
-        {
-            yield return RiseStep(true);
-        }
-        foreach (var step in SettleAndDelete())
-        {
-            yield return step;
-        }
-    }
+    public SlideSteps TutorialStart() => LendSteps().TutorialRises(TutorialScript.StartRows).SettleAndDelete();
 
     /// <summary>After an item changed the board: settle and delete, the refill rule, the warning check.</summary>
-    public IEnumerable<SlideStep> AfterItem()
-    {
-        foreach (var step in SettleAndDelete())
-        {
-            yield return step;
-        }
-        foreach (var step in Refill())
-        {
-            yield return step;
-        }
-        yield return WarningCheck();
-    }
+    public SlideSteps AfterItem() => LendSteps().SettleAndDelete().Refill().WarningCheck();
 
     /// <summary>Rounds of a gravity pass and a deletion pass, again while the round deleted rows.</summary>
-    public IEnumerable<SlideStep> SettleAndDelete()
-    {
-        int rounds = 0;
-        while (true)
-        {
-            rounds++;
-            Delete_Line_Counter = 0;
-            Settle();
-            yield return new SlideStep(SlideStepKind.Fell, Falls.Count);
-            DeleteRows();
-            yield return new SlideStep(SlideStepKind.Deleted, Deletion.Rows);
-            if (Delete_Line_Counter == 0)
-            {
-                break;
-            }
-        }
-        for (int i = 0; i < rounds; i++)
-        {
-            yield return new SlideStep(SlideStepKind.RoundEnded);
-        }
-    }
+    public SlideSteps SettleAndDelete() => LendSteps().SettleAndDelete();
 
     /// <summary>The refill rule: while row 1 or row 0 is empty, a row rises for each, then settle and delete.</summary>
-    public IEnumerable<SlideStep> Refill()
+    public SlideSteps Refill() => LendSteps().Refill();
+
+    private SlideSteps LendSteps() =>
+        (_spareSteps.TryPop(out var spare) ? spare : new SlideSteps(this, _spareSteps)).Begin();
+
+    /// <summary>
+    /// The magnets a long combo earns, each amount once a game: 1 for more than 4 rows, 2 for more
+    /// than 14, 3 for more than 29.
+    /// </summary>
+    internal bool TakeComboReward(int magnets)
     {
-        int rounds = 0;
-        while (true)
+        switch (magnets)
         {
-            rounds++;
-            AllClearAgain_flag = false;
-            bool row0Empty = !RowHasCell(0);
-            bool row1Empty = !RowHasCell(1);
-            if (row1Empty)
-            {
-                AllClearAgain_flag = true;
-                yield return RiseStep(false);
-            }
-            if (row0Empty)
-            {
-                AllClearAgain_flag = true;
-                yield return RiseStep(false);
-            }
-            if (!AllClearAgain_flag)
-            {
-                break;
-            }
-            foreach (var step in SettleAndDelete())
-            {
-                yield return step;
-            }
-        }
-        for (int i = 0; i < rounds; i++)
-        {
-            yield return new SlideStep(SlideStepKind.RefillEnded);
+            case 1 when ComboCounter > 4 && Combo5_GetItem:
+                Combo5_GetItem = false;
+                return true;
+            case 2 when ComboCounter > 14 && Combo15_GetItem:
+                Combo15_GetItem = false;
+                return true;
+            case 3 when ComboCounter > 29 && Combo30_GetItem:
+                Combo30_GetItem = false;
+                return true;
+            default:
+                return false;
         }
     }
 
-    private SlideStep RiseStep(bool tutorial) =>
+    internal SlideStep RiseStep(bool tutorial) =>
         new(Rise(tutorial) ? SlideStepKind.Rose : SlideStepKind.RiseBlocked, Entered.Count);
 
     /// <summary>Looks at the warning row.</summary>

@@ -155,4 +155,44 @@ public sealed class SlideBoardTurnTests
         Assert.False(board.RowHasCell(0));
         Assert.Equal(8, board.Deletion.Points);
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Steps_broken_off_and_given_back_leave_nothing_behind_for_the_next_sequences(int readBeforeBreak)
+    {
+        // The same board twice; a turn is broken off after a few steps. One board gets the broken
+        // sequence back (its next sequences reuse it), the other keeps it out (its next ones are new).
+        var (given, kept) = (ChainBoard(), ChainBoard());
+        var outcomes = new List<string>();
+        foreach (var board in new[] { given, kept })
+        {
+            board.Slide(board.At(0, 1)!, 7);
+            var broken = board.Turn();
+            for (int i = 0; i < readBeforeBreak; i++)
+            {
+                Assert.True(broken.MoveNext());
+            }
+            if (board == given)
+            {
+                broken.Dispose();
+            }
+            var seen = new List<string>();
+            foreach (var sequence in new[] { board.AfterItem(), board.Turn(), board.Refill(), board.Turn(0) })
+            {
+                foreach (var step in sequence)
+                {
+                    seen.Add($"{step.Kind}:{step.Amount}:{(step.Kind == SlideStepKind.Deleted ? board.Deletion.Points : 0)}");
+                }
+            }
+            seen.Add(string.Join("/", TextRows.Picture(board)));
+            seen.Add($"combo {board.ComboCounter}, over {board.GameOver}, warning {board.Warning}");
+            outcomes.Add(string.Join("\n", seen));
+        }
+        Assert.Equal(outcomes[1], outcomes[0]);
+    }
+
+    private static SlideBoard ChainBoard() =>
+        TextRows.Board([".......d", "x...ccc.", "SSSSaaa."], ["h.......", "i.......", "jjjj...."], "h.......", "i.......");
 }
