@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Quillet.Game;
 using Quillet.Game.App;
+using Quillet.Game.Classic;
 using Quillet.Game.Prefs;
 using Quillet.Game.SlideDropMeta;
 using Quillet.Game.Testing;
@@ -12,7 +13,8 @@ namespace Quillet.GameChild;
 /// Plays the game on the data folder given, with its bot, frame after frame as fast as it can, until
 /// it is killed. After every frame in which what the player has earned changed, it prints one line
 /// "state best=B hammer=H bomb=M save=S" (S: "-" for no saved game, else a hash of the saved game as
-/// it is on disk, P: finished slide-drop games); each finished game prints the bot's own "autoplay:
+/// it is on disk, P: finished slide-drop games), in the classic game followed by "saved-score=N", the
+/// score of the saved game (0 for none); each finished game prints the bot's own "autoplay:
 /// game over …" line. A line "quit" on standard input closes the game as closing the window does
 /// (it saves), prints "quit" and ends the process with code 0.
 /// </summary>
@@ -81,7 +83,8 @@ public static class Program
         var prefs = FilePrefs.Of(h.Engine);
         var saved = prefs.GetString(h.Data.KEY_GAME_DATA);
         var save = string.IsNullOrEmpty(saved) ? "-" : Hash(System.Text.Encoding.UTF8.GetBytes(saved));
-        return $"state best={prefs.GetInt(h.Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0";
+        int savedScore = GameData.Parse(saved, h.Data.MATRIX_N, PieceCatalog.Count)?.score ?? 0;
+        return $"state best={prefs.GetInt(h.Data.KEY_BEST_SCORE)} hammer=0 bomb=0 save={save} plays=0 saved-score={savedScore}";
     }
 
     public static string Hash(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes))[..16];

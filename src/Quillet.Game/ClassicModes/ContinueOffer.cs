@@ -101,7 +101,9 @@ public class ContinueOffer : IContinueRewardReceiver
         {
             return;
         }
+        // the best this game reached goes to disk with the offer, so a kill under the panel keeps it
         Services.SetBestScore(Data.KEY_BEST_SCORE, m.bestScore);
+        FilePrefs.Flush();
         Stage = ContinueStage.Panel;
         _panel?.Show();
     }

@@ -189,6 +189,26 @@ public sealed class ContinueTests
         PanelUp(rig);
     }
 
+    [Theory]
+    [InlineData(8, 0, 500, 500)]
+    [InlineData(10, 0, 500, 500)]
+    [InlineData(8, 900, 500, 900)]
+    public void A_game_killed_while_the_panel_is_up_has_the_best_it_reached_on_disk(int mode, int storedBest, int score, int best)
+    {
+        var key = mode == 10 ? PrefKeys.BEST : PrefKeys.BEST0808;
+        var saved = ClassicRig.Saved(Checkerboard(mode), score, (12, 0, 1), (8, 1, 2));
+        using var rig = ClassicRig.Start(mode: mode, saved: saved, prepare: dir =>
+        {
+            var prefs = new FilePrefs(dir);
+            prefs.SetInt(key, storedBest);
+            prefs.Flush();
+        });
+        PanelUp(rig);
+        Assert.Equal(best, rig.Prefs.GetInt(key));
+        // killed here: no more frames, no quit; the next start reads only the disk
+        Assert.Equal(best, new FilePrefs(rig.DataDir).GetInt(key));
+    }
+
     [Fact]
     public void Closing_the_game_while_the_square_shakes_keeps_the_reward()
     {

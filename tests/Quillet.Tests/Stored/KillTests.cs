@@ -30,7 +30,7 @@ public sealed class KillTests
 
     public KillTests(ITestOutputHelper output) => _output = output;
 
-    private sealed record Reported(int Best, int Hammer, int Bomb, string Save, int Plays);
+    private sealed record Reported(int Best, int Hammer, int Bomb, string Save, int Plays, int SavedScore = 0);
 
     private sealed class Figures
     {
@@ -219,7 +219,7 @@ public sealed class KillTests
     {
         var parts = line["state ".Length..].Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
         int Int(string key) => int.Parse(parts[key], CultureInfo.InvariantCulture);
-        return new Reported(Int("best"), Int("hammer"), Int("bomb"), parts["save"], Int("plays"));
+        return new Reported(Int("best"), Int("hammer"), Int("bomb"), parts["save"], Int("plays"), parts.ContainsKey("saved-score") ? Int("saved-score") : 0);
     }
 
     private static string Hash(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes))[..16];
@@ -283,14 +283,22 @@ public sealed class KillTests
         if (reported.Save != "-")
         {
             // a closed game saved just before its last report; a killed one may have ended its game
-            // (and deleted the save) in the frame of the kill, but never holds another save
-            if (closed || savedText.Length > 0)
+            // (and deleted the save) in the frame of the kill, or saved it again further on (as the
+            // continue offer opens or its square is emptied), but never holds an earlier save
+            var onDisk = savedText.Length > 0 ? Hash(System.Text.Encoding.UTF8.GetBytes(savedText)) : "-";
+            if (closed)
             {
-                Assert.Equal(reported.Save, Hash(System.Text.Encoding.UTF8.GetBytes(savedText)));
+                Assert.Equal(reported.Save, onDisk);
             }
-            else
+            else if (onDisk == "-")
             {
                 figures.SavesEndedInFlight++;
+            }
+            else if (onDisk != reported.Save)
+            {
+                var later = GameData.Parse(savedText, 8, PieceCatalog.Count);
+                Assert.True(later is not null && later.score >= reported.SavedScore,
+                    $"the saved game on disk (score {later?.score}) is not the one reported (score {reported.SavedScore}) nor a later one");
             }
         }
         figures.BestsKept++;
