@@ -42,7 +42,8 @@ public sealed record Achievement(string Key, string Title, string Description, A
 /// </summary>
 public static class AchievementCatalog
 {
-    public static IReadOnlyList<Achievement> All { get; } =
+    // a fixed table: immutable records in a read-only list
+    public static readonly IReadOnlyList<Achievement> All =
     [
         new("achievement_1st_combo", "First combo", "Clear two rows in a row, or two lines with one piece", AchievementEvent.Combo, CounterKind.Highest, 2),
         new("achievement_1st_block_remove", "First bar", "Clear a bar away with a full row in Drop", AchievementEvent.BarRemoved, CounterKind.Count, 1),

@@ -19,26 +19,14 @@ public static class TextBoard
         for (int i = 0; i < rows.Length; i++)
         {
             int y = rows.Length - 1 - i;
-            string line = rows[i];
-            int x = 0;
-            while (x < line.Length)
+            // the same runs of one character as the rules board reads
+            foreach (var run in TextRows.Parse(rows[i], y))
             {
-                char c = line[x];
-                if (c == '.')
-                {
-                    x++;
-                    continue;
-                }
-                int start = x;
-                while (x < line.Length && line[x] == c && x - start < 4)
-                {
-                    x++;
-                }
-                var bar = BarTemplates.Instantiate(BarTemplates.BarPath + (x - start - 1), new Vector3(start, y, 0f));
+                var bar = BarTemplates.Instantiate(BarTemplates.BarPath + (run.Width - 1), new Vector3(run.X, y, 0f));
                 var cells = bar.Find("Blocks")!.Children;
                 for (int k = 0; k < cells.Count; k++)
                 {
-                    grid[start + k, y] = cells[k];
+                    grid[run.X + k, y] = cells[k];
                 }
             }
         }
